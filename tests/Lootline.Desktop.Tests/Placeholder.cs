@@ -1,0 +1,1 @@
+namespace Lootline.Desktop.Tests;
