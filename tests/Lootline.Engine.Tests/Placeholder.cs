@@ -1,1 +1,2 @@
 namespace Lootline.Engine.Tests;
+public class PlaceholderTests { [Xunit.Fact] public void Runs() { } }

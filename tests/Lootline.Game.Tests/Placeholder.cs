@@ -1,1 +1,2 @@
 namespace Lootline.Game.Tests;
+public class PlaceholderTests { [Xunit.Fact] public void Runs() { } }
