@@ -1,0 +1,436 @@
+using System.Numerics;
+
+namespace Lootline.Engine.Scene;
+
+/// <summary>
+/// One object of a screen: a name, a tag, an active flag, a place in the hierarchy, a rectangle
+/// transform and a list of components. An object that is not under a live screen is a template:
+/// its components get no lifecycle calls until a copy of it is placed in a screen.
+/// </summary>
+/// <remarks>
+/// Coordinates: <see cref="LocalPosition"/> is the pivot's position in the parent's space, relative
+/// to the parent's pivot. <see cref="Size"/> is the rectangle in local units; <see cref="Pivot"/> is the
+/// point of the rectangle (0..1 on each axis, from the bottom-left) that sits at the position.
+/// y grows upward.
+/// </remarks>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> children = [];
+    private readonly List<Component> components = [];
+    private Vector3 localPosition;
+    private Vector2 size;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector3 localScale = Vector3.One;
+    private Vector3 localEuler;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private bool worldDirty = true;
+    private bool activeSelf = true;
+
+    public SceneObject(string name = "Object") => this.name = name;
+
+    private string name;
+
+    public string Name
+    {
+        get => name;
+        set
+        {
+            var old = name;
+            name = value;
+            if (World != null && !IsDestroyed && old != null && old != value) World.Renamed(this, old);
+        }
+    }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The world this object lives in, or null while it is a template.</summary>
+    public World? World { get; internal set; }
+
+    /// <summary>True while the object belongs to a running screen.</summary>
+    public bool IsLive => World != null && !IsDestroyed;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Creation order within the world; the front end and look-ups use it for stable ordering.</summary>
+    internal long Serial { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+
+    // ---- transform ----
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (localPosition != value) { localPosition = value; MarkDirty(); } }
+    }
+
+    public Vector2 Size
+    {
+        get => size;
+        set { if (size != value) { size = value; SizeChanged?.Invoke(); } }
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => pivot = value;
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (localScale != value) { localScale = value; MarkDirty(); } }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees (z turns in the screen plane).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => localEuler;
+        set { if (localEuler != value) { localEuler = value; MarkDirty(); } }
+    }
+
+    /// <summary>
+    /// A drawing-only scale about the rectangle's centre (animations use it); layout and hit tests ignore it.
+    /// </summary>
+    public float VisualScale { get; set; } = 1f;
+
+    /// <summary>Raised when <see cref="Size"/> changes (layouts listen to their children).</summary>
+    internal event Action? SizeChanged;
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(localScale)
+        * Matrix4x4.CreateFromYawPitchRoll(Deg(localEuler.Y), Deg(localEuler.X), Deg(localEuler.Z))
+        * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Local space to world space.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (worldDirty)
+            {
+                worldMatrix = Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+                worldDirty = false;
+            }
+            return worldMatrix;
+        }
+    }
+
+    public Vector3 WorldPosition
+    {
+        get => WorldMatrix.Translation;
+        set
+        {
+            LocalPosition = Transforms.WorldToParentLocal(Parent, value);
+        }
+    }
+
+    /// <summary>The product of the scales from the root down to this object (x, y).</summary>
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        }
+    }
+
+    /// <summary>The rectangle in local units: x, y of the bottom-left corner, then width and height.</summary>
+    public (float X, float Y, float W, float H) LocalRect => (-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+
+    /// <summary>The four corners of the rectangle in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector2> corners)
+    {
+        var (x, y, w, h) = LocalRect;
+        var m = WorldMatrix;
+        corners[0] = Project(new Vector3(x, y, 0), m);
+        corners[1] = Project(new Vector3(x, y + h, 0), m);
+        corners[2] = Project(new Vector3(x + w, y + h, 0), m);
+        corners[3] = Project(new Vector3(x + w, y, 0), m);
+    }
+
+    /// <summary>The axis-aligned world bounds of the rectangle.</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            GetWorldCorners(c);
+            float minX = c[0].X, maxX = c[0].X, minY = c[0].Y, maxY = c[0].Y;
+            for (var i = 1; i < 4; i++)
+            {
+                minX = MathF.Min(minX, c[i].X); maxX = MathF.Max(maxX, c[i].X);
+                minY = MathF.Min(minY, c[i].Y); maxY = MathF.Max(maxY, c[i].Y);
+            }
+            return new Rect(minX, minY, maxX - minX, maxY - minY);
+        }
+    }
+
+    /// <summary>Moves the object by a world-unit offset along its own axes (its rotation, not its scale).</summary>
+    public void TranslateSelf(Vector2 offset)
+    {
+        var rot = Matrix4x4.CreateFromYawPitchRoll(Deg(localEuler.Y), Deg(localEuler.X), Deg(localEuler.Z));
+        var parentRot = Parent == null ? Matrix4x4.Identity : RotationOnly(Parent.WorldMatrix);
+        var worldDir = Vector3.TransformNormal(new Vector3(offset, 0), rot * parentRot);
+        WorldPosition += worldDir;
+    }
+
+    /// <summary>True when the world point lies inside this object's rectangle (rotation and scale included).</summary>
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        var p = Transforms.WorldToLocal(this, world);
+        var (x, y, w, h) = LocalRect;
+        return p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h;
+    }
+
+    private static Vector2 Project(Vector3 p, Matrix4x4 m)
+    {
+        var v = Vector3.Transform(p, m);
+        return new Vector2(v.X, v.Y);
+    }
+
+    private static Matrix4x4 RotationOnly(Matrix4x4 m)
+    {
+        Matrix4x4.Decompose(m, out _, out var q, out _);
+        return Matrix4x4.CreateFromQuaternion(q);
+    }
+
+    private static float Deg(float d) => d * MathF.PI / 180f;
+
+    private void MarkDirty()
+    {
+        if (worldDirty && children.Count == 0) return;
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirty();
+    }
+
+    // ---- hierarchy ----
+
+    /// <summary>Creates a child object under this one (live when this object is live).</summary>
+    public SceneObject CreateChild(string name)
+    {
+        var child = new SceneObject(name);
+        child.SetParent(this, keepWorldPosition: false);
+        return child;
+    }
+
+    /// <summary>
+    /// Places this object under <paramref name="newParent"/> (null: a root of the screen when live).
+    /// With <paramref name="keepWorldPosition"/>, its world position stays where it is.
+    /// </summary>
+    public void SetParent(SceneObject? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == this || (newParent != null && newParent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"\"{Name}\" cannot be placed under itself.");
+        if (newParent != null && newParent.World == null && World != null)
+            throw new InvalidOperationException($"A live object \"{Name}\" cannot be placed under the template \"{newParent.Name}\".");
+        if (newParent != null && newParent.World != null && World != null && newParent.World != World)
+            throw new InvalidOperationException($"\"{Name}\" belongs to another world.");
+        var worldPos = WorldPosition;
+        var wasActive = IsLive && ActiveInHierarchy;
+        var oldParent = Parent;
+        if (oldParent != null) oldParent.children.Remove(this);
+        else World?.RemoveRoot(this);
+        Parent = newParent;
+        newParent?.children.Add(this);
+        if (newParent == null && World != null) World.AddRoot(this);
+        MarkDirtyForce();
+        if (keepWorldPosition) WorldPosition = worldPos;
+        var newWorld = newParent?.World;
+        if (newWorld != null && World == null) newWorld.Adopt(this);
+        else if (IsLive) World!.ActiveChanged(this, wasActive);
+        oldParent?.ChildrenChanged?.Invoke();
+        newParent?.ChildrenChanged?.Invoke();
+    }
+
+    private void MarkDirtyForce()
+    {
+        worldDirty = true;
+        foreach (var c in children) c.MarkDirtyForce();
+    }
+
+    internal event Action? ChildrenChanged;
+
+    internal void RaiseChildrenChanged() => ChildrenChanged?.Invoke();
+
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) { World?.MoveRoot(this, index); return; }
+        Parent.children.Remove(this);
+        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.ChildrenChanged?.Invoke();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public bool IsDescendantOf(SceneObject other)
+    {
+        for (var p = Parent; p != null; p = p.Parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    /// <summary>Shows or hides the object (and so its subtree).</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        var was = ActiveInHierarchy;
+        activeSelf = value;
+        if (IsLive) World!.ActiveChanged(this, was);
+        Parent?.ChildrenChanged?.Invoke();
+    }
+
+    /// <summary>The direct child with this name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a "/"-separated path of names ("Panel/Title"), or by a plain name anywhere below.</summary>
+    public SceneObject? Find(string path)
+    {
+        if (path.Contains('/'))
+        {
+            var o = this;
+            foreach (var part in path.Split('/'))
+            {
+                o = o.FindChild(part);
+                if (o == null) return null;
+            }
+            return o;
+        }
+        foreach (var d in Descendants())
+            if (d.Name == path) return d;
+        return null;
+    }
+
+    /// <summary>Every object below this one, depth first, in hierarchy order.</summary>
+    public IEnumerable<SceneObject> Descendants()
+    {
+        foreach (var c in children)
+        {
+            yield return c;
+            foreach (var d in c.Descendants()) yield return d;
+        }
+    }
+
+    /// <summary>This object, then every object below it.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var d in Descendants()) yield return d;
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Attaches a component; on a live object its awake hook runs at once.</summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.Owner = this;
+        components.Add(component);
+        component.Attached();
+        if (IsLive) World!.ComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T RequireComponent<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"\"{Name}\" has no {typeof(T).Name}.");
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>The first component of the type on this object or below it (inactive objects included when asked).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) continue;
+            foreach (var c in o.GetComponents<T>()) yield return c;
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o != null; o = o.Parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    internal void DetachForDestroy()
+    {
+        Parent?.children.Remove(this);
+        Parent?.ChildrenChanged?.Invoke();
+    }
+
+    internal List<SceneObject> ChildList => children;
+
+    internal List<Component> ComponentList => components;
+
+    internal void SetActiveRaw(bool value) => activeSelf = value;
+
+    internal void CopyTransformFrom(SceneObject o)
+    {
+        localPosition = o.localPosition;
+        size = o.size;
+        pivot = o.pivot;
+        localScale = o.localScale;
+        localEuler = o.localEuler;
+        VisualScale = o.VisualScale;
+        worldDirty = true;
+    }
+
+    internal void AttachChildRaw(SceneObject child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    public override string ToString() => Name;
+}

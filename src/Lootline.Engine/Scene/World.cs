@@ -1,0 +1,511 @@
+using System.Numerics;
+using Lootline.Engine.Input;
+using Lootline.Engine.Physics;
+using Lootline.Engine.Platform;
+using Lootline.Engine.Time;
+using Lootline.Engine.Widgets;
+
+namespace Lootline.Engine.Scene;
+
+/// <summary>
+/// The running game: the objects of the open screen, the frame clock, input, hit tests, routines,
+/// timed calls, sound requests and the platform services.
+/// </summary>
+/// <remarks>
+/// One frame (<see cref="Step"/>) does, in this order:
+/// <list type="number">
+/// <item>advance the game clock by the frame time;</item>
+/// <item>run work posted from other threads (finished web requests);</item>
+/// <item>take the frame's input, then dispatch the pointer to controls (press, selection, drag, click, wheel,
+/// typed text) and keyboard shortcuts: click actions run here;</item>
+/// <item>start hooks of components that are due (created since the last start phase and active);</item>
+/// <item>per-frame hooks, in the order the components awoke;</item>
+/// <item>routines, in the order they started;</item>
+/// <item>timed calls and repeats that fell due;</item>
+/// <item>delayed removals that fell due;</item>
+/// <item>layouts and scroll views;</item>
+/// <item>a pending screen change.</item>
+/// </list>
+/// The front end draws after the step. A hook that throws is logged and the frame goes on, unless
+/// <see cref="RethrowErrors"/> is set (the headless host sets it so tests see failures).
+/// </remarks>
+public sealed class World
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly List<Component> live = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> startQueue = [];
+    private readonly List<(SceneObject Obj, double Due)> delayedRemovals = [];
+    private readonly List<LayoutGroup> layouts = [];
+    private readonly List<ScrollView> scrolls = [];
+    private readonly PointerSystem pointer;
+    private long serial;
+    private string? pendingScreen;
+    private int deadCount;
+
+    public World(Services services, ScreenRegistry? screens = null)
+    {
+        Services = services;
+        Screens = screens ?? new ScreenRegistry();
+        Routines = new RoutineRunner(this);
+        Scheduler = new Scheduler(this);
+        pointer = new PointerSystem(this);
+        Debug.Current = services.Log;
+    }
+
+    public Services Services { get; }
+    public ILog Log => Services.Log;
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public View View { get; } = new();
+    public Physics2D Physics { get; } = new();
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public AudioQueue Audio { get; } = new();
+    public Selection Selection { get; } = new();
+    public ScreenRegistry Screens { get; }
+
+    /// <summary>The name of the open screen, or null before the first one opens.</summary>
+    public string? CurrentScreen { get; private set; }
+
+    /// <summary>Rethrow exceptions from hooks and actions instead of logging them.</summary>
+    public bool RethrowErrors { get; set; }
+
+    /// <summary>Raised after the application quit hooks ran.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>The top-level objects of the open screen, in drawing order.</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    // ---- objects ----
+
+    /// <summary>Creates a live object at the root of the screen, or under <paramref name="parent"/>.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null)
+        {
+            if (parent.World != this) throw new InvalidOperationException($"\"{parent.Name}\" is not on this world's screen.");
+            o.SetParent(parent, keepWorldPosition: false);
+        }
+        else Adopt(o);
+        return o;
+    }
+
+    /// <summary>
+    /// Makes a copy of <paramref name="original"/> (a template or a live object) with its whole subtree and
+    /// places it under <paramref name="parent"/>, or at the root. Every field of every component is copied,
+    /// so the copy holds whatever the original holds at this moment; references to objects and components
+    /// inside the original's subtree point to their copies; references outside stay. Lists and arrays are
+    /// copied. The copy is named after the original with "(Clone)" appended. With a world position, the copy
+    /// is put there (keeping it when parented); otherwise it keeps the original's local placement.
+    /// The copy's awake hooks run at once; its start hooks run at the next start phase.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, Vector3? worldPosition = null, bool resetRotation = false)
+    {
+        var copy = Cloner.Copy(original);
+        copy.Name = original.Name + "(Clone)";
+        if (resetRotation) copy.LocalEulerAngles = Vector3.Zero;
+        if (parent != null && parent.World != this) throw new InvalidOperationException($"\"{parent.Name}\" is not on this world's screen.");
+        if (worldPosition is { } wp)
+        {
+            copy.LocalPosition = wp; // world position at the root
+            if (parent != null) { parent.AttachChildRaw(copy); copy.WorldPosition = wp; }
+        }
+        else if (parent != null) parent.AttachChildRaw(copy);
+        if (parent == null) AddRoot(copy);
+        Adopt(copy);
+        parent?.RaiseChildrenChanged();
+        return copy;
+    }
+
+    /// <summary>Removes an object and its subtree now: it leaves every look-up at once; disable and destroy hooks run.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.World == null) { obj.IsDestroyed = true; return; }
+        var all = obj.SelfAndDescendants().ToList();
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                if (c.EnabledCalled) Guard(c.CallDisable, c);
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray()) DestroyComponentCore(c);
+            o.IsDestroyed = true;
+            Unindex(o);
+            Selection.Forget(o);
+        }
+        if (obj.Parent == null) RemoveRoot(obj);
+        else obj.DetachForDestroy();
+        deadCount += all.Count;
+    }
+
+    /// <summary>Removes an object after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject obj, float delay)
+    {
+        if (delay <= 0) Destroy(obj);
+        else delayedRemovals.Add((obj, Time.Time + delay));
+    }
+
+    /// <summary>Removes one component from its object.</summary>
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledCalled) Guard(c.CallDisable, c);
+        DestroyComponentCore(c);
+        c.Owner.RemoveComponentEntry(c);
+    }
+
+    private void DestroyComponentCore(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken) Guard(c.OnDestroy, c);
+        c.IsDestroyed = true;
+        if (c is BoxCollider2D) Physics.Unregister((BoxCollider2D)c);
+        deadCount++;
+    }
+
+    /// <summary>The first live object with this name (inactive ones included), in creation order.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        foreach (var o in list)
+            if (!o.IsDestroyed) return o;
+        return null;
+    }
+
+    public IEnumerable<SceneObject> FindAll(string name) =>
+        byName.TryGetValue(name, out var list) ? list.Where(o => !o.IsDestroyed).ToArray() : [];
+
+    public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag);
+
+    /// <summary>Every live object, depth first in drawing order.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var r in roots.ToArray())
+        {
+            foreach (var o in r.SelfAndDescendants()) yield return o;
+        }
+    }
+
+    /// <summary>The first live component of the type, in the order components awoke (inactive objects included).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in live)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class
+    {
+        foreach (var c in live.ToArray())
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    // ---- screens ----
+
+    /// <summary>Opens a screen at the end of the current frame (at once when no frame is running), replacing the open one.</summary>
+    public void OpenScreen(string name)
+    {
+        Screens.Get(name);
+        if (stepping) pendingScreen = name;
+        else SwitchScreen(name);
+    }
+
+    private void SwitchScreen(string name)
+    {
+        foreach (var r in roots.ToArray()) Destroy(r);
+        roots.Clear();
+        byName.Clear();
+        live.Clear();
+        updaters.Clear();
+        startQueue.Clear();
+        delayedRemovals.Clear();
+        layouts.Clear();
+        scrolls.Clear();
+        Routines.Clear();
+        Scheduler.Clear();
+        Physics.Clear();
+        Selection.Set(null);
+        CurrentScreen = name;
+        Log.Info($"Screen \"{name}\" opened.");
+        Screens.Get(name)(this);
+    }
+
+    // ---- the frame ----
+
+    private bool stepping;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given input.</summary>
+    public void Step(float deltaTime, InputFrame? input = null)
+    {
+        Debug.Current = Log;
+        stepping = true;
+        try
+        {
+            Time.Advance(deltaTime);
+            Services.Dispatcher.RunPending();
+            Input.Apply(input ?? emptyInput);
+            Guard(pointer.Process, null);
+            RunStarts();
+            RunUpdates(deltaTime);
+            Guard(Routines.Step, null);
+            Guard(Scheduler.Step, null);
+            RunDelayedRemovals();
+            ApplyLayout();
+            if (Services.Prefs is JsonPrefsStore jp) jp.Flush();
+            if (deadCount > 256) Compact();
+        }
+        finally
+        {
+            stepping = false;
+        }
+        if (pendingScreen != null)
+        {
+            var s = pendingScreen;
+            pendingScreen = null;
+            SwitchScreen(s);
+        }
+    }
+
+    private readonly InputFrame emptyInput = new();
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        var due = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var c in due)
+        {
+            if (c.IsDestroyed || c.Started) { c.StartQueued = false; continue; }
+            if (!c.IsActiveAndEnabled || !c.Awoken) { startQueue.Add(c); continue; }
+            c.StartQueued = false;
+            c.Started = true;
+            Guard(c.Start, c);
+        }
+    }
+
+    private void RunUpdates(float dt)
+    {
+        var count = updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = updaters[i];
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Owner.ActiveInHierarchy) continue;
+            if (RethrowErrors) c.Update(dt);
+            else
+            {
+                try { c.Update(dt); }
+                catch (Exception e) { Report(e, c); }
+            }
+        }
+    }
+
+    private void RunDelayedRemovals()
+    {
+        if (delayedRemovals.Count == 0) return;
+        var now = Time.Time + 1e-9;
+        var due = delayedRemovals.Where(d => d.Due <= now).ToList();
+        delayedRemovals.RemoveAll(d => d.Due <= now);
+        foreach (var (o, _) in due) Destroy(o);
+    }
+
+    /// <summary>Runs every live layout and clamps the scroll views (the frame does this after the routines).</summary>
+    public void ApplyLayout()
+    {
+        // Children before parents would need a second pass; layouts deepest first keep nested layouts right.
+        foreach (var l in layouts.Where(l => !l.IsDestroyed && l.Owner.ActiveInHierarchy).OrderByDescending(l => Depth(l.Owner)).ToArray())
+            Guard(l.Apply, l);
+        foreach (var s in scrolls)
+            if (!s.IsDestroyed) s.Clamp();
+    }
+
+    private static int Depth(SceneObject o)
+    {
+        var d = 0;
+        for (var p = o.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private void Compact()
+    {
+        live.RemoveAll(c => c.IsDestroyed);
+        updaters.RemoveAll(c => c.IsDestroyed);
+        layouts.RemoveAll(c => c.IsDestroyed);
+        scrolls.RemoveAll(c => c.IsDestroyed);
+        foreach (var list in byName.Values) list.RemoveAll(o => o.IsDestroyed);
+        deadCount = 0;
+    }
+
+    // ---- application lifecycle ----
+
+    public void Pause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+
+    public void Focus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
+
+    /// <summary>Runs every quit hook, then writes the preferences.</summary>
+    public void Quit()
+    {
+        Broadcast(c => c.OnApplicationQuit());
+        Services.Prefs.Save();
+        QuitRequested?.Invoke();
+    }
+
+    private void Broadcast(Action<Component> hook)
+    {
+        Debug.Current = Log;
+        foreach (var c in live.ToArray())
+            if (c.Awoken && !c.IsDestroyed) Guard(() => hook(c), c);
+    }
+
+    // ---- internals used by objects and components ----
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!roots.Contains(o)) roots.Add(o);
+    }
+
+    internal void RemoveRoot(SceneObject o) => roots.Remove(o);
+
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    internal void MoveRoot(SceneObject o, int index)
+    {
+        roots.Remove(o);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+    }
+
+    /// <summary>Brings a template subtree (or a new object) onto the screen and runs its awake/enable hooks.</summary>
+    internal void Adopt(SceneObject top)
+    {
+        var all = top.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            o.World = this;
+            o.Serial = ++serial;
+            Index(o);
+        }
+        if (top.Parent == null) AddRoot(top);
+        foreach (var o in all)
+            foreach (var c in o.Components.ToArray())
+                Register(c);
+        foreach (var o in all)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray()) Wake(c);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.Owner.ActiveInHierarchy) Wake(c);
+    }
+
+    private void Register(Component c)
+    {
+        live.Add(c);
+        if (OverridesUpdate(c.GetType())) updaters.Add(c);
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c.Awake, c);
+        }
+        if (c.Enabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy)
+        {
+            Guard(c.CallEnable, c);
+            QueueStart(c);
+        }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c.Started || c.StartQueued) return;
+        c.StartQueued = true;
+        startQueue.Add(c);
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool wasActive)
+    {
+        var now = obj.ActiveInHierarchy;
+        if (now == wasActive) return;
+        // Only the part of the subtree whose own flags are on changes state.
+        foreach (var o in ActiveChain(obj))
+            foreach (var c in o.Components.ToArray())
+            {
+                if (now) Wake(c);
+                else if (c.EnabledCalled) Guard(c.CallDisable, c);
+            }
+    }
+
+    private static IEnumerable<SceneObject> ActiveChain(SceneObject obj)
+    {
+        yield return obj;
+        foreach (var c in obj.Children.ToArray())
+        {
+            if (!c.ActiveSelf) continue;
+            foreach (var d in ActiveChain(c)) yield return d;
+        }
+    }
+
+    internal void Renamed(SceneObject o, string oldName)
+    {
+        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        Index(o);
+    }
+
+    private void Index(SceneObject o)
+    {
+        if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = [];
+        // keep creation order
+        if (list.Count == 0 || list[^1].Serial < o.Serial) list.Add(o);
+        else
+        {
+            var i = list.FindIndex(x => x.Serial > o.Serial);
+            list.Insert(i < 0 ? list.Count : i, o);
+        }
+    }
+
+    private void Unindex(SceneObject o)
+    {
+        if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+    }
+
+    internal void RegisterLayout(LayoutGroup l) => layouts.Add(l);
+    internal void UnregisterLayout(LayoutGroup l) => layouts.Remove(l);
+    internal void RegisterScroll(ScrollView s) => scrolls.Add(s);
+    internal void UnregisterScroll(ScrollView s) => scrolls.Remove(s);
+
+    internal IReadOnlyList<ScrollView> ScrollViews => scrolls;
+
+    /// <summary>Runs an action the way hooks run: errors are logged (or rethrown when asked).</summary>
+    public void Guard(Action action, Component? source)
+    {
+        if (RethrowErrors) { action(); return; }
+        try { action(); }
+        catch (Exception e) { Report(e, source); }
+    }
+
+    private void Report(Exception e, Component? source) =>
+        Log.Error($"{e.GetType().Name} in {(source == null ? "the frame loop" : source.ToString())}: {e.Message}\n{e.StackTrace}");
+
+    private static readonly Dictionary<Type, bool> updateOverrides = [];
+
+    private static bool OverridesUpdate(Type t)
+    {
+        lock (updateOverrides)
+        {
+            if (updateOverrides.TryGetValue(t, out var v)) return v;
+            var m = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(float)]);
+            v = m != null && m.DeclaringType != typeof(Component);
+            updateOverrides[t] = v;
+            return v;
+        }
+    }
+}
