@@ -1,0 +1,51 @@
+namespace Lootline.Game.Items;
+
+/// <summary>The item ids of one collection grouped by rarity, with the collection's drop rates.</summary>
+public sealed class WeaponsData
+{
+    /// <summary>Where diagnostic lines go; the game points it at its debug log.</summary>
+    public static Action<string> Log { get; set; } = static _ => { };
+
+    public int[] gray = [];
+    public int[] cyan = [];
+    public int[] blue = [];
+    public int[] purple = [];
+    public int[] pink = [];
+    public int[] red = [];
+    public int[] knife = [];
+    public RarityData rate = new();
+
+    /// <summary>The number of ids in all seven lists.</summary>
+    public int getCountOfWeapons() =>
+        gray.Length + cyan.Length + blue.Length + purple.Length + pink.Length + red.Length + knife.Length;
+
+    /// <summary>A new array of every id: gray first, knife last, each list in its own order.</summary>
+    public int[] getAll()
+    {
+        var all = new int[getCountOfWeapons()];
+        var at = 0;
+        foreach (var list in new[] { gray, cyan, blue, purple, pink, red, knife })
+        {
+            list.CopyTo(all, at);
+            at += list.Length;
+        }
+        return all;
+    }
+
+    /// <summary>The id list of one rarity (the list itself), or a new empty array outside 0..6.</summary>
+    public int[] getTypeOf(int rarity)
+    {
+        Log("WeaponsData::getTypeOf(" + rarity + ")");
+        return rarity switch
+        {
+            WeaponRarity.GRAY => gray,
+            WeaponRarity.CYAN => cyan,
+            WeaponRarity.BLUE => blue,
+            WeaponRarity.PURPLE => purple,
+            WeaponRarity.PINK => pink,
+            WeaponRarity.RED => red,
+            WeaponRarity.KNIFE => knife,
+            _ => [],
+        };
+    }
+}
