@@ -1,11 +1,10 @@
+using Lootline.Engine.Platform;
+
 namespace Lootline.Game.Items;
 
 /// <summary>The item ids of one collection grouped by rarity, with the collection's drop rates.</summary>
 public sealed class WeaponsData
 {
-    /// <summary>Where diagnostic lines go; the game points it at its debug log.</summary>
-    public static Action<string> Log { get; set; } = static _ => { };
-
     public int[] gray = [];
     public int[] cyan = [];
     public int[] blue = [];
@@ -35,7 +34,7 @@ public sealed class WeaponsData
     /// <summary>The id list of one rarity (the list itself), or a new empty array outside 0..6.</summary>
     public int[] getTypeOf(int rarity)
     {
-        Log("WeaponsData::getTypeOf(" + rarity + ")");
+        Debug.Log("WeaponsData::getTypeOf(" + rarity + ")");
         return rarity switch
         {
             WeaponRarity.GRAY => gray,
