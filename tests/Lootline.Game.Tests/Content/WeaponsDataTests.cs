@@ -1,11 +1,9 @@
+using Lootline.Engine.Hosting;
 using Lootline.Game.Items;
 using Xunit;
 
 namespace Lootline.Game.Tests.Content;
 
-// The log hook is static: run alone so no other test's lines land in the captured list.
-[CollectionDefinition(nameof(WeaponsDataTests), DisableParallelization = true)]
-[Collection(nameof(WeaponsDataTests))]
 public class WeaponsDataTests
 {
     [Fact]
@@ -19,21 +17,13 @@ public class WeaponsDataTests
     [Fact]
     public void GetTypeOf_logs_and_returns_the_list_itself_or_an_empty_one()
     {
-        var log = new List<string>();
-        var before = WeaponsData.Log;
-        WeaponsData.Log = log.Add;
-        try
-        {
-            var data = new WeaponsData { pink = [4], knife = [9] };
-            Assert.Same(data.pink, data.getTypeOf(WeaponRarity.PINK));
-            Assert.Same(data.knife, data.getTypeOf(WeaponRarity.KNIFE));
-            Assert.Empty(data.getTypeOf(7));
-            Assert.Empty(data.getTypeOf(-1));
-            Assert.Equal(["WeaponsData::getTypeOf(4)", "WeaponsData::getTypeOf(6)", "WeaponsData::getTypeOf(7)", "WeaponsData::getTypeOf(-1)"], log);
-        }
-        finally
-        {
-            WeaponsData.Log = before;
-        }
+        using var host = new HeadlessHost();
+        var data = new WeaponsData { pink = [4], knife = [9] };
+        Assert.Same(data.pink, data.getTypeOf(WeaponRarity.PINK));
+        Assert.Same(data.knife, data.getTypeOf(WeaponRarity.KNIFE));
+        Assert.Empty(data.getTypeOf(7));
+        Assert.Empty(data.getTypeOf(-1));
+        Assert.Equal(["WeaponsData::getTypeOf(4)", "WeaponsData::getTypeOf(6)", "WeaponsData::getTypeOf(7)", "WeaponsData::getTypeOf(-1)"],
+            host.Log.Lines.Where(l => l.StartsWith("WeaponsData")));
     }
 }
