@@ -1,0 +1,95 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lootline.Engine.Platform;
+
+namespace Lootline.Game.Content;
+
+/// <summary>
+/// The game's configured values: the save-file key material, addresses of remote services and service ids.
+/// The defaults ship inside the game ("settings.json" under Content); a "settings.json" in the data folder
+/// overrides any of them, key by key. An unreadable override is ignored with a log line.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The password of the save-file key derivation (UTF-8).</summary>
+    public string SavePassword { get; private init; } = "";
+
+    /// <summary>The salt of the save-file key derivation.</summary>
+    public byte[] SaveSalt { get; private init; } = [];
+
+    /// <summary>Base address of the remote language files ("" when none: the version check does not start).</summary>
+    public string LanguageRepositoryBaseUrl { get; private init; } = "";
+
+    /// <summary>The game's website, opened from the about text ("" when none).</summary>
+    public string WebsiteUrl { get; private init; } = "";
+
+    /// <summary>The credits page of the about text's thanks link ("" when none: the thanks text is shown instead).</summary>
+    public string CreditsUrl { get; private init; } = "";
+
+    /// <summary>The date-and-time service of the reward calendar ("" when none).</summary>
+    public string TimeServiceUrl { get; private init; } = "";
+
+    public string AdvertGameIdDesktop { get; private init; } = "";
+
+    /// <summary>Leaderboard ids by their constant's name.</summary>
+    public IReadOnlyDictionary<string, string> Leaderboards { get; private init; } = new Dictionary<string, string>();
+
+    /// <summary>The shipped defaults.</summary>
+    public static GameSettings Defaults { get; } = Parse(ReadEmbedded(), null);
+
+    /// <summary>The defaults with the data folder's override applied, if there is one.</summary>
+    public static GameSettings Load(IFileSystem files, ILog log)
+    {
+        var path = Path.Combine(files.DataPath, FileName);
+        if (!files.FileExists(path)) return Defaults;
+        try
+        {
+            var overrides = JsonNode.Parse(files.ReadAllText(path)) as JsonObject
+                ?? throw new JsonException("it is not a JSON object");
+            return Parse(ReadEmbedded(), overrides);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            log.Warning($"Settings file {path} ignored: {e.Message}");
+            return Defaults;
+        }
+    }
+
+    private static JsonObject ReadEmbedded()
+    {
+        using var s = typeof(GameSettings).Assembly.GetManifestResourceStream("Lootline.Content.settings.json")
+            ?? throw new InvalidOperationException("The game's settings are missing from the build.");
+        return (JsonObject)JsonNode.Parse(s)!;
+    }
+
+    private static GameSettings Parse(JsonObject root, JsonObject? overrides)
+    {
+        if (overrides != null) Merge(root, overrides);
+        string Text(JsonNode? n) => n?.GetValue<string>() ?? "";
+        var enc = root["saveEncryption"] as JsonObject ?? throw new JsonException("\"saveEncryption\" is missing");
+        return new GameSettings
+        {
+            SavePassword = Text(enc["password"]),
+            SaveSalt = Convert.FromHexString(Text(enc["salt"])),
+            LanguageRepositoryBaseUrl = Text(root["languageRepositoryBaseUrl"]),
+            WebsiteUrl = Text(root["websiteUrl"]),
+            CreditsUrl = Text(root["creditsUrl"]),
+            TimeServiceUrl = Text(root["timeServiceUrl"]),
+            AdvertGameIdDesktop = Text(root["advertGameIdDesktop"]),
+            Leaderboards = (root["leaderboards"] as JsonObject ?? [])
+                .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
+        };
+    }
+
+    private static void Merge(JsonObject target, JsonObject source)
+    {
+        foreach (var (key, value) in source.ToArray())
+        {
+            if (value is JsonObject o && target[key] is JsonObject t) Merge(t, o);
+            else target[key] = value?.DeepClone();
+        }
+    }
+}
