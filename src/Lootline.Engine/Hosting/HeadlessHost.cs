@@ -105,6 +105,22 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>Moves the pointer and presses the left button (one frame).</summary>
+    public void MouseDown(Vector2 screen)
+    {
+        frame.MousePosition = screen;
+        frame.MouseButtons[0] = true;
+        Step();
+    }
+
+    /// <summary>Moves the pointer and releases the left button (one frame).</summary>
+    public void MouseUp(Vector2 screen)
+    {
+        frame.MousePosition = screen;
+        frame.MouseButtons[0] = false;
+        Step();
+    }
+
     public void ClickWorld(Vector2 world) => ClickScreen(World.View.WorldToScreen(world));
 
     /// <summary>

@@ -1,2 +1,0 @@
-namespace Lootline.Engine.Tests;
-public class PlaceholderTests { [Xunit.Fact] public void Runs() { } }

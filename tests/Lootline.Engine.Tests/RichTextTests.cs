@@ -1,0 +1,42 @@
+using Lootline.Engine.Media;
+using Lootline.Engine.Widgets;
+using Xunit;
+
+namespace Lootline.Engine.Tests;
+
+public class RichTextTests
+{
+    [Theory]
+    [InlineData("plain", "plain")]
+    [InlineData("a<br>b", "a\nb")]
+    [InlineData("a\nb", "a\nb")]
+    [InlineData("<b>bold</b> text", "bold text")]
+    [InlineData("<color=#FF0000>red</color>!", "red!")]
+    [InlineData("1 < 2 and <unknown> stays", "1 < 2 and <unknown> stays")]
+    [InlineData("<link=\"site\">here</link>", "here")]
+    public void Tags_are_read_and_everything_else_is_shown(string text, string plain) =>
+        Assert.Equal(plain, RichText.Parse(text).PlainText);
+
+    [Fact]
+    public void An_unclosed_colour_runs_to_the_end_and_colours_nest()
+    {
+        var rich = RichText.Parse("Free in <color=#D3D42DFF>05:09<br>left <color=#00FF00>x</color> y");
+        var runs = rich.Lines.SelectMany(l => l).ToList();
+        var gold = new Color32(0xD3, 0xD4, 0x2D, 0xFF);
+        Assert.Null(runs[0].Color);
+        Assert.Equal(gold, runs[1].Color);
+        Assert.Equal(2, rich.Lines.Count);
+        Assert.Equal(new Color32(0, 255, 0), runs.Single(r => r.Text == "x").Color);
+        Assert.Equal(gold, runs.Last().Color); // back to the outer colour, never closed
+    }
+
+    [Fact]
+    public void Links_carry_their_id_and_bold_its_flag()
+    {
+        var runs = RichText.Parse("Made by <link=\"zandoLiff\"><b>friends</b></link>.").Lines[0];
+        var word = runs.Single(r => r.Text == "friends");
+        Assert.Equal("zandoLiff", word.Link);
+        Assert.True(word.Bold);
+        Assert.Null(runs[^1].Link);
+    }
+}
