@@ -22,6 +22,9 @@ internal sealed class PointerSystem(World world)
     private bool dragging;
     private Vector2 pressScreen;
     private Vector2 lastWorld;
+    private Vector2 lastScreen = new(float.NaN);
+    private SceneObject? lastTarget;
+    private int framesSinceHit;
 
     public void Process()
     {
@@ -29,7 +32,7 @@ internal sealed class PointerSystem(World world)
         var screen = input.MousePosition;
         var point = world.View.ScreenToWorld(screen);
 
-        var openDropdown = world.FindObjectsOfType<Dropdown>().FirstOrDefault(d => d.IsOpen && d.IsActiveAndEnabled);
+        var openDropdown = world.OpenDropdown is { IsOpen: true, IsActiveAndEnabled: true, IsDestroyed: false } d ? d : null;
         if (openDropdown != null)
         {
             openDropdown.HoveredOption = openDropdown.OptionAt(point);
@@ -41,7 +44,15 @@ internal sealed class PointerSystem(World world)
             }
         }
 
-        var target = HitTest(point);
+        // The hit test walks the whole interface: do it when the pointer did something, and now and then for hover.
+        var acted = input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left) || input.Wheel != 0;
+        if (acted || screen != lastScreen || ++framesSinceHit >= 6 || (lastTarget != null && lastTarget.IsDestroyed))
+        {
+            lastTarget = HitTest(point);
+            lastScreen = screen;
+            framesSinceHit = 0;
+        }
+        var target = lastTarget;
         var control = target == null ? null : ControlFor(target);
         SetHovered(control);
 

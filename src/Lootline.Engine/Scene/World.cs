@@ -66,6 +66,9 @@ public sealed class World
     public Selection Selection { get; } = new();
     public ScreenRegistry Screens { get; }
 
+    /// <summary>The drop-down list opened last (its list is drawn over everything while open).</summary>
+    public Dropdown? OpenDropdown { get; internal set; }
+
     /// <summary>The name of the open screen, or null before the first one opens.</summary>
     public string? CurrentScreen { get; private set; }
 
