@@ -1,12 +1,430 @@
+using System.Globalization;
+using System.Numerics;
+using Lootline.Engine.Input;
+using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Localization;
 
 namespace Lootline.Game.Interface;
 
-/// <summary>The main interface on the "Interface" object: pages, title, and the one refresh of every text.</summary>
+/// <summary>
+/// The main interface on the "Interface" object: the seven pages under one title bar, the navigation bar,
+/// the gold displays and the bottom menu; <see cref="UpdateAll"/>, the one refresh of every interface text
+/// (which also levels the player up), called after every visible change and every 10 seconds; and the
+/// per-frame input: clicks and touches go to the inventory and to the tap effect, Escape closes the top panel.
+/// The inventory and selling operations live in their own files of this class.
+/// </summary>
 public sealed partial class InterfaceScript : Component
 {
-    /// <summary>Refreshes every interface text; safe to re-enter.</summary>
+    public const int PageCount = 7;
+    public const int CollectionsPage = 0, CaseOpeningPage = 1, InventoryPage = 2, SettingsPage = 3,
+        SellPage = 4, MinigamePage = 5, UpgradePage = 6;
+    public const float RefreshSeconds = 10f;
+
+    public Label? guiTitle;
+    public Label?[] goldTxt = [];
+    public Label? sellTxt;
+    public Image? navProfileIcon;
+    public Label? navProfileName;
+    public Label? navProfileExp;
+    public Label? clickerTitle;
+    public Label?[] perClickMg = new Label?[2];
+    public Player.Player? player;
+    /// <summary>The case-opening page's controller (found when missing).</summary>
+    public ICaseScreen? cs;
+    public SceneObject? inventoryParent;
+    public SceneObject? popoverMenu;
+    public SceneObject? tapCircle;
+    public int actualyPage;
+    public SceneObject?[] page = new SceneObject?[PageCount];
+    public bool invLoaded;
+    public float sellPrice;
+    public bool sellConfirm;
+    public SceneObject? currentWeaponTouched;
+    public Label?[] upTitleTxt = new Label?[2];
+    public Label?[] upItemLevel = new Label?[2];
+    public Label?[] upItemDesc = new Label?[2];
+    public Label?[] upItemLore = new Label?[2];
+    public Label?[] backTxts = [];
+    public Label?[] closeTxts = [];
+    public Label?[] sellTxts = [];
+    public LanguageManager? langMgr;
+    public string? invType;
+    public SceneObject? sellInterface;
+    public Label? termsTxt, aboutTxt, saveTxt, effectsCfgTxt, musicCfgTxt;
+    public Label?[] sellAllTxts = [];
+    public Label? abrirCxTxt;
+    public Label?[] confirmTxts = [];
+    public Label? caseContainTxt, sellThisTxt;
+    public MenuItem? menuMgr;
+    public SceneObject? thanksPage, goldPage;
+    public Vector3 touchPosWorld;
+    public TouchPhase touchPhase = TouchPhase.Ended;
+    public float updateTime;
+    /// <summary>The rank pictures; entry level − 1 belongs to a level.</summary>
+    public Picture[] ranks = [];
+    public SceneObject? popoverObj, touchedWeapon;
+    public SceneObject? touchCircleObj;
+
+    // ---- beyond the refresh's own list ----
+
+    /// <summary>The buy buttons of the two upgrade tracks (greyed out while the step cannot be bought).</summary>
+    public Button?[] upgradeButtons = new Button?[2];
+    /// <summary>The clicker's tap target, for the feedback of a tap.</summary>
+    public ClickerPad? clickerPad;
+    /// <summary>The experience bar under the player's name (filled to the share of the level).</summary>
+    public Image? navExpBar;
+    /// <summary>The message dialog and the panels Escape closes, front-most first.</summary>
+    public DialogView? dialog;
+    public SceneObject?[] escapePanels = [];
+
+    /// <summary>
+    /// Runs at the end of every <see cref="UpdateAll"/>: texts outside its own list (panels, the pages of other
+    /// screens' parts) refresh themselves here so a language switch relabels everything at once.
+    /// </summary>
+    public event Action? Refreshed;
+
+    protected override void Start()
+    {
+        // The player's load refreshes the interface too; this first refresh only makes sure no frame
+        // is drawn with empty labels when it comes later.
+        UpdateAll();
+    }
+
+    // ---- pages ----
+
+    /// <summary>Shows page <paramref name="value"/> (0 to 6). Ignored while a case is being opened.</summary>
+    public void SetPage(int value)
+    {
+        if (value is < 0 or >= PageCount) return;
+        if (player != null && player.openingCase) return;
+        cs ??= World.FindObjectOfType<ICaseScreen>();
+        if (value != CaseOpeningPage)
+        {
+            if (cs != null)
+            {
+                if (cs.currentBtn != 0) cs.ShowConfirm(0);
+                cs.ClearCollection();
+            }
+            if (value == InventoryPage)
+            {
+                LoadInventory("all");
+                ShowPanel(actualyPage, false);
+            }
+        }
+        if (value != InventoryPage)
+        {
+            if (inventoryParent != null && inventoryParent.LocalPosition.Y != 0)
+            {
+                var p = inventoryParent.LocalPosition;
+                inventoryParent.LocalPosition = new Vector3(p.X, 0, p.Z);
+            }
+            if (value != SellPage) ShowPanel(actualyPage, false);
+        }
+        // Leaving the sell page for any page but the inventory also hides the inventory beneath it.
+        if (actualyPage == SellPage && value is not (SellPage or InventoryPage)) ShowPanel(InventoryPage, false);
+        actualyPage = value;
+        if (guiTitle != null) guiTitle.Text = Upper(GetPageName());
+        ShowPanel(value, true);
+        menuMgr?.Highlight(value);
+    }
+
+    /// <summary>The panel of the current page.</summary>
+    public SceneObject? GetPage() => actualyPage is >= 0 and < PageCount ? page[actualyPage] : null;
+
+    /// <summary>The current page's title in the current language, or null outside pages 0 to 6.</summary>
+    public string? GetPageName()
+    {
+        if (actualyPage is < 0 or >= PageCount) return null;
+        return Lang().GetMessage(MessageKeys.PageNames[actualyPage]);
+    }
+
+    /// <summary>Sets the title bar's text as it stands.</summary>
+    public void SetTitle(string text)
+    {
+        if (guiTitle != null) guiTitle.Text = text;
+    }
+
+    private void ShowPanel(int index, bool show)
+    {
+        if (index is >= 0 and < PageCount && page[index] is { } p) p.SetActive(show);
+    }
+
+    // ---- the refresh ----
+
+    /// <summary>
+    /// Refreshes every interface text in the current language and levels the player up when the level is
+    /// full. Safe to re-enter: the level-up's own refreshes run to their end inside this one.
+    /// </summary>
     public void UpdateAll()
     {
+        // 1
+        langMgr ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        var lang = Lang();
+        var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
+        // 2
+        if (player != null)
+            foreach (var label in goldTxt)
+                if (label != null) label.Text = player.gold.ToString("0.0", CultureInfo.CurrentCulture) + currency;
+        // 3
+        SetAll(backTxts, lang.GetMessage(MessageKeys.Back));
+        SetAll(closeTxts, lang.GetMessage(MessageKeys.Close));
+        SetAll(sellTxts, lang.GetMessage(MessageKeys.Sell));
+        // 4
+        Set(caseContainTxt, lang.GetMessage(MessageKeys.CaseContain));
+        Set(sellThisTxt, lang.GetMessage(MessageKeys.SellThis));
+        Set(abrirCxTxt, lang.GetMessage(MessageKeys.Open));
+        // 5
+        SetAll(sellAllTxts, lang.GetMessage(MessageKeys.SellAll));
+        SetAll(confirmTxts, lang.GetMessage(MessageKeys.Confirm));
+        // 6
+        Set(termsTxt, lang.GetMessage(MessageKeys.Terms));
+        Set(aboutTxt, lang.GetMessage(MessageKeys.About));
+        Set(saveTxt, lang.GetMessage(MessageKeys.Save));
+        Set(effectsCfgTxt, lang.GetMessage(MessageKeys.Effects));
+        Set(musicCfgTxt, lang.GetMessage(MessageKeys.Music));
+        if (player != null)
+        {
+            // 7
+            if (navProfileIcon != null && ranks.Length > 0) navProfileIcon.Picture = GetRankImage();
+            Set(navProfileName, player.playerName.ToUpper(CultureInfo.CurrentCulture));
+            Set(navProfileExp, "EXP: " + ((int)player.exp).ToString(CultureInfo.InvariantCulture));
+            if (navExpBar != null) navExpBar.FillAmount = Math.Clamp(player.exp / player.GetMaxExp(), 0f, 1f);
+            // 8
+            if (player.exp * 100f / player.GetMaxExp() >= 100f && player.level is >= 1 and <= Player.Player.MaxLevel - 1)
+            {
+                player.DecreaseExp(player.exp);
+                player.IncreaseLevel();
+            }
+            // 9
+            var clicker = Section(lang, "minigameUI", "clicker");
+            Set(perClickMg.ElementAtOrDefault(0), Text(clicker, "line_0")
+                .Replace("{value}", player.getTapEarned("n").ToString("0.00", CultureInfo.CurrentCulture), StringComparison.Ordinal));
+            Set(perClickMg.ElementAtOrDefault(1), Text(clicker, "line_1")
+                .Replace("{value}", player.getTapEarned("c").ToString("0.00", CultureInfo.CurrentCulture), StringComparison.Ordinal));
+            // 10
+            Set(clickerTitle, Text(clicker, "title"));
+            // 11
+            UpdateUpgradeUI();
+        }
+        // 12
+        if (actualyPage != CaseOpeningPage && guiTitle != null) guiTitle.Text = Upper(GetPageName());
+        // 13
+        menuMgr?.updateAll();
+        menuMgr?.Highlight(actualyPage);
+        Refreshed?.Invoke();
+    }
+
+    /// <summary>The rank picture of the player's level; a level above the pictures is lowered to the last one.</summary>
+    public Picture GetRankImage()
+    {
+        if (player == null || ranks.Length == 0) throw new InvalidOperationException("The interface has no player or no rank pictures.");
+        if (player.level > ranks.Length) player.level = ranks.Length;
+        // A level below 1 (a damaged save) shows the first rank rather than failing the refresh.
+        return ranks[Math.Max(1, player.level) - 1];
+    }
+
+    /// <summary>The 18 rank pictures.</summary>
+    public static Picture[] RankPictures(int count = Player.Player.MaxLevel) =>
+        [.. Enumerable.Range(1, count).Select(n => new Picture(new Content.ArtRecipe("rank").With("level", n).ToKey(), 128, 128))];
+
+    public void ThanksBtn() => Toggle(thanksPage);
+
+    public void GoldPageBtn() => Toggle(goldPage);
+
+    private static void Toggle(SceneObject? panel)
+    {
+        if (panel == null) return;
+        panel.SetActive(!panel.ActiveSelf);
+        if (panel.ActiveSelf) panel.SetAsLastSibling();
+    }
+
+    public void RedirectToUrl(string url) => Services.Device.OpenUrl(url);
+
+    // ---- taps and upgrades ----
+
+    /// <summary>One tap on the clicker: the tap's gold, and 11 times in 200 the critical bonus on top.</summary>
+    public void taped()
+    {
+        if (player == null) return;
+        var gold = player.getTapEarned("n");
+        var critical = Services.Random.Range(0, 200) <= 10;
+        if (critical) gold += player.getTapEarned("c");
+        player.IncreaseGold(gold);
+        var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
+        clickerPad?.Tapped("+" + gold.ToString("0.00", CultureInfo.CurrentCulture) + currency, critical);
+    }
+
+    /// <summary>
+    /// Shows the tap effect at a reference-screen point: type 0 (a mouse press) always, type 1 (a touch)
+    /// only when no effect is still shown. The effect lives 0.7 seconds.
+    /// </summary>
+    public void TouchCircle(float x, float y, float z, int type)
+    {
+        if (type != 0 && touchCircleObj is { IsDestroyed: false }) return;
+        if (tapCircle == null) return;
+        var world = World.View.ScreenToWorld(new Vector2(x, y));
+        touchPosWorld = new Vector3(world, z);
+        var copy = World.Instantiate(tapCircle, Owner, new Vector3(world.X, world.Y, 0));
+        copy.LocalScale = Vector3.One;
+        var p = copy.LocalPosition;
+        copy.LocalPosition = new Vector3(p.X, p.Y, 0);
+        copy.SetAsLastSibling();
+        touchCircleObj = copy;
+        World.Destroy(copy, 0.7f);
+    }
+
+    /// <summary>Rewrites the texts of the upgrade page (page 6).</summary>
+    public void UpdateUpgradeUI()
+    {
+        if (player == null) return;
+        var lang = Lang();
+        var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
+        var section = lang.GetNodeMessage(MessageKeys.UpgradeSection) as System.Text.Json.Nodes.JsonObject;
+
+        // the tap track
+        var tap = section?["tap"];
+        var l = player.tapMgLvl;
+        Set(upTitleTxt[0], Text(tap, "title"));
+        if (l < Player.Player.MaxTapLevel)
+        {
+            Set(upItemLevel[0], Text(tap, "level").Replace("{level}", Num(l + 1), StringComparison.Ordinal));
+            Set(upItemDesc[0], Requirement(tap, 0, l + 1, currency));
+            Set(upItemLore[0], Text(tap, "lore_0").Replace("{percent}", Num(player.GetPercent(0, l + 1)), StringComparison.Ordinal));
+        }
+        else
+        {
+            Set(upItemLevel[0], Text(tap, "level").Replace("{level}", "MAX", StringComparison.Ordinal));
+            upItemLore[0]?.Owner.SetActive(false);
+            upItemDesc[0]?.Owner.SetActive(false);
+        }
+
+        // the critical track
+        var crit = section?["critical"];
+        var c = player.tapCritical;
+        Set(upTitleTxt[1], Text(crit, "title"));
+        if (c < Player.Player.MaxTapLevel)
+        {
+            Set(upItemLevel[1], Text(crit, "level").Replace("{level}", Num(c + 1), StringComparison.Ordinal));
+            Set(upItemDesc[1], Requirement(crit, 1, c + 1, currency));
+            var chance = Text(crit, "lore_1").Replace("{percent}", Num(player.GetCriticalChance(c + 1)), StringComparison.Ordinal);
+            Set(upItemLore[1], c <= 0
+                ? Text(crit, "lore_0").Replace("{percent}", Num(player.GetPercent(1, c + 1)), StringComparison.Ordinal) + "<br>" + chance
+                : chance);
+        }
+        else
+        {
+            Set(upItemLevel[1], Text(crit, "level").Replace("{level}", "MAX", StringComparison.Ordinal));
+            upItemLore[1]?.Owner.SetActive(false);
+            upItemDesc[1]?.Owner.SetActive(false);
+        }
+
+        // the buy buttons: hidden at the last level, greyed out while the rank or the gold is short
+        for (var type = 0; type < 2; type++)
+        {
+            if (upgradeButtons.ElementAtOrDefault(type) is not { } button) continue;
+            var current = type == 0 ? l : c;
+            var atMax = current >= Player.Player.MaxTapLevel;
+            button.Owner.SetActive(!atMax);
+            if (!atMax)
+                button.Interactable = player.level >= player.GetNecessaryLevel(type, current + 1)
+                    && player.gold >= player.GetNecessaryMoney(type, current + 1);
+        }
+    }
+
+    private string Requirement(System.Text.Json.Nodes.JsonNode? track, int type, int toLevel, string currency) =>
+        Text(track, "requeriment")
+            .Replace("{level}", player!.GetRankName(player.GetNecessaryLevel(type, toLevel)), StringComparison.Ordinal)
+            .Replace("{gold}", Num(player.GetNecessaryMoney(type, toLevel)) + currency, StringComparison.Ordinal);
+
+    // ---- per frame ----
+
+    protected override void Update(float deltaTime)
+    {
+        if (updateTime >= RefreshSeconds)
+        {
+            updateTime = 0;
+            UpdateAll();
+        }
+        updateTime += deltaTime;
+
+        var input = Input;
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            touchWeapon(input.MousePosition);
+            TouchCircle(input.MousePosition.X, input.MousePosition.Y, 0, 0);
+        }
+        if (input.TouchCount > 0 && input.GetTouch(0).Phase == touchPhase)
+        {
+            var t = input.GetTouch(0).Position;
+            touchWeapon(t);
+            TouchCircle(t.X, t.Y, 0, 1);
+        }
+
+        if (input.GetKeyDown(Key.Escape) && !input.KeyConsumed(Key.Escape))
+        {
+            input.ConsumeKey(Key.Escape);
+            Escape();
+        }
+    }
+
+    /// <summary>Escape: closes the front-most panel (the dialog first), else leaves the sell page, else goes back to page 0.</summary>
+    public void Escape()
+    {
+        if (dialog != null && dialog.IsShowing())
+        {
+            dialog.Show(false);
+            return;
+        }
+        SceneObject? front = null;
+        foreach (var panel in escapePanels)
+            if (panel is { ActiveInHierarchy: true } && (front == null || HierarchyOrder.IsInFront(panel, front)))
+                front = panel;
+        if (front != null)
+        {
+            front.SetActive(false);
+            return;
+        }
+        if (sellInterface is { ActiveInHierarchy: true })
+        {
+            SellInterface();
+            return;
+        }
+        if (actualyPage == SellPage)
+        {
+            CloseSellAll();
+            return;
+        }
+        if (actualyPage != CollectionsPage) SetPage(CollectionsPage);
+    }
+
+    // ---- helpers ----
+
+    /// <summary>The current language (an empty one before the manager exists).</summary>
+    public Language Lang()
+    {
+        langMgr ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        return langMgr?.Actual() ?? Language.Empty(LanguageManager.English);
+    }
+
+    private static string Upper(string? text) => (text ?? "").ToUpper(CultureInfo.CurrentCulture);
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static System.Text.Json.Nodes.JsonNode? Section(Language lang, string section, string key) =>
+        (lang.GetNodeMessage(section) as System.Text.Json.Nodes.JsonObject)?[key];
+
+    private static string Text(System.Text.Json.Nodes.JsonNode? section, string key) =>
+        section is System.Text.Json.Nodes.JsonObject o ? Language.TextOf(o[key]) ?? "" : "";
+
+    private static void Set(Label? label, string? text)
+    {
+        if (label != null) label.Text = text ?? "";
+    }
+
+    private static void SetAll(Label?[] labels, string? text)
+    {
+        foreach (var label in labels) Set(label, text);
     }
 }

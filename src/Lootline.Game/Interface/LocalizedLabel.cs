@@ -1,0 +1,44 @@
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Interface;
+
+/// <summary>
+/// A label whose text is one language text (a dotted key path), refreshed when it is shown and at every
+/// interface refresh, so panels outside the refresh's own list follow a language switch at once.
+/// Placeholders can be filled by <see cref="replacements"/>.
+/// </summary>
+public sealed class LocalizedLabel : Component
+{
+    public string key = "";
+    public bool upperCase;
+    /// <summary>Placeholder → value pairs applied after the look-up ("{version}" → "1.0.0").</summary>
+    public Dictionary<string, Func<string>> replacements = [];
+
+    private Label? label;
+    private InterfaceScript? ui;
+
+    protected override void Awake()
+    {
+        label = Owner.GetComponent<Label>();
+        ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        if (ui != null) ui.Refreshed += Refresh;
+    }
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDestroy()
+    {
+        if (ui != null) ui.Refreshed -= Refresh;
+    }
+
+    public void Refresh()
+    {
+        if (label == null || IsDestroyed) return;
+        var lang = World.Find("LanguageManager")?.GetComponent<LanguageManager>()?.Actual();
+        var text = lang?.GetText(key) ?? "";
+        foreach (var (placeholder, value) in replacements) text = text.Replace(placeholder, value(), StringComparison.Ordinal);
+        label.Text = upperCase ? text.ToUpperInvariant() : text;
+    }
+}

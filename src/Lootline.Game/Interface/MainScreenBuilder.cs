@@ -1,0 +1,299 @@
+using System.Numerics;
+using Lootline.Engine.Media;
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Bots;
+using Lootline.Game.Cases;
+using Lootline.Game.Content;
+using Lootline.Game.Localization;
+using Lootline.Game.Services;
+
+namespace Lootline.Game.Interface;
+
+/// <summary>
+/// Builds the main screen: the language manager, the interface canvas with its bars, the seven page panels
+/// and their contents, the modal panels (terms, about, patch notes, message dialog), and the "GameManager"
+/// object with the player. Every page's content has its own builder (see <see cref="BuildPages"/>).
+/// </summary>
+public static class MainScreenBuilder
+{
+    public const float NavBarHeight = 72;
+    public const float MenuHeight = 88;
+    /// <summary>The centre of the page area in canvas pixels (between the bars).</summary>
+    public static readonly Vector2 PageCentre = new(0, (MenuHeight - NavBarHeight) / 2);
+
+    public static readonly SoundClip Music = new("music", 24f);
+
+    private static readonly string[] PageObjectNames =
+        ["CollectionsPage", "CaseOpeningPage", "InventoryPage", "SettingsPage", "SellPage", "MinigamePage", "UpgradePage"];
+
+    public static void Build(World world)
+    {
+        var settings = GameSettings.Load(world.Services.Files, world.Log);
+        var content = ContentCatalog.Load();
+        Build(world, settings, content);
+    }
+
+    public static MainScreenContext Build(World world, GameSettings settings, ContentCatalog content)
+    {
+        // The language manager sets itself up first: folder, first-start choice, loading, version check.
+        var langObj = world.Create("LanguageManager");
+        var languages = langObj.AddComponent(new LanguageManager { repositoryBaseUrl = settings.LanguageRepositoryBaseUrl });
+
+        var canvas = world.Create("Interface");
+        canvas.LocalScale = new Vector3(1 / View.PixelsPerUnit, 1 / View.PixelsPerUnit, 1);
+        canvas.Size = new Vector2(View.ReferenceWidth, View.ReferenceHeight);
+        canvas.AddComponent(new Image { Color = Theme.Background, GradientBottom = new Color32(8, 9, 14) });
+        var effects = canvas.AddComponent(new AudioSource());
+        var ui = canvas.AddComponent(new InterfaceScript
+        {
+            ranks = InterfaceScript.RankPictures(),
+            tapCircle = TapRipple.Template(Theme.Cyan),
+        });
+        var factory = new Ui(world) { ClickSound = effects };
+        var ctx = new MainScreenContext(world, factory, canvas, ui, languages, settings, content) { Effects = effects };
+
+        BuildGameManager(ctx);
+
+        BuildPageFrames(ctx);
+        BuildNavBar(ctx);
+        BuildMenu(ctx);
+        BuildPages(ctx);
+        BuildPanels(ctx);
+        ConnectGameManager(ctx);
+
+        // Page 0 is shown at the start; every other panel waits for its page.
+        ui.actualyPage = 0;
+        for (var i = 0; i < ctx.Pages.Length; i++) ctx.Pages[i].SetActive(i == 0);
+        ui.menuMgr?.Highlight(0);
+        return ctx;
+    }
+
+    // ---- the GameManager object ----
+
+    /// <summary>
+    /// Makes the "GameManager" object with the player and the game's other components. Stand-in until the
+    /// player's own set-up is on this branch: then this becomes one call of it.
+    /// </summary>
+    private static void BuildGameManager(MainScreenContext ctx)
+    {
+        var gm = ctx.World.Create("GameManager");
+        gm.AddComponent(new Player.Player());
+        gm.AddComponent(new CollectionTimers());
+        gm.AddComponent(new OfflineBot());
+        gm.AddComponent(new GPGSAuthentication());
+        ctx.GameManager = gm;
+        ctx.Player = gm.GetComponent<Player.Player>()!;
+    }
+
+    /// <summary>Adds the settings (with the music source) to the GameManager and hands the player its interface references.</summary>
+    private static void ConnectGameManager(MainScreenContext ctx)
+    {
+        var gm = ctx.GameManager;
+        var ui = ctx.Interface;
+        var player = ctx.Player;
+        ui.player = player;
+        player._is = ui;
+        player.patchNotesView ??= ctx.World.FindObjectOfType<PatchNotesView>();
+        if (gm.GetComponent<AudioSource>() == null) gm.AddComponent(new AudioSource { Clip = Music, Loop = true });
+        var settingsPage = ctx.Pages[InterfaceScript.SettingsPage];
+        var settings = gm.GetComponent<SettingsScript>() ?? gm.AddComponent(new SettingsScript
+        {
+            _as = ctx.Effects,
+            player = player,
+            container = settingsPage,
+            termos = ctx.World.Find("TermsPanel"),
+            about = ctx.World.Find("AboutPanel"),
+            volume = settingsPage.Find("EffectsSlider")?.GetComponent<Slider>(),
+            musicVolume = settingsPage.Find("MusicSlider")?.GetComponent<Slider>(),
+            interfaceScript = ui,
+        });
+        ctx.Settings = settings;
+        settings.volume?.onValueChanged.Add(_ => settings.ChangeVolume());
+        settings.musicVolume?.onValueChanged.Add(_ => settings.ChangeMusicVolume());
+        ctx.World.Find("SettingsButton")?.GetComponent<Button>()?.onClick.Add(settings.Open);
+        ctx.World.Find("SaveButton")?.GetComponent<Button>()?.onClick.Add(settings.Close);
+        ctx.World.Find("TermsButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenTerms);
+        ctx.World.Find("AboutButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenAbout);
+        ctx.World.Find("TermsConfirmButton")?.GetComponent<Button>()?.onClick.Add(settings.CloseTerms);
+        ctx.World.Find("AboutCloseButton")?.GetComponent<Button>()?.onClick.Add(settings.CloseAbout);
+        if (settingsPage.Find("LanguageDropdown")?.GetComponent<Dropdown>() is { } list) ctx.LanguageManager.AttachDropDown(list);
+        ctx.LanguageManager.interfaceMgr = ui;
+    }
+
+    // ---- frame ----
+
+    private static void BuildPageFrames(MainScreenContext ctx)
+    {
+        var area = ctx.Ui.Box(ctx.Canvas, "Pages", MainScreenContext.PageSize, PageCentre);
+        var pages = new SceneObject[InterfaceScript.PageCount];
+        for (var i = 0; i < pages.Length; i++)
+            pages[i] = ctx.Ui.Box(area, PageObjectNames[i], MainScreenContext.PageSize, Vector2.Zero);
+        ctx.Pages = pages;
+        ctx.Interface.page = pages;
+    }
+
+    private static void BuildNavBar(MainScreenContext ctx)
+    {
+        var ui = ctx.Ui;
+        var s = ctx.Interface;
+        var bar = ui.Box(ctx.Canvas, "NavBar", new Vector2(View.ReferenceWidth, NavBarHeight), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight / 2));
+        bar.AddComponent(new Image { Color = Theme.Bar });
+        ui.Rule(bar, "NavBarEdge", View.ReferenceWidth, new Vector2(0, -NavBarHeight / 2 + 1), Theme.Border);
+
+        // the player: rank picture, name, experience
+        s.navProfileIcon = ui.IconImage(bar, "NavProfileIcon", InterfaceScript.RankPictures(1)[0], new Vector2(58, 58), new Vector2(-598, 0));
+        s.navProfileName = ui.Label(bar, "NavProfileName", "", new Vector2(270, 28), new Vector2(-420, 15), 22, Theme.Text, TextAlign.Left, bold: true);
+        s.navProfileName.Wrap = false;
+        s.navProfileExp = ui.Label(bar, "NavProfileExp", "", new Vector2(270, 22), new Vector2(-420, -9), Theme.SmallSize, Theme.TextMuted, TextAlign.Left);
+        s.navProfileExp.Wrap = false;
+        var track = ui.Box(bar, "NavExpTrack", new Vector2(270, 6), new Vector2(-420, -26));
+        track.AddComponent(new Image { Color = Theme.SurfaceRaised, CornerRadius = 3, RaycastTarget = false });
+        var fill = ui.Box(track, "NavExpBar", new Vector2(270, 6), Vector2.Zero);
+        s.navExpBar = fill.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 3, Fill = ImageFill.Horizontal, FillAmount = 0, RaycastTarget = false });
+
+        // the title and its curve
+        s.guiTitle = ui.Label(bar, "Title", "", new Vector2(460, 46), new Vector2(0, 6), Theme.TitleSize, Theme.Text, bold: true);
+        s.guiTitle.Wrap = false;
+        BuildTitleCurve(ctx, bar);
+
+        // gold, and the settings
+        var gold = ui.Button(bar, "GoldDisplay", "", new Vector2(260, 48), new Vector2(400, 0), s.GoldPageBtn,
+            ButtonStyle.Secondary, Ui.UiIcon("coin"));
+        gold.Label.Color = Theme.Gold;
+        gold.Label.Align = TextAlign.Right;
+        s.goldTxt = [gold.Label];
+        var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("settings"), iconOnly: true);
+        _ = settings;
+    }
+
+    /// <summary>A soft curve under the title, drawn through three anchors.</summary>
+    private static void BuildTitleCurve(MainScreenContext ctx, SceneObject bar)
+    {
+        var ui = ctx.Ui;
+        var curve = ui.Box(bar, "TitleCurve", new Vector2(360, 20), new Vector2(0, -26));
+        var a = ui.Box(curve, "CurveStart", Vector2.One, new Vector2(-170, 4));
+        var b = ui.Box(curve, "CurveControl", Vector2.One, new Vector2(0, -10));
+        var c = ui.Box(curve, "CurveEnd", Vector2.One, new Vector2(170, 4));
+        var line = curve.AddComponent(new LineDrawer { Width = 3f / View.PixelsPerUnit, Color = Theme.Accent.WithAlpha(170), UseWorldSpace = true });
+        curve.AddComponent(new CurveManager { line = line, point0 = a, point1 = b, point3 = c });
+    }
+
+    private static void BuildMenu(MainScreenContext ctx)
+    {
+        var ui = ctx.Ui;
+        var s = ctx.Interface;
+        var bar = ui.Box(ctx.Canvas, "BottomMenu", new Vector2(View.ReferenceWidth, MenuHeight), new Vector2(0, -View.ReferenceHeight / 2 + MenuHeight / 2));
+        bar.AddComponent(new Image { Color = Theme.Bar });
+        ui.Rule(bar, "BottomMenuEdge", View.ReferenceWidth, new Vector2(0, MenuHeight / 2 - 1), Theme.Border);
+        var menu = bar.AddComponent(new MenuItem { languageManager = ctx.LanguageManager });
+        string[] names = ["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame"];
+        string[] icons = ["home", "inventory", "upgrade", "minigame"];
+        for (var i = 0; i < 4; i++)
+        {
+            var target = menu.pages[i];
+            var entry = ui.Button(bar, names[i], "", new Vector2(280, 66), new Vector2(-450 + i * 300, -2), () => s.SetPage(target),
+                ButtonStyle.Flat, Ui.UiIcon(icons[i]), fontSize: 22);
+            entry.Label.Color = Theme.TextMuted;
+            menu.texts[i] = entry.Label;
+            var marker = ui.Box(entry.Object, names[i] + "Marker", new Vector2(90, 4), new Vector2(0, 31));
+            menu.markers[i] = marker.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 2, RaycastTarget = false });
+        }
+        s.menuMgr = menu;
+    }
+
+    // ---- pages ----
+
+    /// <summary>
+    /// Fills the seven page panels, one builder each. Pages 0 (the collections) and 1 (the case opening)
+    /// belong to the case screens: their builders are called here.
+    /// </summary>
+    private static void BuildPages(MainScreenContext ctx)
+    {
+        // ---- case screens: collections (page 0) and case opening (page 1) ----
+        ShellPages.BuildCollectionsPage(ctx);
+        ShellPages.BuildCaseOpeningPage(ctx);
+        // ---- the shell's own pages ----
+        ShellPages.BuildInventoryPage(ctx);
+        ShellPages.BuildSettingsPage(ctx);
+        ShellPages.BuildSellPage(ctx);
+        ShellPages.BuildMinigamePage(ctx);
+        ShellPages.BuildUpgradePage(ctx);
+    }
+
+    // ---- modal panels ----
+
+    private static void BuildPanels(MainScreenContext ctx)
+    {
+        var ui = ctx.Ui;
+        var s = ctx.Interface;
+        var closeLabels = new List<Label?>(s.closeTxts);
+        var confirmLabels = new List<Label?>(s.confirmTxts);
+
+        // the gold panel: how to earn gold (opened from the gold display)
+        var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 210), new Vector2(400, 210), Theme.SurfaceRaised);
+        goldPanel.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(150);
+        Localized(ui.Label(goldPanel, "GoldPanelTitle", "", new Vector2(340, 36), new Vector2(0, 74), Theme.HeadingSize, Theme.Gold, bold: true), MessageKeys.GoldTitle);
+        Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 130), new Vector2(0, -18), Theme.SmallSize, Theme.Text, TextAlign.Left), MessageKeys.GoldText);
+        goldPanel.SetActive(false);
+        s.goldPage = goldPanel;
+
+        // terms of use
+        var (terms, termsCard) = ui.Overlay(ctx.Canvas, "TermsPanel", new Vector2(860, 580));
+        Localized(ui.Label(termsCard, "TermsTitle", "", new Vector2(780, 46), new Vector2(0, 244), Theme.TitleSize, Theme.Accent, bold: true), MessageKeys.TermsTitle);
+        Localized(ui.Label(termsCard, "TermsText", "", new Vector2(780, 380), new Vector2(0, 10), Theme.BodySize, Theme.Text, TextAlign.Left), MessageKeys.TermsText);
+        var termsOk = ui.Button(termsCard, "TermsConfirmButton", "", new Vector2(280, 58), new Vector2(0, -240), null, ButtonStyle.Primary);
+        confirmLabels.Add(termsOk.Label);
+
+        // about, with its links and the thanks
+        var (about, aboutCard) = ui.Overlay(ctx.Canvas, "AboutPanel", new Vector2(860, 500));
+        Localized(ui.Label(aboutCard, "AboutTitle", "", new Vector2(780, 46), new Vector2(0, 204), Theme.TitleSize, Theme.Accent, bold: true), MessageKeys.AboutTitle);
+        var aboutText = ui.Label(aboutCard, "AboutText", "", new Vector2(780, 280), new Vector2(0, 20), Theme.BodySize, Theme.Text, TextAlign.Left);
+        Localized(aboutText, MessageKeys.AboutText);
+        aboutText.Owner.AddComponent(new TextHyperLink
+        {
+            websiteUrl = ctx.GameSettings.WebsiteUrl,
+            creditsUrl = ctx.GameSettings.CreditsUrl,
+            languageManager = ctx.LanguageManager,
+        });
+        var thanksButton = ui.Button(aboutCard, "ThanksButton", "", new Vector2(56, 56), new Vector2(-380, -200), s.ThanksBtn, ButtonStyle.Flat, Ui.UiIcon("heart"), iconOnly: true);
+        _ = thanksButton;
+        var aboutClose = ui.Button(aboutCard, "AboutCloseButton", "", new Vector2(260, 58), new Vector2(0, -200), null, ButtonStyle.Primary);
+        closeLabels.Add(aboutClose.Label);
+        var thanks = ui.Panel(aboutCard, "ThanksPanel", new Vector2(520, 120), new Vector2(0, -110), Theme.SurfaceRaised);
+        thanks.GetComponent<Image>()!.OutlineColor = Theme.Pink.WithAlpha(160);
+        Localized(ui.Label(thanks, "ThanksText", "", new Vector2(490, 100), Vector2.Zero, Theme.SmallSize, Theme.Text), MessageKeys.ThanksText);
+        thanks.SetActive(false);
+        s.thanksPage = thanks;
+
+        // patch notes
+        var (notes, notesCard) = ui.Overlay(ctx.Canvas, "PatchNotesPanel", new Vector2(860, 580));
+        var notesTitle = Localized(ui.Label(notesCard, "PatchNotesTitle", "", new Vector2(780, 46), new Vector2(0, 244), Theme.TitleSize, Theme.Accent, bold: true),
+            MessageKeys.PatchNotesTitle);
+        notesTitle.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
+        var notesText = Localized(ui.Label(notesCard, "PatchNotesText", "", new Vector2(780, 390), new Vector2(0, 6), Theme.BodySize, Theme.Text, TextAlign.Left),
+            MessageKeys.PatchNotesText);
+        notesText.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
+        var patchNotes = notes.AddComponent(new PatchNotesView { player = ctx.Player, panel = notes });
+        var notesClose = ui.Button(notesCard, "PatchNotesCloseButton", "", new Vector2(260, 58), new Vector2(0, -240), patchNotes.Hide, ButtonStyle.Primary);
+        closeLabels.Add(notesClose.Label);
+
+        // the message dialog, in front of everything
+        var (dialogLayer, dialogCard) = ui.Overlay(ctx.Canvas, "Dialog", new Vector2(640, 320));
+        var message = ui.Label(dialogCard, "DialogMessage", "", new Vector2(580, 180), new Vector2(0, 44), Theme.BodySize, Theme.Text);
+        var dialog = dialogLayer.AddComponent(new DialogView { messageTxt = message, panel = dialogLayer });
+        var ok = ui.Button(dialogCard, "DialogCloseButton", "", new Vector2(240, 58), new Vector2(0, -106), () => dialog.Show(false), ButtonStyle.Primary);
+        ok.Button.Shortcut = Engine.Input.Key.Enter;
+        closeLabels.Add(ok.Label);
+
+        s.closeTxts = [.. closeLabels];
+        s.confirmTxts = [.. confirmLabels];
+        s.dialog = dialog;
+        s.escapePanels = [terms, about, notes, thanks, goldPanel];
+        ctx.Dialog = dialog;
+    }
+
+    /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
+    internal static LocalizedLabel Localized(Label label, string key, bool upper = false) =>
+        label.Owner.AddComponent(new LocalizedLabel { key = key, upperCase = upper });
+}

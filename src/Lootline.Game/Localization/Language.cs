@@ -1,0 +1,82 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Lootline.Game.Localization;
+
+/// <summary>
+/// One loaded language file: its prefix (the file name less ".json"), display name, version text and
+/// messages. Lookups never fail: a key that is missing, at any level, gives no text (null).
+/// </summary>
+public sealed class Language
+{
+    public readonly string prefix;
+    public readonly string name;
+    public readonly string version;
+    public readonly JsonObject messages;
+
+    /// <summary>Builds a language from a parsed file. A file without a "messages" object is refused.</summary>
+    public Language(string prefix, JsonObject info)
+    {
+        this.prefix = prefix;
+        name = TextOf(info["name"]) ?? "";
+        version = TextOf(info["version"]) ?? "";
+        if (info["messages"] is not JsonObject m)
+            throw new JsonException("the file has no \"messages\" object");
+        // An independent copy: the caller's tree may be changed or reused.
+        messages = JsonNode.Parse(m.ToJsonString())!.AsObject();
+    }
+
+    private Language(string prefix)
+    {
+        this.prefix = prefix;
+        name = prefix;
+        version = "0";
+        messages = [];
+    }
+
+    /// <summary>A language with no texts, answered when no file at all could be loaded.</summary>
+    public static Language Empty(string prefix) => new(prefix);
+
+    public string GetPrefix() => prefix;
+
+    public string GetName() => name;
+
+    public string GetVersion() => version;
+
+    /// <summary>The text under <paramref name="index"/> at the top level of the messages, or null.</summary>
+    public string? GetMessage(string index) => TextOf(messages[index]);
+
+    /// <summary>The value under <paramref name="index"/> at the top level (a section object for nested texts), or null.</summary>
+    public JsonNode? GetNodeMessage(string index) => messages[index];
+
+    /// <summary>
+    /// The text at a dotted path ("upgradeUI.tap.title"): the first part by <see cref="GetNodeMessage"/>,
+    /// the rest key by key. Null when any part is missing or not a section.
+    /// </summary>
+    public string? GetText(string path)
+    {
+        var dot = path.IndexOf('.');
+        if (dot < 0) return GetMessage(path);
+        JsonNode? node = GetNodeMessage(path[..dot]);
+        foreach (var key in path[(dot + 1)..].Split('.'))
+        {
+            if (node is not JsonObject section) return null;
+            node = section[key];
+        }
+        return TextOf(node);
+    }
+
+    /// <summary>The text form of a string or number value; null for anything else.</summary>
+    internal static string? TextOf(JsonNode? node)
+    {
+        if (node is not JsonValue v) return null;
+        return v.GetValueKind() switch
+        {
+            JsonValueKind.String => v.GetValue<string>(),
+            JsonValueKind.Number => v.ToJsonString(),
+            _ => null,
+        };
+    }
+
+    public override string ToString() => $"{prefix} ({name} {version})";
+}
