@@ -1,0 +1,72 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Lootline.Game.Tests.Localization;
+
+/// <summary>A tiny HTTP server on 127.0.0.1 that answers GETs from a table of paths (404 for the rest).</summary>
+internal sealed class LoopbackServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly Dictionary<string, (int Status, string Body)> routes = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private int requests;
+
+    public LoopbackServer()
+    {
+        Port = FreePort();
+        BaseUrl = $"http://127.0.0.1:{Port}/lang/";
+        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    public int Port { get; }
+
+    /// <summary>The repository base address (ends in "/").</summary>
+    public string BaseUrl { get; }
+
+    public int Requests => Volatile.Read(ref requests);
+
+    public void Answer(string file, string body, int status = 200)
+    {
+        lock (gate) routes["/lang/" + file] = (status, body);
+    }
+
+    /// <summary>A base address on a port where nothing listens.</summary>
+    public static string ClosedBaseUrl() => $"http://127.0.0.1:{FreePort()}/lang/";
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        var port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            Interlocked.Increment(ref requests);
+            (int Status, string Body) answer;
+            lock (gate) answer = routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out var a) ? a : (404, "not found");
+            var bytes = Encoding.UTF8.GetBytes(answer.Body);
+            ctx.Response.StatusCode = answer.Status;
+            ctx.Response.ContentType = "application/json; charset=utf-8";
+            ctx.Response.ContentLength64 = bytes.Length;
+            await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+    }
+}
