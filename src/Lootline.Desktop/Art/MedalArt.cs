@@ -1,0 +1,10 @@
+using Lootline.Game.Content;
+using SkiaSharp;
+
+namespace Lootline.Desktop.Art;
+
+internal static class MedalArt
+{
+    public const int Count = 10;
+    public static bool Paint(SKCanvas canvas, ArtRecipe r, int width, int height, ulong seed = 0) => false;
+}
