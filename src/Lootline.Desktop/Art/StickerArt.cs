@@ -127,7 +127,7 @@ internal static class StickerArt
     }
 
     /// <summary>Glyph outlines in a unit box (about -1..1).</summary>
-    private static SKPath? Glyph(string name)
+    internal static SKPath? Glyph(string name)
     {
         switch (name)
         {
