@@ -371,7 +371,7 @@ internal static class AvatarArt
         var look = Looks[index];
         canvas.ResetMatrix();
         canvas.Scale(width / 256f, height / 256f);
-        var a = ArtColor.Mix(ArtColor.Darker(look.Accent, 0.35f), look.Main, 0.35f);
+        var a = ArtColor.Darker(ArtColor.Mix(ArtColor.Darker(look.Accent, 0.35f), look.Main, 0.35f), 0.2f);
         var b = ArtColor.Darker(look.Main, 0.75f);
         using (var bg = Paints.Radial(128, 96, 220, [a, b]))
             canvas.DrawRect(new SKRect(0, 0, 256, 256), bg);
