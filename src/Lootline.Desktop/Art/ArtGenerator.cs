@@ -112,7 +112,7 @@ public static class ArtGenerator
                 _ => false,
             };
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception)
         {
             return false;
         }

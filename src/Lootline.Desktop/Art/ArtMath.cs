@@ -160,6 +160,14 @@ internal static class Shapes
         return Cut(path, inner);
     }
 
+    /// <summary>A transformed copy of a path, keeping its fill rule so cut-outs stay open.</summary>
+    public static SKPath Transform(SKPath path, SKMatrix matrix)
+    {
+        using var b = new SKPathBuilder { FillType = path.FillType };
+        b.AddPath(path, in matrix, SKPathAddMode.Append);
+        return b.Detach();
+    }
+
     public static SKPath Union(IEnumerable<SKPath> paths)
     {
         SKPath? acc = null;

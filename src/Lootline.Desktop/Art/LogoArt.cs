@@ -20,9 +20,7 @@ internal static class LogoArt
         var tb = raw.Bounds;
         var scale = Math.Min(440 / tb.Width, 96 / tb.Height);
         var m = SKMatrix.CreateTranslation(-tb.MidX, -tb.MidY).PostConcat(SKMatrix.CreateScale(scale, scale)).PostConcat(SKMatrix.CreateTranslation(256, 84));
-        using var tbuild = new SKPathBuilder();
-        tbuild.AddPath(raw, in m, SKPathAddMode.Append);
-        using var text = tbuild.Detach();
+        using var text = Transform(raw, m);
         var b = text.Bounds;
 
         // Roll strip: a band of item tiles behind the lower half of the word, with the marker.

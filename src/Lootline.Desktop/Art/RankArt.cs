@@ -117,9 +117,7 @@ internal static class RankArt
                 // Point along the branch (towards the top), leaning outwards or inwards.
                 var rot = deg - 180 + side * 38;
                 var m = SKMatrix.CreateRotationDegrees(rot).PostConcat(SKMatrix.CreateTranslation(x, y));
-                using var t = new SKPathBuilder();
-                t.AddPath(p, in m, SKPathAddMode.Append);
-                parts.Add(t.Detach());
+                parts.Add(Transform(p, m));
             }
         }
         return Union(parts);
@@ -129,9 +127,7 @@ internal static class RankArt
     {
         using var left = Branch(cx, cy, radius, leaves, 100, toDeg);
         var mirror = SKMatrix.CreateScale(-1, 1, cx, 0);
-        using var rb = new SKPathBuilder();
-        rb.AddPath(left, in mirror, SKPathAddMode.Append);
-        using var right = rb.Detach();
+        using var right = Transform(left, mirror);
         using var both = Union([left, right]);
         Metal.Fill(canvas, both, ramp, 1.2f);
     }

@@ -28,10 +28,9 @@ internal static class UiIcons
     private static SKPath Rotated(SKPath p, float deg, float cx, float cy)
     {
         var m = SKMatrix.CreateRotationDegrees(deg, cx, cy);
-        using var b = new SKPathBuilder();
-        b.AddPath(p, in m, SKPathAddMode.Append);
+        var result = Transform(p, m);
         p.Dispose();
-        return b.Detach();
+        return result;
     }
 
     private static SKPath? Build(string name)

@@ -66,10 +66,9 @@ internal static class WeaponShapes
 
     private static SKPath Transformed(SKPath path, SKMatrix m)
     {
-        using var b = new SKPathBuilder();
-        b.AddPath(path, in m, SKPathAddMode.Append);
+        var result = Transform(path, m);
         path.Dispose();
-        return b.Detach();
+        return result;
     }
 
     private static List<Part>? Pieces(string shape) => shape switch
