@@ -24,7 +24,6 @@ internal sealed class PointerSystem(World world)
     private Vector2 lastWorld;
     private Vector2 lastScreen = new(float.NaN);
     private SceneObject? lastTarget;
-    private int framesSinceHit;
 
     public void Process()
     {
@@ -44,13 +43,14 @@ internal sealed class PointerSystem(World world)
             }
         }
 
-        // The hit test walks the whole interface: do it when the pointer did something, and now and then for hover.
-        var acted = input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left) || input.Wheel != 0;
-        if (acted || screen != lastScreen || ++framesSinceHit >= 6 || (lastTarget != null && lastTarget.IsDestroyed))
+        // The hit test walks the whole interface: do it only when the pointer did something, or when the
+        // object under it went away.
+        var acted = input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left)
+            || input.GetMouseButton(MouseButton.Left) || input.Wheel != 0;
+        if (acted || screen != lastScreen || (lastTarget != null && (lastTarget.IsDestroyed || !lastTarget.ActiveInHierarchy)))
         {
             lastTarget = HitTest(point);
             lastScreen = screen;
-            framesSinceHit = 0;
         }
         var target = lastTarget;
         var control = target == null ? null : ControlFor(target);
