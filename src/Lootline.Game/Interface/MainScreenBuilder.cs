@@ -159,11 +159,11 @@ public static class MainScreenBuilder
 
         // gold, and the settings
         var gold = ui.Button(bar, "GoldDisplay", "", new Vector2(260, 48), new Vector2(400, 0), s.GoldPageBtn,
-            ButtonStyle.Secondary, Ui.UiIcon("coin"));
+            ButtonStyle.Secondary, Ui.UiIcon("coin"), iconTint: Theme.Gold);
         gold.Label.Color = Theme.Gold;
         gold.Label.Align = TextAlign.Right;
         s.goldTxt = [gold.Label];
-        var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("settings"), iconOnly: true);
+        var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("gear"), iconOnly: true);
         _ = settings;
     }
 
@@ -188,7 +188,7 @@ public static class MainScreenBuilder
         ui.Rule(bar, "BottomMenuEdge", View.ReferenceWidth, new Vector2(0, MenuHeight / 2 - 1), Theme.Border);
         var menu = bar.AddComponent(new MenuItem { languageManager = ctx.LanguageManager });
         string[] names = ["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame"];
-        string[] icons = ["home", "inventory", "upgrade", "minigame"];
+        string[] icons = ["case", "bag", "upgrade", "clicker"];
         for (var i = 0; i < 4; i++)
         {
             var target = menu.pages[i];
@@ -256,7 +256,7 @@ public static class MainScreenBuilder
             creditsUrl = ctx.GameSettings.CreditsUrl,
             languageManager = ctx.LanguageManager,
         });
-        var thanksButton = ui.Button(aboutCard, "ThanksButton", "", new Vector2(56, 56), new Vector2(-380, -200), s.ThanksBtn, ButtonStyle.Flat, Ui.UiIcon("heart"), iconOnly: true);
+        var thanksButton = ui.Button(aboutCard, "ThanksButton", "", new Vector2(56, 56), new Vector2(-380, -200), s.ThanksBtn, ButtonStyle.Flat, Ui.UiIcon("star"), iconOnly: true);
         _ = thanksButton;
         var aboutClose = ui.Button(aboutCard, "AboutCloseButton", "", new Vector2(260, 58), new Vector2(0, -200), null, ButtonStyle.Primary);
         closeLabels.Add(aboutClose.Label);

@@ -45,7 +45,7 @@ public static class ShellPages
         var s = ctx.Interface;
         var page = ctx.Page(InterfaceScript.InventoryPage);
 
-        var back = ui.Button(page, "InventoryBackButton", "", new Vector2(200, 48), new Vector2(-520, 250), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("back"));
+        var back = ui.Button(page, "InventoryBackButton", "", new Vector2(200, 48), new Vector2(-520, 250), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
         var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(240, 48), new Vector2(500, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
 
         var list = ui.ScrollList(page, "InventoryList", new Vector2(1240, 480), new Vector2(0, -28), withVerticalLayout: false);
@@ -98,10 +98,10 @@ public static class ShellPages
         ui.Dropdown(card, "LanguageDropdown", new Vector2(400, 48), new Vector2(170, 50));
         ui.Rule(card, "SettingsRule", 780, new Vector2(0, -10));
 
-        var terms = ui.Button(card, "TermsButton", "", new Vector2(250, 58), new Vector2(-270, -80), null, ButtonStyle.Secondary, Ui.UiIcon("terms"));
-        var about = ui.Button(card, "AboutButton", "", new Vector2(250, 58), new Vector2(0, -80), null, ButtonStyle.Secondary, Ui.UiIcon("about"));
-        var save = ui.Button(card, "SaveButton", "", new Vector2(250, 58), new Vector2(270, -80), null, ButtonStyle.Primary, Ui.UiIcon("save"));
-        var back = ui.Button(card, "SettingsBackButton", "", new Vector2(250, 54), new Vector2(0, -190), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("back"));
+        var terms = ui.Button(card, "TermsButton", "", new Vector2(250, 58), new Vector2(-270, -80), null, ButtonStyle.Secondary, Ui.UiIcon("lock"));
+        var about = ui.Button(card, "AboutButton", "", new Vector2(250, 58), new Vector2(0, -80), null, ButtonStyle.Secondary, Ui.UiIcon("info"));
+        var save = ui.Button(card, "SaveButton", "", new Vector2(250, 58), new Vector2(270, -80), null, ButtonStyle.Primary, Ui.UiIcon("check"));
+        var back = ui.Button(card, "SettingsBackButton", "", new Vector2(250, 54), new Vector2(0, -190), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
         s.termsTxt = terms.Label;
         s.aboutTxt = about.Label;
         s.saveTxt = save.Label;
@@ -117,7 +117,7 @@ public static class ShellPages
         page.AddComponent(new Image { Color = Theme.Dimmer });
         var card = ui.Panel(page, "SellAllCard", new Vector2(620, 330), Vector2.Zero, Theme.Surface);
         card.GetComponent<Image>()!.OutlineColor = Theme.Pink.WithAlpha(160);
-        ui.IconImage(card, "SellAllCoin", Ui.UiIcon("coin"), new Vector2(72, 72), new Vector2(0, 110));
+        ui.IconImage(card, "SellAllCoin", Ui.UiIcon("coin"), new Vector2(72, 72), new Vector2(0, 110), Theme.Gold);
         s.sellTxt = ui.Label(card, "SellAllTotal", "", new Vector2(560, 70), new Vector2(0, 30), 40, Theme.Gold, bold: true);
         var confirm = ui.Button(card, "SellAllConfirmButton", "", new Vector2(250, 58), new Vector2(-140, -100), s.InventorySellAll, ButtonStyle.Danger);
         var close = ui.Button(card, "SellAllCloseButton", "", new Vector2(250, 58), new Vector2(140, -100), s.CloseSellAll);
@@ -150,7 +150,7 @@ public static class ShellPages
         });
         var button = pad.AddComponent(new Button { TargetGraphic = padImage, Shortcut = Engine.Input.Key.Space });
         button.HoverTint = new Color32(255, 245, 220);
-        var coin = ui.IconImage(pad, "Coin", Ui.UiIcon("coin", 256), new Vector2(200, 200), Vector2.Zero).Owner;
+        var coin = ui.IconImage(pad, "Coin", Ui.UiIcon("coin", 256), new Vector2(200, 200), Vector2.Zero, Theme.Gold).Owner;
         var clicker = pad.AddComponent(new ClickerPad { coin = coin, effectsParent = card, sound = ctx.Effects });
         button.onClick.Add(s.taped);
         s.clickerPad = clicker;
@@ -171,7 +171,7 @@ public static class ShellPages
         var s = ctx.Interface;
         var page = ctx.Page(InterfaceScript.UpgradePage);
         string[] names = ["Tap", "Critical"];
-        string[] icons = ["tap", "critical"];
+        string[] icons = ["clicker", "star"];
         Color32[] accents = [Theme.Cyan, Theme.Pink];
         for (var type = 0; type < 2; type++)
         {

@@ -95,7 +95,8 @@ public sealed class Ui(World world)
     /// <paramref name="name"/> + "Text".
     /// </summary>
     public UiButton Button(SceneObject parent, string name, string text, Vector2 size, Vector2 position, Action? onClick = null,
-        ButtonStyle style = ButtonStyle.Secondary, Picture? icon = null, float fontSize = Theme.BodySize, bool iconOnly = false)
+        ButtonStyle style = ButtonStyle.Secondary, Picture? icon = null, float fontSize = Theme.BodySize, bool iconOnly = false,
+        Color32? iconTint = null)
     {
         var o = Box(parent, name, size, position);
         var (fill, textColor, border) = style switch
@@ -128,7 +129,7 @@ public sealed class Ui(World world)
         if (icon != null)
         {
             var x = hasText ? -size.X / 2 + 14 + iconSize / 2 : 0;
-            iconImage = IconImage(o, name + "Icon", icon, new Vector2(iconSize, iconSize), new Vector2(x, 0));
+            iconImage = IconImage(o, name + "Icon", icon, new Vector2(iconSize, iconSize), new Vector2(x, 0), iconTint ?? textColor);
         }
         var textLeft = icon != null && hasText ? 14 + iconSize + 8 : 12;
         var labelWidth = MathF.Max(10, size.X - textLeft - 12);
@@ -202,7 +203,11 @@ public sealed class Ui(World world)
         return o.AddComponent(new Image { Color = color ?? Theme.Border, RaycastTarget = false });
     }
 
-    /// <summary>A picture from the game's interface icon set ("ui?name=coin").</summary>
+    /// <summary>
+    /// A picture from the game's interface icon set ("ui?name=coin"): flat white shapes to tint. Names: coin, xp,
+    /// arrow_left, arrow_right, lock, gear, bot, gift, hammer, bag, case, star, close, sound, music, trophy,
+    /// clicker, upgrade, check, info.
+    /// </summary>
     public static Picture UiIcon(string iconName, int size = 64) => new($"ui?name={iconName}", size, size);
 }
 

@@ -29,7 +29,8 @@ public sealed class SplashFade : Component
 
     private readonly List<Fade> fades = [];
 
-    protected override void Start() => StartRoutine(Run());
+    // The sequence starts as the screen is built, so its waits count from the moment the splash appears.
+    protected override void Awake() => StartRoutine(Run());
 
     private IEnumerator Run()
     {

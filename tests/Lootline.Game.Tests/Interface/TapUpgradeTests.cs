@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Lootline.Engine.Input;
+using Xunit;
+
+namespace Lootline.Game.Tests.Interface;
+
+/// <summary>Tap earnings, the two upgrade tracks, the upgrade page's texts and the tap effect.</summary>
+public class TapUpgradeTests
+{
+    [Theory]
+    [InlineData(0, 1, 0.5f, 3.0f)]
+    [InlineData(1, 0, 0.5f, 1.5f)]
+    [InlineData(2, 2, 2.0f, 3.0f)]
+    [InlineData(3, 3, 2.0f, 3.0f)]
+    [InlineData(4, -1, 0f, 0f)]
+    public void GoldPerTapFollowsEachTracksLevel(int tapLevel, int criticalLevel, float normal, float critical)
+    {
+        var p = new Player.Player { tapMgLvl = tapLevel, tapCritical = criticalLevel };
+        Assert.Equal(normal, p.getTapEarned("n"));
+        Assert.Equal(critical, p.getTapEarned("c"));
+        Assert.Equal(critical, p.getTapEarned("anything else"));
+    }
+
+    [Fact]
+    public void RequirementAndPageTables()
+    {
+        var p = new Player.Player();
+        Assert.Equal([3, 4, 5, 7, 0, 0], new[] { 0, 1, 2, 3, 4, -1 }.Select(l => p.GetNecessaryLevel(0, l)));
+        Assert.Equal([4, 5, 7, 9, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryLevel(1, l)));
+        Assert.Equal([0, 2500, 3700, 5000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryMoney(0, l)));
+        Assert.Equal([0, 3500, 6000, 10000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryMoney(7, l)));
+        Assert.Equal([-1, 75, 100, 125, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetPercent(0, l)));
+        Assert.Equal([-1, 100, 100, 100, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetPercent(1, l)));
+        Assert.Equal([-1, 10, 15, 20, -1], new[] { 0, 1, 2, 3, 4 }.Select(p.GetCriticalChance));
+    }
+
+    [Theory]
+    [InlineData(0, 3, 10000f, 0, false)] // rank too low
+    [InlineData(0, 4, 2499.9f, 0, false)] // gold short
+    [InlineData(0, 4, 2500f, 0, true)]
+    [InlineData(1, 7, 6000f, 1, true)]
+    [InlineData(1, 18, 99999f, 3, false)] // the last level
+    [InlineData(5, 5, 3500f, 0, true)] // any other track number is the critical track
+    public void BuyingAStepNeedsTheRankAndTheGold(int type, int rank, float gold, int level, bool bought)
+    {
+        var p = new Player.Player { level = rank, gold = gold, tapMgLvl = type == 0 ? level : 0, tapCritical = type == 0 ? 1 : level };
+        p.TapUpgrade(type);
+        var after = type == 0 ? p.tapMgLvl : p.tapCritical;
+        var cost = p.GetNecessaryMoney(type, level + 1);
+        Assert.Equal(bought ? level + 1 : level, after);
+        Assert.Equal(bought ? gold - cost : gold, p.gold);
+        Assert.Equal(bought ? cost : 0, p.goldGasto);
+        Assert.Equal(250, p.maxGold);
+        if (type != 0) Assert.Equal(0, p.tapMgLvl);
+    }
+
+    [Fact]
+    public void ATapPaysTheTapOrElevenTimesInTwoHundredTheCriticalBonusToo()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        var s = host.Interface();
+        var normal = 0;
+        var critical = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            var before = p.gold;
+            s.taped();
+            var paid = p.gold - before;
+            if (Math.Abs(paid - 0.5f) < 1e-3) normal++;
+            else if (Math.Abs(paid - 3.5f) < 1e-3) critical++;
+            else Assert.Fail($"a tap paid {paid}");
+        }
+        Assert.Equal(4000, normal + critical);
+        Assert.InRange(critical / 4000.0, 0.04, 0.07); // 11 in 200 is 0.055
+    }
+
+    [Fact]
+    public void TheClickerShowsBothPerTapLines()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            using var host = ShellHost.Create();
+            Assert.Equal("Gold Clicker", host.TextOf("ClickerTitle"));
+            Assert.Equal("Per click: 0.50 G", host.TextOf("PerClickNormal"));
+            Assert.Equal("Critical: +3.00 G", host.TextOf("PerClickCritical"));
+            host.Interface().SetPage(5);
+            var gold = host.Player().gold;
+            host.Click("ClickerButton");
+            Assert.True(host.Player().gold > gold);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void TheUpgradePageShowsTheNextStepOfEachTrack()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        var s = host.Interface();
+
+        s.UpdateAll(); // tapMgLvl 0, tapCritical 1
+        Assert.Equal("Click Power", host.TextOf("UpgradeTapTitle"));
+        Assert.Equal("Level 1", host.TextOf("UpgradeTapLevel"));
+        Assert.Equal("Requires Bronze IV<br>Cost: 2500 G", host.TextOf("UpgradeTapRequirement"));
+        Assert.Equal("+75% gold per click", host.TextOf("UpgradeTapLore"));
+        Assert.Equal("Level 2", host.TextOf("UpgradeCriticalLevel"));
+        Assert.Equal("Requires Silver III<br>Cost: 6000 G", host.TextOf("UpgradeCriticalRequirement"));
+        Assert.Equal("Critical chance: 15%", host.TextOf("UpgradeCriticalLore"));
+
+        p.tapCritical = 0;
+        s.UpdateAll();
+        Assert.Equal("Critical bonus: 100%<br>Critical chance: 10%", host.TextOf("UpgradeCriticalLore"));
+
+        p.tapMgLvl = 3;
+        s.UpdateAll();
+        Assert.Equal("Level MAX", host.TextOf("UpgradeTapLevel"));
+        Assert.False(host.Get("UpgradeTapLore").ActiveSelf);
+        Assert.False(host.Get("UpgradeTapRequirement").ActiveSelf);
+        Assert.False(host.Get("UpgradeTapButton").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBuyButtonBuysTheStepAndRefreshesThePage()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        p.level = 4;
+        p.gold = 3000;
+        host.Interface().SetPage(6);
+        host.Interface().UpdateAll();
+        host.Click("UpgradeTapButton");
+        Assert.Equal(1, p.tapMgLvl);
+        Assert.Equal(500, p.gold);
+        Assert.Equal("Level 2", host.TextOf("UpgradeTapLevel"));
+        Assert.False(host.Get("UpgradeTapButton").GetComponent<Lootline.Engine.Widgets.Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void MousePressesStackTapEffectsButTouchesDoNot()
+    {
+        using var host = ShellHost.Create();
+        int Circles() => host.World.FindAll("TapCircle(Clone)").Count();
+
+        host.ClickScreen(new Vector2(100, 200));
+        host.ClickScreen(new Vector2(300, 200));
+        Assert.Equal(2, Circles());
+        host.RunFor(0.8f);
+        Assert.Equal(0, Circles());
+
+        host.Tap(new Vector2(100, 200));
+        host.Tap(new Vector2(300, 200));
+        Assert.Equal(1, Circles());
+        var circle = host.World.Find("TapCircle(Clone)")!;
+        Assert.Same(host.Interface().Owner, circle.Parent);
+        Assert.Equal(0, circle.LocalPosition.Z);
+        host.RunFor(0.8f);
+        host.Tap(new Vector2(300, 200));
+        Assert.Equal(1, Circles());
+        Assert.Equal(new Vector2(300, 200), host.World.View.WorldToScreen(new Vector2(host.Interface().touchPosWorld.X, host.Interface().touchPosWorld.Y)));
+    }
+}
