@@ -97,17 +97,26 @@ public static class MainScreenBuilder
         player.patchNotesView ??= ctx.World.FindObjectOfType<PatchNotesView>();
         if (gm.GetComponent<AudioSource>() == null) gm.AddComponent(new AudioSource { Clip = Music, Loop = true });
         var settingsPage = ctx.Pages[InterfaceScript.SettingsPage];
-        var settings = gm.GetComponent<SettingsScript>() ?? gm.AddComponent(new SettingsScript
+        void Configure(SettingsScript settings)
         {
-            _as = ctx.Effects,
-            player = player,
-            container = settingsPage,
-            termos = ctx.World.Find("TermsPanel"),
-            about = ctx.World.Find("AboutPanel"),
-            volume = settingsPage.Find("EffectsSlider")?.GetComponent<Slider>(),
-            musicVolume = settingsPage.Find("MusicSlider")?.GetComponent<Slider>(),
-            interfaceScript = ui,
-        });
+            settings._as = ctx.Effects;
+            settings.player = player;
+            settings.container = settingsPage;
+            settings.termos = ctx.World.Find("TermsPanel");
+            settings.about = ctx.World.Find("AboutPanel");
+            settings.volume = settingsPage.Find("EffectsSlider")?.GetComponent<Slider>();
+            settings.musicVolume = settingsPage.Find("MusicSlider")?.GetComponent<Slider>();
+            settings.interfaceScript = ui;
+        }
+        // The settings may already be on the GameManager; either way they get this screen's controls.
+        var settings = gm.GetComponent<SettingsScript>();
+        if (settings == null)
+        {
+            settings = new SettingsScript();
+            Configure(settings);
+            gm.AddComponent(settings);
+        }
+        else Configure(settings);
         ctx.Settings = settings;
         settings.volume?.onValueChanged.Add(_ => settings.ChangeVolume());
         settings.musicVolume?.onValueChanged.Add(_ => settings.ChangeMusicVolume());
@@ -231,7 +240,7 @@ public static class MainScreenBuilder
         var confirmLabels = new List<Label?>(s.confirmTxts);
 
         // the gold panel: how to earn gold (opened from the gold display)
-        var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 210), new Vector2(400, 210), Theme.SurfaceRaised);
+        var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 210), new Vector2(400, 176), Theme.SurfaceRaised);
         goldPanel.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(150);
         Localized(ui.Label(goldPanel, "GoldPanelTitle", "", new Vector2(340, 36), new Vector2(0, 74), Theme.HeadingSize, Theme.Gold, bold: true), MessageKeys.GoldTitle);
         Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 130), new Vector2(0, -18), Theme.SmallSize, Theme.Text, TextAlign.Left), MessageKeys.GoldText);
