@@ -17,6 +17,9 @@ public sealed class DialogView : Component
 
     private SceneObject Panel => panel ?? Owner;
 
+    // Showing means shown by Show(true) and not hidden since: a dialog object that merely exists is not showing.
+    private bool shown;
+
     public void SetMessage(string message)
     {
         if (messageTxt != null) messageTxt.Text = message;
@@ -24,11 +27,12 @@ public sealed class DialogView : Component
 
     public void Show(bool value)
     {
+        shown = value;
         Panel.SetActive(value);
         if (value) Panel.SetAsLastSibling();
     }
 
-    public bool IsShowing() => Panel.ActiveInHierarchy;
+    public bool IsShowing() => shown && Panel.ActiveInHierarchy;
 
     /// <summary>Shows <paramref name="message"/> unless a message is already showing. Returns whether it was shown.</summary>
     public bool Report(string message)

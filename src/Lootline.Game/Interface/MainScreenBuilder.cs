@@ -2,11 +2,9 @@ using System.Numerics;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Bots;
-using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
-using Lootline.Game.Services;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Interface;
 
@@ -71,17 +69,10 @@ public static class MainScreenBuilder
 
     // ---- the GameManager object ----
 
-    /// <summary>
-    /// Makes the "GameManager" object with the player and the game's other components. Stand-in until the
-    /// player's own set-up is on this branch: then this becomes one call of it.
-    /// </summary>
+    /// <summary>The "GameManager" object with the player and the game's other components.</summary>
     private static void BuildGameManager(MainScreenContext ctx)
     {
-        var gm = ctx.World.Create("GameManager");
-        gm.AddComponent(new Player.Player());
-        gm.AddComponent(new CollectionTimers());
-        gm.AddComponent(new OfflineBot());
-        gm.AddComponent(new GPGSAuthentication());
+        var gm = GameManagerSetup.Build(ctx.World, ctx.Content, ctx.GameSettings);
         ctx.GameManager = gm;
         ctx.Player = gm.GetComponent<Player.Player>()!;
     }
@@ -100,6 +91,7 @@ public static class MainScreenBuilder
         void Configure(SettingsScript settings)
         {
             settings._as = ctx.Effects;
+            settings.geral = gm.GetComponent<AudioSource>();
             settings.player = player;
             settings.container = settingsPage;
             settings.termos = ctx.World.Find("TermsPanel");

@@ -50,6 +50,22 @@ public class SettingsDialogTests
     }
 
     [Fact]
+    public void TheTermsOpenAtEveryStartUntilAccepted()
+    {
+        using var folder = new TempFolder();
+        using (var first = ShellHost.Create(acceptTerms: false, dataPath: folder.Path))
+            Assert.True(first.Get("TermsPanel").ActiveSelf);
+        using (var second = ShellHost.Create(acceptTerms: false, dataPath: folder.Path))
+        {
+            Assert.True(second.Get("TermsPanel").ActiveSelf);
+            second.Click("TermsConfirmButton");
+        }
+        using var third = ShellHost.Create(acceptTerms: false, dataPath: folder.Path);
+        Assert.False(third.Get("TermsPanel").ActiveSelf);
+        Assert.Equal(1, third.Player().terms);
+    }
+
+    [Fact]
     public void TheDialogKeepsTheFirstMessageUntilClosed()
     {
         using var host = ShellHost.Create();
@@ -71,18 +87,23 @@ public class SettingsDialogTests
     [Fact]
     public void PatchNotesShowOncePerVersion()
     {
-        using var host = ShellHost.Create(appVersion: "1.1.0");
-        var notes = host.Get("PatchNotesPanel").GetComponent<PatchNotesView>()!;
-        var player = host.Player();
-        Assert.Equal("1.0.0", player.patchNotes);
-
-        notes.Check();
-        Assert.True(notes.IsShowing());
-        Assert.Equal("1.1.0", player.patchNotes);
-        host.Click("PatchNotesCloseButton");
-        Assert.False(notes.IsShowing());
-        notes.Check();
-        Assert.False(notes.IsShowing());
+        using var folder = new TempFolder();
+        using (var first = ShellHost.Create(appVersion: "1.1.0", dataPath: folder.Path))
+        {
+            // the player's load checked them: a new player's "1.0.0" differs from this build's version
+            var notes = first.Get("PatchNotesPanel").GetComponent<PatchNotesView>()!;
+            Assert.True(notes.IsShowing());
+            Assert.Equal("1.1.0", first.Player().patchNotes);
+            first.Click("PatchNotesCloseButton");
+            Assert.False(notes.IsShowing());
+            notes.Check();
+            Assert.False(notes.IsShowing());
+            first.Player().SavePlayer(false);
+        }
+        using var second = ShellHost.Create(appVersion: "1.1.0", dataPath: folder.Path);
+        Assert.False(second.Get("PatchNotesPanel").ActiveSelf);
+        using var updated = ShellHost.Create(appVersion: "1.2.0", dataPath: folder.Path);
+        Assert.True(updated.Get("PatchNotesPanel").ActiveSelf);
     }
 
     [Fact]

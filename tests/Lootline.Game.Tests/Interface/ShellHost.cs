@@ -7,14 +7,20 @@ namespace Lootline.Game.Tests.Interface;
 /// <summary>A headless host with the built-in language files in place and the main screen open.</summary>
 internal static class ShellHost
 {
-    public static HeadlessHost Create(string systemLanguage = "en-US", string appVersion = "1.0.0", Action<HeadlessHost>? beforeOpen = null)
+    /// <summary>
+    /// Opens the main screen of a new player. The terms panel that opens at the start is accepted unless
+    /// <paramref name="acceptTerms"/> is false, so tests can press what is under it.
+    /// </summary>
+    public static HeadlessHost Create(string systemLanguage = "en-US", string appVersion = "1.0.0", Action<HeadlessHost>? beforeOpen = null,
+        bool acceptTerms = true, string? dataPath = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { SystemLanguage = systemLanguage, AppVersion = appVersion });
+        var host = new HeadlessHost(new HeadlessOptions { SystemLanguage = systemLanguage, AppVersion = appVersion, DataPath = dataPath });
         WriteBuiltInLanguages(host);
         beforeOpen?.Invoke(host);
         GameApp.RegisterScreens(host.World.Screens);
         host.Open(GameApp.MainScreen);
         host.Step();
+        if (acceptTerms && host.Find("TermsPanel") is { ActiveSelf: true }) host.Press("TermsConfirmButton");
         return host;
     }
 
