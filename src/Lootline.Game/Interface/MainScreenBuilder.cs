@@ -194,10 +194,10 @@ public static class MainScreenBuilder
         {
             var target = menu.pages[i];
             var entry = ui.Button(bar, names[i], "", new Vector2(280, 66), new Vector2(-450 + i * 300, -2), () => s.SetPage(target),
-                ButtonStyle.Flat, Ui.UiIcon(icons[i]), fontSize: 22);
+                ButtonStyle.Flat, Ui.UiIcon(icons[i]), fontSize: Theme.SmallSize + 1, iconAbove: true);
             entry.Label.Color = Theme.TextMuted;
             menu.texts[i] = entry.Label;
-            var marker = ui.Box(entry.Object, names[i] + "Marker", new Vector2(90, 4), new Vector2(0, 31));
+            var marker = ui.Box(entry.Object, names[i] + "Marker", new Vector2(120, 4), new Vector2(0, 31));
             menu.markers[i] = marker.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 2, RaycastTarget = false });
         }
         s.menuMgr = menu;
@@ -235,21 +235,21 @@ public static class MainScreenBuilder
         var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 210), new Vector2(400, 176), Theme.SurfaceRaised);
         goldPanel.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(150);
         Localized(ui.Label(goldPanel, "GoldPanelTitle", "", new Vector2(340, 36), new Vector2(0, 74), Theme.HeadingSize, Theme.Gold, bold: true), MessageKeys.GoldTitle);
-        Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 130), new Vector2(0, -18), Theme.SmallSize, Theme.Text, TextAlign.Left), MessageKeys.GoldText);
+        Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 130), new Vector2(0, -18), Theme.SmallSize, Theme.Text, TextAlign.TopLeft), MessageKeys.GoldText);
         goldPanel.SetActive(false);
         s.goldPage = goldPanel;
 
         // terms of use
         var (terms, termsCard) = ui.Overlay(ctx.Canvas, "TermsPanel", new Vector2(860, 580));
         Localized(ui.Label(termsCard, "TermsTitle", "", new Vector2(780, 46), new Vector2(0, 244), Theme.TitleSize, Theme.Accent, bold: true), MessageKeys.TermsTitle);
-        Localized(ui.Label(termsCard, "TermsText", "", new Vector2(780, 380), new Vector2(0, 10), Theme.BodySize, Theme.Text, TextAlign.Left), MessageKeys.TermsText);
+        Localized(ui.Label(termsCard, "TermsText", "", new Vector2(780, 380), new Vector2(0, 10), Theme.BodySize, Theme.Text, TextAlign.TopLeft), MessageKeys.TermsText);
         var termsOk = ui.Button(termsCard, "TermsConfirmButton", "", new Vector2(280, 58), new Vector2(0, -240), null, ButtonStyle.Primary);
         confirmLabels.Add(termsOk.Label);
 
         // about, with its links and the thanks
         var (about, aboutCard) = ui.Overlay(ctx.Canvas, "AboutPanel", new Vector2(860, 500));
         Localized(ui.Label(aboutCard, "AboutTitle", "", new Vector2(780, 46), new Vector2(0, 204), Theme.TitleSize, Theme.Accent, bold: true), MessageKeys.AboutTitle);
-        var aboutText = ui.Label(aboutCard, "AboutText", "", new Vector2(780, 280), new Vector2(0, 20), Theme.BodySize, Theme.Text, TextAlign.Left);
+        var aboutText = ui.Label(aboutCard, "AboutText", "", new Vector2(780, 280), new Vector2(0, 20), Theme.BodySize, Theme.Text, TextAlign.TopLeft);
         Localized(aboutText, MessageKeys.AboutText);
         aboutText.Owner.AddComponent(new TextHyperLink
         {
@@ -272,7 +272,7 @@ public static class MainScreenBuilder
         var notesTitle = Localized(ui.Label(notesCard, "PatchNotesTitle", "", new Vector2(780, 46), new Vector2(0, 244), Theme.TitleSize, Theme.Accent, bold: true),
             MessageKeys.PatchNotesTitle);
         notesTitle.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
-        var notesText = Localized(ui.Label(notesCard, "PatchNotesText", "", new Vector2(780, 390), new Vector2(0, 6), Theme.BodySize, Theme.Text, TextAlign.Left),
+        var notesText = Localized(ui.Label(notesCard, "PatchNotesText", "", new Vector2(780, 390), new Vector2(0, 6), Theme.BodySize, Theme.Text, TextAlign.TopLeft),
             MessageKeys.PatchNotesText);
         notesText.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
         var patchNotes = notes.AddComponent(new PatchNotesView { player = ctx.Player, panel = notes });

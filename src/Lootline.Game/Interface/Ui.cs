@@ -90,13 +90,13 @@ public sealed class Ui(World world)
 
     /// <summary>
     /// A button with a label and an optional icon left of it, or with the icon alone, centred, when
-    /// <paramref name="iconOnly"/> is set.
+    /// <paramref name="iconOnly"/> is set, or above a caption with <paramref name="iconAbove"/>.
     /// Its background is the image the engine tints on hover and press. The label object is named
     /// <paramref name="name"/> + "Text".
     /// </summary>
     public UiButton Button(SceneObject parent, string name, string text, Vector2 size, Vector2 position, Action? onClick = null,
         ButtonStyle style = ButtonStyle.Secondary, Picture? icon = null, float fontSize = Theme.BodySize, bool iconOnly = false,
-        Color32? iconTint = null)
+        Color32? iconTint = null, bool iconAbove = false)
     {
         var o = Box(parent, name, size, position);
         var (fill, textColor, border) = style switch
@@ -124,17 +124,27 @@ public sealed class Ui(World world)
         if (onClick != null) button.onClick.Add(onClick);
 
         Image? iconImage = null;
-        var iconSize = MathF.Min(size.Y - 16, 40);
         var hasText = !iconOnly || icon == null;
-        if (icon != null)
+        Label label;
+        if (icon != null && hasText && iconAbove)
         {
-            var x = hasText ? -size.X / 2 + 14 + iconSize / 2 : 0;
-            iconImage = IconImage(o, name + "Icon", icon, new Vector2(iconSize, iconSize), new Vector2(x, 0), iconTint ?? textColor);
+            // icon over a small caption (bottom menus)
+            var side = MathF.Min(size.Y * 0.45f, 36);
+            iconImage = IconImage(o, name + "Icon", icon, new Vector2(side, side), new Vector2(0, size.Y / 2 - 6 - side / 2), iconTint ?? textColor);
+            label = Label(o, name + "Text", text, new Vector2(size.X - 12, size.Y - side - 12), new Vector2(0, -side / 2 - 3),
+                fontSize, textColor, TextAlign.Center, bold: true);
         }
-        var textLeft = icon != null && hasText ? 14 + iconSize + 8 : 12;
-        var labelWidth = MathF.Max(10, size.X - textLeft - 12);
-        var label = Label(o, name + "Text", text, new Vector2(labelWidth, size.Y - 8),
-            new Vector2(-size.X / 2 + textLeft + labelWidth / 2, 0), fontSize, textColor, TextAlign.Center, bold: true);
+        else
+        {
+            // icon at the left edge; the text centred in the button, clear of the icon on both sides
+            var iconSize = MathF.Min(size.Y - 16, 40);
+            var inset = icon != null && hasText ? 12 + iconSize + 6 : 12;
+            if (icon != null)
+                iconImage = IconImage(o, name + "Icon", icon, new Vector2(iconSize, iconSize),
+                    new Vector2(hasText ? -size.X / 2 + 12 + iconSize / 2 : 0, 0), iconTint ?? textColor);
+            label = Label(o, name + "Text", text, new Vector2(MathF.Max(10, size.X - 2 * inset), size.Y - 8), Vector2.Zero,
+                fontSize, textColor, TextAlign.Center, bold: true);
+        }
         label.Wrap = false;
         if (!hasText) label.Owner.SetActive(false);
         return new UiButton(o, button, bg, label, iconImage);
