@@ -24,7 +24,8 @@ public sealed class GeneratedMedia : IMediaSource
             for (var c = 32; c <= 126; c++) list.Add(c);
             for (var c = 160; c <= 383; c++) list.Add(c);
             for (var c = 1024; c <= 1119; c++) list.Add(c);
-            return [.. list];
+            foreach (var c in "…•—–№«»€✓") list.Add(c);
+            return [.. list.Distinct().Order()];
         }
     }
 

@@ -92,20 +92,20 @@ public static class GalleryScreen
         Text(w, "Russian", col, 0, 55, 470, 50,
             "<b>Открой кейс</b> и получи <color=#FF5A5A>редкий нож</color> — удача любит смелых!", 18);
         Text(w, "Shadow", col, 0, 12, 470, 34, "<b>LOOTLINE</b> with a shadow", 26, TextAlign.Center, Accent).ShadowColor = new Color32(0, 0, 0, 200);
-        var fit = Box(w, "BestFitBox", col, 0, -30, 470, 36);
+        var fit = Box(w, "BestFitBox", col, 0, -28, 470, 40);
         fit.AddComponent(new Image { Color = new Color32(44, 48, 64), CornerRadius = 6 });
-        Text(w, "BestFit", fit, 0, 0, 460, 36, "Best fit shrinks this long sentence until it fits the rectangle it was given, down to the minimum size.", 24, TextAlign.Center).MinFontSize = 8;
-        var wrap = Box(w, "WrapBox", col, -120, -100, 220, 90);
+        Text(w, "BestFit", fit, 0, 0, 460, 38, "Best fit shrinks this long sentence until it fits the rectangle it was given, down to the minimum size.", 24, TextAlign.Center).MinFontSize = 8;
+        var wrap = Box(w, "WrapBox", col, -120, -115, 220, 120);
         wrap.AddComponent(new Image { Color = new Color32(44, 48, 64), CornerRadius = 6 });
-        var wrapped = Text(w, "Wrapped", wrap, 0, 0, 210, 86, "Wrapping breaks lines at word boundaries within the width of the rectangle.", 16, TextAlign.TopLeft);
+        var wrapped = Text(w, "Wrapped", wrap, 0, 0, 210, 112, "Wrapping breaks lines at word boundaries within the width of the rectangle.", 16, TextAlign.TopLeft);
         wrapped.BestFit = false;
         // the nine alignments
-        var grid = Box(w, "Alignments", col, 125, -110, 230, 150);
+        var grid = Box(w, "Alignments", col, 125, -115, 230, 120);
         grid.AddComponent(new Image { Color = new Color32(44, 48, 64), CornerRadius = 6 });
         var names = new[] { "TL", "T", "TR", "L", "C", "R", "BL", "B", "BR" };
         for (var i = 0; i < 9; i++)
         {
-            var l = Text(w, "Align" + names[i], grid, 0, 0, 220, 140, names[i], 16, (TextAlign)i, new Color32(255, 210, 63));
+            var l = Text(w, "Align" + names[i], grid, 0, 0, 220, 110, names[i], 16, (TextAlign)i, new Color32(255, 210, 63));
             l.BestFit = false;
         }
         Text(w, "Bold", col, 0, -200, 470, 30, "Regular, <b>bold</b>, <color=#A000FF>violet</color>, <color=#56EFF380>half-clear cyan</color>.", 18, TextAlign.Center);
@@ -113,37 +113,37 @@ public static class GalleryScreen
 
     private static void BuildControls(World w, SceneObject canvas)
     {
-        var col = Box(w, "Controls", canvas, -335, -255, 590, 170);
+        var col = Box(w, "Controls", canvas, -220, -250, 820, 180);
         col.AddComponent(new Image { Color = Panel, CornerRadius = 12 });
-        Text(w, "ControlsCaption", col, -200, 66, 180, 24, "Controls", 18, TextAlign.Left, Accent);
+        Text(w, "ControlsCaption", col, -300, 70, 180, 24, "Controls", 18, TextAlign.Left, Accent);
 
-        var play = Box(w, "PlayButton", col, -210, 20, 150, 46);
+        var play = Box(w, "PlayButton", col, -320, 25, 150, 46);
         play.AddComponent(new Image { Color = Violet, CornerRadius = 10 });
         play.AddComponent(new Button());
         Text(w, "PlayText", play, 0, 0, 150, 46, "<b>PLAY</b>", 20, TextAlign.Center);
-        var off = Box(w, "DisabledButton", col, -50, 20, 150, 46);
+        var off = Box(w, "DisabledButton", col, -160, 25, 150, 46);
         off.AddComponent(new Image { Color = Violet, CornerRadius = 10 });
         off.AddComponent(new Button { Interactable = false });
         Text(w, "DisabledText", off, 0, 0, 150, 46, "Disabled", 18, TextAlign.Center);
-        var big = Box(w, "ScaledButton", col, 110, 20, 150, 46);
+        var big = Box(w, "ScaledButton", col, 0, 25, 150, 46);
         big.VisualScale = 1.12f;
         big.AddComponent(new Image { Color = new Color32(40, 160, 90), CornerRadius = 10, OutlineWidth = 2, OutlineColor = Color32.White });
         big.AddComponent(new Button());
         Text(w, "ScaledText", big, 0, 0, 150, 46, "Scaled ×1.12", 18, TextAlign.Center);
 
-        var slider = Box(w, "Volume", col, 225, 20, 120, 22);
+        var slider = Box(w, "Volume", col, 170, 25, 150, 22);
         slider.AddComponent(new Slider { Value = 0.6f });
 
-        var input = Box(w, "NameInput", col, -175, -45, 220, 42);
+        var input = Box(w, "NameInput", col, -280, -40, 240, 42);
         input.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = 8, OutlineWidth = 2, OutlineColor = Accent });
         input.AddComponent(new TextInput { Text = "Игрок João", FontSize = 20 });
         w.Selection.Set(input); // shows the caret
 
-        var empty = Box(w, "EmptyInput", col, 60, -45, 220, 42);
+        var empty = Box(w, "EmptyInput", col, -20, -40, 240, 42);
         empty.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = 8, OutlineWidth = 1, OutlineColor = new Color32(90, 98, 124) });
         empty.AddComponent(new TextInput { Placeholder = "Your name…", FontSize = 20 });
 
-        var drop = Box(w, "Language", col, 230, -45, 110, 36);
+        var drop = Box(w, "Language", col, 330, 25, 140, 34);
         var dd = drop.AddComponent(new Dropdown { Options = ["English", "Português", "Русский"], FontSize = 16 });
         dd.SetValueWithoutNotify(1);
         dd.IsOpen = true;
@@ -155,7 +155,7 @@ public static class GalleryScreen
         col.AddComponent(new Image { Color = Panel, CornerRadius = 12 });
         Text(w, "ListsCaption", col, 0, 296, 380, 26, $"Scroll view: {ScrollEntries:N0} entries", 18, TextAlign.Center, Accent);
 
-        var viewport = Box(w, "ScrollViewport", col, 0, 130, 370, 300);
+        var viewport = Box(w, "ScrollViewport", col, 0, 130, 370, 268);
         viewport.Pivot = new Vector2(0.5f, 1f);
         viewport.LocalPosition = new Vector3(0, 280, 0);
         viewport.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = 8 });
@@ -177,7 +177,7 @@ public static class GalleryScreen
         sv.ScrollTo(44 * 4999);
 
         // grid of pictures
-        var grid = Box(w, "Grid", col, 0, -60, 370, 130);
+        var grid = Box(w, "Grid", col, 0, -68, 370, 130);
         grid.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = 8 });
         grid.AddComponent(new GridLayout { CellSize = new Vector2(84, 60), Spacing = new Vector2(6, 6), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 4, CenterHorizontally = true, PaddingTop = 4 });
         for (var i = 0; i < 8; i++) Box(w, "Cell" + i, grid, 0, 0, 84, 60).AddComponent(new Image { Picture = Item(i + 20), PreserveAspect = true });
