@@ -22,6 +22,8 @@ internal sealed class PointerSystem(World world)
     private bool dragging;
     private Vector2 pressScreen;
     private Vector2 lastWorld;
+    private Vector2 lastScreen = new(float.NaN);
+    private SceneObject? lastTarget;
 
     public void Process()
     {
@@ -29,7 +31,7 @@ internal sealed class PointerSystem(World world)
         var screen = input.MousePosition;
         var point = world.View.ScreenToWorld(screen);
 
-        var openDropdown = world.FindObjectsOfType<Dropdown>().FirstOrDefault(d => d.IsOpen && d.IsActiveAndEnabled);
+        var openDropdown = world.OpenDropdown is { IsOpen: true, IsActiveAndEnabled: true, IsDestroyed: false } d ? d : null;
         if (openDropdown != null)
         {
             openDropdown.HoveredOption = openDropdown.OptionAt(point);
@@ -41,7 +43,16 @@ internal sealed class PointerSystem(World world)
             }
         }
 
-        var target = HitTest(point);
+        // The hit test walks the whole interface: do it only when the pointer did something, or when the
+        // object under it went away.
+        var acted = input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonUp(MouseButton.Left)
+            || input.GetMouseButton(MouseButton.Left) || input.Wheel != 0;
+        if (acted || screen != lastScreen || (lastTarget != null && (lastTarget.IsDestroyed || !lastTarget.ActiveInHierarchy)))
+        {
+            lastTarget = HitTest(point);
+            lastScreen = screen;
+        }
+        var target = lastTarget;
         var control = target == null ? null : ControlFor(target);
         SetHovered(control);
 

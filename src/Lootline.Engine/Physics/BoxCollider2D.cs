@@ -34,10 +34,26 @@ public sealed class BoxCollider2D : Component
         }
     }
 
-    /// <summary>The axis-aligned world bounds of the box.</summary>
+    private Rect cachedBounds;
+    private (int Version, Vector2 Size, Vector2 Offset, Vector2 RectSize, Vector2 Pivot) cachedFor = (-1, default, default, default, default);
+
+    /// <summary>The axis-aligned world bounds of the box (cached until the box or its placement changes).</summary>
     public Rect WorldBounds
     {
         get
+        {
+            var key = (Owner.TransformVersion, Size, Offset, Owner.Size, Owner.Pivot);
+            if (key == cachedFor) return cachedBounds;
+            cachedBounds = ComputeBounds();
+            cachedFor = key;
+            return cachedBounds;
+        }
+    }
+
+    protected internal override void OnCopied() => cachedFor = (-1, default, default, default, default);
+
+    private Rect ComputeBounds()
+    {
         {
             var (min, max) = LocalBox;
             var m = Owner.WorldMatrix;

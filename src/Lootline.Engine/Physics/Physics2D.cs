@@ -44,9 +44,8 @@ public sealed class Physics2D
         RaycastHit2D? best = null;
         foreach (var c in colliders)
         {
-            if (!c.IsActiveAndEnabled) continue;
             var b = c.WorldBounds;
-            if (!SlabIntersect(origin, direction, b, out var t) || t > maxDistance) continue;
+            if (!SlabIntersect(origin, direction, b, out var t) || t > maxDistance || !c.IsActiveAndEnabled) continue;
             var p = origin + direction * t;
             if (IsClipped(c.Owner, p)) continue;
             if (best == null || t < best.Value.Distance - 1e-6f
@@ -63,8 +62,7 @@ public sealed class Physics2D
         BoxCollider2D? best = null;
         foreach (var c in colliders)
         {
-            if (!c.IsActiveAndEnabled) continue;
-            if (!c.WorldBounds.Contains(point) || !ContainsExact(c, point)) continue;
+            if (!c.WorldBounds.Contains(point) || !c.IsActiveAndEnabled || !ContainsExact(c, point)) continue;
             if (IsClipped(c.Owner, point)) continue;
             if (best == null || HierarchyOrder.IsInFront(c.Owner, best.Owner)) best = c;
         }

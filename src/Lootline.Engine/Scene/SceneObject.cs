@@ -205,8 +205,12 @@ public sealed class SceneObject
 
     private static float Deg(float d) => d * MathF.PI / 180f;
 
+    /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's).</summary>
+    internal int TransformVersion { get; private set; }
+
     private void MarkDirty()
     {
+        TransformVersion++;
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();
@@ -253,6 +257,7 @@ public sealed class SceneObject
 
     private void MarkDirtyForce()
     {
+        TransformVersion++;
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyForce();
     }

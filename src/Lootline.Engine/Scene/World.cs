@@ -66,6 +66,9 @@ public sealed class World
     public Selection Selection { get; } = new();
     public ScreenRegistry Screens { get; }
 
+    /// <summary>The drop-down list opened last (its list is drawn over everything while open).</summary>
+    public Dropdown? OpenDropdown { get; internal set; }
+
     /// <summary>The name of the open screen, or null before the first one opens.</summary>
     public string? CurrentScreen { get; private set; }
 
@@ -139,6 +142,7 @@ public sealed class World
         if (obj.Parent == null) RemoveRoot(obj);
         else obj.DetachForDestroy();
         deadCount += all.Count;
+        if (deadCount > 4096 && !stepping) Compact();
     }
 
     /// <summary>Removes an object after <paramref name="delay"/> seconds of game time.</summary>
@@ -334,6 +338,7 @@ public sealed class World
         updaters.RemoveAll(c => c.IsDestroyed);
         layouts.RemoveAll(c => c.IsDestroyed);
         scrolls.RemoveAll(c => c.IsDestroyed);
+        startQueue.RemoveAll(c => c.IsDestroyed);
         foreach (var list in byName.Values) list.RemoveAll(o => o.IsDestroyed);
         deadCount = 0;
     }

@@ -179,7 +179,17 @@ public sealed class Dropdown : Selectable
     private int value;
     public List<string> Options = [];
     public ValueEvent<int> onValueChanged = new();
-    public bool IsOpen { get; set; }
+    private bool isOpen;
+
+    public bool IsOpen
+    {
+        get => isOpen;
+        set
+        {
+            isOpen = value;
+            if (value && WorldOrNull is { } w) w.OpenDropdown = this;
+        }
+    }
     public float FontSize = 22f;
     /// <summary>The row under the pointer while open, or -1.</summary>
     public int HoveredOption { get; internal set; } = -1;

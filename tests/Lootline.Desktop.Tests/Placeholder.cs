@@ -1,2 +1,0 @@
-namespace Lootline.Desktop.Tests;
-public class PlaceholderTests { [Xunit.Fact] public void Runs() { } }
