@@ -1,33 +1,41 @@
+using System.Collections.Concurrent;
+using Lootline.Desktop.Art;
+using Lootline.Desktop.Audio;
+
 namespace Lootline.Desktop;
 
-/// <summary>The media of the game: pictures, fonts and sounds made by the project's own generators.</summary>
+/// <summary>The media of the game, all made by the project's own code: painted pictures, the shipped fonts, synthesised sounds.</summary>
 public sealed class GeneratedMedia : IMediaSource
 {
-    public PixelData? Paint(string key, int width, int height) => null;
+    private readonly ConcurrentDictionary<(string, int), Lazy<byte[]?>> sounds = new();
 
-    public (string? Regular, string? Bold) FontPaths
+    public PixelData? Paint(string key, int width, int height)
     {
-        get
+        var image = ArtGenerator.Render(key, width, height);
+        return new PixelData(image.Width, image.Height, image.Pixels);
+    }
+
+    public (string? Regular, string? Bold) FontPaths =>
+        (File.Exists(FontFiles.Regular) ? FontFiles.Regular : null, File.Exists(FontFiles.Bold) ? FontFiles.Bold : null);
+
+    public int[] CodePoints => FontFiles.CodePoints();
+
+    public byte[]? SoundWav(string key, int sampleRate) => Sound(key, sampleRate).Value;
+
+    /// <summary>Starts synthesising every sound on worker threads, so the first play does not wait.</summary>
+    public void PrepareSounds(int sampleRate)
+    {
+        foreach (var key in SoundSynth.Keys)
         {
-            const string dir = "/usr/share/fonts/truetype/dejavu";
-            var r = Path.Combine(dir, "DejaVuSans.ttf");
-            var b = Path.Combine(dir, "DejaVuSans-Bold.ttf");
-            return (File.Exists(r) ? r : null, File.Exists(b) ? b : null);
+            var lazy = Sound(key, sampleRate);
+            ThreadPool.QueueUserWorkItem(_ => _ = lazy.Value);
         }
     }
 
-    public int[] CodePoints
-    {
-        get
+    private Lazy<byte[]?> Sound(string key, int sampleRate) =>
+        sounds.GetOrAdd((key, sampleRate), k => new Lazy<byte[]?>(() =>
         {
-            var list = new List<int>();
-            for (var c = 32; c <= 126; c++) list.Add(c);
-            for (var c = 160; c <= 383; c++) list.Add(c);
-            for (var c = 1024; c <= 1119; c++) list.Add(c);
-            foreach (var c in "…•—–№«»€✓") list.Add(c);
-            return [.. list.Distinct().Order()];
-        }
-    }
-
-    public byte[]? SoundWav(string key, int sampleRate) => null;
+            var samples = SoundSynth.Render(k.Item1, k.Item2);
+            return samples.Length == 0 ? null : SoundSynth.ToWav16(samples, k.Item2);
+        }, LazyThreadSafetyMode.ExecutionAndPublication));
 }

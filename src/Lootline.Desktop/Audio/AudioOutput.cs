@@ -13,7 +13,7 @@ namespace Lootline.Desktop.Audio;
 /// </summary>
 public sealed class AudioOutput : IDisposable
 {
-    private const int SampleRate = 44100;
+    public const int SampleRate = 44100;
     private const int OneShotVoices = 4;
 
     private readonly IMediaSource media;
@@ -60,7 +60,7 @@ public sealed class AudioOutput : IDisposable
         }
         if (playing.Count == 0) return;
         List<AudioSource>? ended = null;
-        foreach (var (source, (key, voice, loop)) in playing)
+        foreach (var (source, (_, voice, loop)) in playing)
         {
             if (source.IsDestroyed || source.Owner.IsDestroyed || !source.IsPlaying)
             {
@@ -73,7 +73,6 @@ public sealed class AudioOutput : IDisposable
                 if (loop) Raylib.PlaySound(voice);
                 else (ended ??= []).Add(source);
             }
-            _ = key;
         }
         if (ended != null)
             foreach (var s in ended) Stop(s);

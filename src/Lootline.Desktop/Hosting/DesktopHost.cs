@@ -124,6 +124,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         renderer = new Renderer(media, Log);
         renderer.Fonts.Preload();
         audio = new AudioOutput(media, Log, options.Mute);
+        if (audio.Enabled && media is GeneratedMedia generated) generated.PrepareSounds(AudioOutput.SampleRate);
 
         var first = options.Gallery ? Gallery.GalleryScreen.Name : options.Screen ?? GameApp.FirstScreen;
         World.OpenScreen(first);
@@ -158,6 +159,12 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (lastFrame && options.ScreenshotPath != null) pendingScreenshots.Add(options.ScreenshotPath);
             if (pendingScreenshots.Count > 0)
             {
+                if (renderer.Textures.Pending > 0)
+                {
+                    // photograph the pictures too: finish painting them and draw the frame again
+                    renderer.Textures.WaitForPending(TimeSpan.FromSeconds(20));
+                    renderer.Draw(World, box);
+                }
                 Rlgl.DrawRenderBatchActive();
                 foreach (var path in pendingScreenshots) SaveScreenshot(path);
                 pendingScreenshots.Clear();
@@ -191,6 +198,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         // the window is about to close: draw one more frame to photograph
         if (renderer == null) return;
         Raylib.BeginDrawing();
+        renderer.Textures.WaitForPending(TimeSpan.FromSeconds(20));
         renderer.Draw(World, CurrentLetterbox());
         Rlgl.DrawRenderBatchActive();
         SaveScreenshot(options.ScreenshotPath!);

@@ -68,6 +68,7 @@ public sealed class Renderer : IDisposable
         foreach (var kv in nextTints) tints[kv.Key] = kv.Value;
         nextTints.Clear();
 
+        textures.UploadFinished();
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(BarColor));
         var p = letterbox.PixelsPerWorldUnit;
@@ -253,11 +254,11 @@ public sealed class Renderer : IDisposable
             }
             var onScreen = (px1 - px0) * map.ScaleX;
             var quality = onScreen > pic.Width * 1.3f ? 2 : 1;
-            var tex = textures.Get(pic.Key, pic.Width * quality, pic.Height * quality);
+            var tex = textures.Get(pic.Key, pic.Width * quality, pic.Height * quality, out var missing);
             var right = px0 + (px1 - px0) * fill;
             if (tex is { } t)
                 Draw2D.Rect(map, px0, py0, right, py1, t.Id, 0, 0, fill, 1, color, color);
-            else
+            else if (missing)
                 Draw2D.RoundedRect(map, px0, py0, right, py1, img.CornerRadius, color * new Color32(70, 74, 88), color * new Color32(50, 54, 66));
         }
         else if (color.A > 0)
