@@ -119,8 +119,9 @@ public static class GalleryScreen
 
         var play = Box(w, "PlayButton", col, -320, 25, 150, 46);
         play.AddComponent(new Image { Color = Violet, CornerRadius = 10 });
-        play.AddComponent(new Button());
-        Text(w, "PlayText", play, 0, 0, 150, 46, "<b>PLAY</b>", 20, TextAlign.Center);
+        var playButton = play.AddComponent(new Button());
+        var playText = Text(w, "PlayText", play, 0, 0, 150, 46, "<b>PLAY</b>", 20, TextAlign.Center);
+        playButton.onClick.Add(() => playText.Text = "<b>CLICKED</b>");
         var off = Box(w, "DisabledButton", col, -160, 25, 150, 46);
         off.AddComponent(new Image { Color = Violet, CornerRadius = 10 });
         off.AddComponent(new Button { Interactable = false });

@@ -55,6 +55,9 @@ public static class CommandLine
         new("--no-vsync", null, "Do not wait for the display between frames (measurements).", (o, _) => o.NoVsync = true),
     ];
 
+    /// <summary>The option names, "--help" first.</summary>
+    public static IEnumerable<string> OptionNames => Options.Select(o => o.Name);
+
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var result = new DesktopOptions();
