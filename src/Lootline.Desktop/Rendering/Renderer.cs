@@ -69,6 +69,8 @@ public sealed class Renderer : IDisposable
         nextTints.Clear();
 
         textures.UploadFinished();
+        frameNumber++;
+        if (frameNumber % 600 == 0) foreach (var k in ignoredCache.Keys.Where(k => k.IsDestroyed).ToList()) ignoredCache.Remove(k);
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(BarColor));
         var p = letterbox.PixelsPerWorldUnit;
@@ -182,8 +184,105 @@ public sealed class Renderer : IDisposable
             PushScissor(childClip);
         }
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, vk, vt, childClip);
+        if (children.Count >= LongListThreshold && VisibleRange(o, map, vk, vt, childClip, out var first, out var last))
+        {
+            for (var i = first; i <= last; i++) Visit(children[i], alpha, vk, vt, childClip);
+            foreach (var i in IgnoredChildren(o))
+                if (i < first || i > last) Visit(children[i], alpha, vk, vt, childClip);
+        }
+        else
+        {
+            for (var i = 0; i < children.Count; i++) Visit(children[i], alpha, vk, vt, childClip);
+        }
         if (mask != null) PopScissor();
+    }
+
+    // ---- long laid-out lists ----
+
+    private const int LongListThreshold = 48;
+    private readonly Dictionary<SceneObject, (int Count, int Frame, List<int> Ignored)> ignoredCache = new(ReferenceEqualityComparer.Instance);
+    private int frameNumber;
+
+    /// <summary>
+    /// For a long list arranged by a layout (a scroll view's content, a strip), the children a layout places in
+    /// order along one axis: finds the range that can reach the clip by bisection instead of visiting every child.
+    /// </summary>
+    private bool VisibleRange(SceneObject parent, in Affine map, float vk, Vector2 vt, Clip clip, out int first, out int last)
+    {
+        first = 0;
+        last = -1;
+        var layout = parent.GetComponent<LayoutGroup>();
+        if (layout == null || !layout.Enabled || !map.IsAxisAligned || map.A <= 0 || map.D >= 0) return false;
+        var horizontal = layout is HorizontalLayout;
+        var children = parent.Children;
+        var n = children.Count;
+        float lo = horizontal ? clip.X0 : clip.Y0, hi = horizontal ? clip.X1 : clip.Y1;
+
+        // the span of the first laid-out child at or after k along the axis (with a margin of half its extent)
+        bool Span(int k, out float min, out float max)
+        {
+            min = max = 0;
+            for (var j = k; j < n && j < k + 16; j++)
+            {
+                var c = children[j];
+                if (!c.ActiveSelf) continue;
+                var m4 = c.WorldMatrix;
+                var (x, y, w, h) = c.LocalRect;
+                var w2 = worldToWindow;
+                float a, b;
+                if (horizontal)
+                {
+                    a = vk * (w2.A * (m4.M11 * x + m4.M21 * y + m4.M41) + w2.E) + vt.X;
+                    b = vk * (w2.A * (m4.M11 * (x + w) + m4.M21 * y + m4.M41) + w2.E) + vt.X;
+                }
+                else
+                {
+                    a = vk * (w2.D * (m4.M12 * x + m4.M22 * (y + h) + m4.M42) + w2.F) + vt.Y;
+                    b = vk * (w2.D * (m4.M12 * x + m4.M22 * y + m4.M42) + w2.F) + vt.Y;
+                }
+                min = MathF.Min(a, b);
+                max = MathF.Max(a, b);
+                var margin = (max - min) / 2;
+                min -= margin;
+                max += margin;
+                return true;
+            }
+            return false;
+        }
+
+        // first child whose far edge reaches the clip's near edge
+        int l = 0, r = n;
+        while (l < r)
+        {
+            var mid = (l + r) / 2;
+            if (!Span(mid, out _, out var max)) return false;
+            if (max >= lo) r = mid; else l = mid + 1;
+        }
+        first = Math.Max(0, l - 16); // children skipped over by the probe's look-ahead
+        // first child whose near edge is past the clip's far edge
+        l = first;
+        r = n;
+        while (l < r)
+        {
+            var mid = (l + r) / 2;
+            if (!Span(mid, out var min, out _)) { r = mid; continue; }
+            if (min > hi) r = mid; else l = mid + 1;
+        }
+        last = Math.Min(n - 1, l);
+        return true;
+    }
+
+    /// <summary>Indexes of children that their layout leaves alone (they can be anywhere), refreshed when the list changes.</summary>
+    private List<int> IgnoredChildren(SceneObject parent)
+    {
+        var n = parent.Children.Count;
+        if (ignoredCache.TryGetValue(parent, out var e) && e.Count == n && frameNumber - e.Frame < 120) return e.Ignored;
+        var list = e.Ignored ?? [];
+        list.Clear();
+        for (var i = 0; i < n; i++)
+            if (parent.Children[i].GetComponent<LayoutIgnore>() != null) list.Add(i);
+        ignoredCache[parent] = (n, frameNumber, list);
+        return list;
     }
 
     private static void Bounds(in Affine m, float x0, float y0, float x1, float y1, out float bx0, out float by0, out float bx1, out float by1)
