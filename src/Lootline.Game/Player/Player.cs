@@ -1,6 +1,7 @@
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Rewards;
 using Lootline.Game.Services;
@@ -46,6 +47,9 @@ public sealed partial class Player : Component
     public string lastLogin = "";
     public string patchNotes = "1.0.0";
 
+    /// <summary>The configured values the save file is encrypted with.</summary>
+    public GameSettings Settings { get; set; } = GameSettings.Defaults;
+
     /// <summary>The avatar a new player starts with.</summary>
     public const int DefaultAvatar = 2;
 
@@ -63,6 +67,36 @@ public sealed partial class Player : Component
     ];
 
     private void Refresh() => _is?.UpdateAll();
+
+    // ---- lifecycle ----
+
+    protected override void Start()
+    {
+        // Components the screen set up beside this one, when they were not wired in.
+        _is ??= World.FindObjectOfType<InterfaceScript>();
+        timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
+        patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
+        rView ??= World.FindObjectOfType<RewardViewScript>();
+        try
+        {
+            LoadPlayer(null);
+        }
+        catch (Exception e) when (e is FormatException or System.Text.Json.JsonException
+                                      or System.Security.Cryptography.CryptographicException or IOException
+                                      or UnauthorizedAccessException)
+        {
+            // The damaged file is kept aside at the next save; play goes on from the start values.
+            World.Log.Error($"The save file could not be loaded: {e.Message}");
+        }
+        if (terms == 0) GetComponent<SettingsScript>()?.OpenTerms();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SavePlayer(false);
+    }
+
+    protected override void OnApplicationQuit() => SavePlayer(false);
 
     // ---- gold ----
 
@@ -177,5 +211,24 @@ public sealed partial class Player : Component
     {
         rewardReceiveds.Clear();
         SavePlayer(false);
+    }
+}
+
+/// <summary>A plain record of the player's name, level, experience, gold and (shared) inventory list.</summary>
+public sealed class PlayerData
+{
+    public string playerName;
+    public int level;
+    public float exp;
+    public float gold;
+    public List<string> inventory;
+
+    public PlayerData(Player player)
+    {
+        playerName = player.playerName;
+        level = player.level;
+        exp = player.exp;
+        gold = player.gold;
+        inventory = player.inventory;
     }
 }

@@ -1,0 +1,55 @@
+using Lootline.Engine.Scene;
+
+namespace Lootline.Game.Items;
+
+/// <summary>
+/// The item catalogue on "GameManager" and the one item display template. <see cref="GetWeapon"/> refills the
+/// template for an id and returns it: copy it at once, or read it before the next look-up.
+/// </summary>
+public sealed class WeaponManager : Component
+{
+    /// <summary>Every item of the game; the first entry with an id wins.</summary>
+    public WeaponData[] weapons = [];
+
+    /// <summary>The single item display template (not on screen); built on first use when not set.</summary>
+    public SceneObject? weaponTemplate;
+
+    /// <summary>The template's item record.</summary>
+    public WeaponScript Template
+    {
+        get
+        {
+            weaponTemplate ??= ItemTemplate.Build();
+            var script = weaponTemplate.GetComponent<WeaponScript>()
+                ?? throw new InvalidOperationException($"The item template \"{weaponTemplate.Name}\" has no {nameof(WeaponScript)}.");
+            script.weaponManager ??= this;
+            return script;
+        }
+    }
+
+    protected override void Awake() => _ = Template;
+
+    /// <summary>
+    /// Fills the template with the catalogue entry <paramref name="id"/> and returns it (the template itself);
+    /// null, with the template untouched, when no entry has the id.
+    /// </summary>
+    public SceneObject? GetWeapon(int id)
+    {
+        foreach (var w in weapons)
+        {
+            if (w.weaponId != id) continue;
+            var t = Template;
+            t.weaponName = w.weaponName;
+            t.weapon = w.weapon;
+            t.weaponId = w.weaponId;
+            t.weaponSkin = w.weaponSkin;
+            t.skin = w.skin;
+            t.weaponInspect = w.weaponInspect;
+            t.rarity = w.rarity;
+            t.weaponPrice = w.weaponPrice;
+            t.weaponFloat = w.weaponFloat;
+            return weaponTemplate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,40 @@
+using Lootline.Engine.Scene;
+using Lootline.Game.Bots;
+using Lootline.Game.Cases;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
+using Lootline.Game.Items;
+using Lootline.Game.Services;
+
+namespace Lootline.Game.Player;
+
+/// <summary>Builds the main screen's "GameManager" object with the player and the components beside it.</summary>
+public static class GameManagerSetup
+{
+    public const string ObjectName = "GameManager";
+
+    /// <summary>
+    /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
+    /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
+    /// <see cref="SettingsScript"/> and <see cref="GPGSAuthentication"/>, and wires them together. The clock
+    /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
+    /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
+    /// the player and the timers when they start or load, if they were not set by then.
+    /// </summary>
+    public static SceneObject Build(World world, ContentCatalog content, GameSettings settings)
+    {
+        var manager = world.Create(ObjectName);
+        var clock = manager.AddComponent(new DataMaster());
+        var player = manager.AddComponent(new Player { Settings = settings });
+        manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
+        var timers = manager.AddComponent(new CollectionTimers());
+        manager.AddComponent(new OfflineBot());
+        manager.AddComponent(new SettingsScript());
+        manager.AddComponent(new GPGSAuthentication { player = player });
+
+        player.timers = timers;
+        timers.player = player;
+        timers.dataMgr = clock;
+        return manager;
+    }
+}

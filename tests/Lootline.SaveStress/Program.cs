@@ -1,0 +1,33 @@
+using System.Globalization;
+using Lootline.Engine.Hosting;
+using Lootline.Game.Content;
+using Lootline.Game.Player;
+
+// Usage: Lootline.SaveStress <data folder> <items>
+// Loads the save in the folder (writing a first one if there is none), fills the inventory up to <items>
+// entries, then saves forever, one more gold each time. Prints "saving" once the loop runs.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: Lootline.SaveStress <data folder> <items>");
+    return 2;
+}
+var folder = args[0];
+var items = int.Parse(args[1], CultureInfo.InvariantCulture);
+
+using var host = new HeadlessHost(new HeadlessOptions { DataPath = folder });
+Player? player = null;
+host.Register("Main", w =>
+    player = GameManagerSetup.Build(w, ContentCatalog.Load(), GameSettings.Load(w.Services.Files, w.Log)).GetComponent<Player>());
+host.Open("Main");
+host.Step();
+if (player == null) return 1;
+for (var i = player.inventory.Count; i < items; i++)
+    player.inventory.Add(string.Create(CultureInfo.InvariantCulture, $"{i % 20}:{i % 300 + 1}:{i * 0.37f}:{i % 12}"));
+player.SavePlayer(false);
+Console.Out.WriteLine("saving");
+Console.Out.Flush();
+while (true)
+{
+    player.gold += 1;
+    player.SavePlayer(false);
+}
