@@ -56,7 +56,7 @@ public static class ItemTemplate
         var bar = Child(root, WeaponScript.BottomName, new Vector2(172, 4), new Vector2(0, -80));
         var barImage = bar.AddComponent(new Image { CornerRadius = 2, RaycastTarget = false });
 
-        var name = Child(root, NameLabelName, new Vector2(118, 40), new Vector2(-31, -54));
+        var name = Child(root, NameLabelName, new Vector2(114, 40), new Vector2(-33, -54));
         var nameLabel = name.AddComponent(new Label
         {
             FontSize = 14, MinFontSize = 9, BestFit = true, Wrap = true, Align = TextAlign.Left,

@@ -102,7 +102,8 @@ public sealed partial class Player
         {
             try
             {
-                doc = ParseObject(DataEncryptor.Decrypt(files.ReadAllText(path), Settings));
+                // the text just read is the file's content: decrypt that
+                doc = ParseObject(DataEncryptor.Decrypt(fileText, Settings));
             }
             catch (Exception e) when (e is FormatException or CryptographicException or JsonException
                                           or IOException or UnauthorizedAccessException)
@@ -201,6 +202,8 @@ public sealed partial class Player
 
     private static JsonDocument? TryParseObject(string text)
     {
+        // A JSON object starts with "{"; the encrypted file never does, so it is not parsed in vain.
+        if (!text.AsSpan().TrimStart().StartsWith("{")) return null;
         try
         {
             return ParseObject(text);

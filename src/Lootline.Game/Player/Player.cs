@@ -75,6 +75,7 @@ public sealed partial class Player : Component
         // Components the screen set up beside this one, when they were not wired in.
         _is ??= World.FindObjectOfType<InterfaceScript>();
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
+        if (timers != null) timers.player ??= this;
         patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
         rView ??= World.FindObjectOfType<RewardViewScript>();
         try

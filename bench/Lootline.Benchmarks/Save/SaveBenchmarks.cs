@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Lootline.Engine.Hosting;
+using Lootline.Engine.Platform;
+using Lootline.Game.Content;
+using Lootline.Game.Player;
+
+namespace Lootline.Benchmarks.Save;
+
+/// <summary>
+/// Saving and loading a player with 10,000 owned items, against plain System.Text.Json serialisation of the same
+/// data with the same encryption and the same atomic file write and read.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private const int Items = 10_000;
+
+    private HeadlessHost host = null!;
+    private Player player = null!;
+    private SaveRecord record = null!;
+    private string plainPath = "";
+
+    /// <summary>The save's data as a plain serialisable record.</summary>
+    public sealed class SaveRecord
+    {
+        public string name { get; set; } = "";
+        public int tapMgLvl { get; set; }
+        public int tapCritical { get; set; }
+        public int level { get; set; }
+        public float exp { get; set; }
+        public float gold { get; set; }
+        public int terms { get; set; }
+        public float gasto { get; set; }
+        public float maxgold { get; set; }
+        public int casescount { get; set; }
+        public int anuncios { get; set; }
+        public int arcanes { get; set; }
+        public int crafted { get; set; }
+        public int knifes { get; set; }
+        public int profilePhoto { get; set; }
+        public int medal { get; set; }
+        public float volume { get; set; }
+        public float musicVolume { get; set; }
+        public string timers { get; set; } = "";
+        public string lastLogin { get; set; } = "";
+        public string patch_notes { get; set; } = "";
+        public int itemsCount { get; set; }
+        public List<string> inventory { get; set; } = [];
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        host.Register("Main", w => GameManagerSetup.Build(w, ContentCatalog.Load(), GameSettings.Defaults));
+        host.Open("Main");
+        host.Step();
+        player = host.World.Find("GameManager")!.GetComponent<Player>()!;
+        for (var i = 0; i < Items; i++)
+            player.inventory.Add(string.Create(CultureInfo.InvariantCulture, $"{(i % 20 == 0 ? 0 : 1)}:{i % 300 + 1}:{3.5f + i * 0.37f}:{i % 12}"));
+        player.gold = 12345.6f;
+        player.timers!.insert("CID#3", 3541);
+        player.timers.insert("skipCollection", 12);
+        record = new SaveRecord
+        {
+            name = player.playerName, tapCritical = player.tapCritical, level = player.level, gold = player.gold,
+            maxgold = player.maxGold, medal = player.medal, profilePhoto = player.profilePhoto,
+            timers = player.timers.getTimersJson(), lastLogin = DataMaster.ToBinaryText(DateTime.Now),
+            patch_notes = player.patchNotes, itemsCount = player.inventory.Count, inventory = player.inventory,
+        };
+        plainPath = Path.Combine(host.Files.DataPath, "plain.json");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int PlainJsonWithEncryption()
+    {
+        AtomicFile.Write(plainPath, DataEncryptor.Encrypt(JsonSerializer.Serialize(record)));
+        var back = JsonSerializer.Deserialize<SaveRecord>(DataEncryptor.Decrypt(File.ReadAllText(plainPath)))!;
+        return back.inventory.Count;
+    }
+
+    [Benchmark]
+    public int SavePlayerAndLoadPlayer()
+    {
+        player.SavePlayer(false);
+        player.LoadPlayer(null);
+        return player.inventory.Count;
+    }
+}
