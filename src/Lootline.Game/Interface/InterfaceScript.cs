@@ -369,7 +369,7 @@ public sealed partial class InterfaceScript : Component
         }
     }
 
-    /// <summary>Escape: closes the front-most panel (the dialog first), else leaves the sell page, else goes back to page 0.</summary>
+    /// <summary>Escape: closes the front-most panel (the dialog first), else leaves the sell page, else goes back to page 0 (leaving the settings saves them).</summary>
     public void Escape()
     {
         if (dialog != null && dialog.IsShowing())
@@ -396,7 +396,9 @@ public sealed partial class InterfaceScript : Component
             CloseSellAll();
             return;
         }
-        if (actualyPage != CollectionsPage) SetPage(CollectionsPage);
+        // leaving the settings saves them, as their own save button does
+        if (actualyPage == SettingsPage && World.FindObjectOfType<SettingsScript>() is { } settings) settings.Close();
+        else if (actualyPage != CollectionsPage) SetPage(CollectionsPage);
     }
 
     // ---- helpers ----
