@@ -212,8 +212,8 @@ public static class MainScreenBuilder
     private static void BuildPages(MainScreenContext ctx)
     {
         // ---- case screens: collections (page 0) and case opening (page 1) ----
-        ShellPages.BuildCollectionsPage(ctx);
-        ShellPages.BuildCaseOpeningPage(ctx);
+        Cases.CasePages.BuildCollectionsPage(ctx);
+        Cases.CasePages.BuildCaseOpeningPage(ctx);
         // ---- the shell's own pages ----
         ShellPages.BuildInventoryPage(ctx);
         ShellPages.BuildSettingsPage(ctx);

@@ -92,6 +92,7 @@ public class InterfaceScriptTests
         using var host = ShellHost.Create();
         var s = host.Interface();
         var cases = host.Get("GameManager").AddComponent(new FakeCaseScreen { currentBtn = 2 });
+        s.cs = cases; // in place of the real case page's controller
         s.SetPage(1);
         Assert.Empty(cases.Calls);
         s.SetTitle("CASE: NIGHT");

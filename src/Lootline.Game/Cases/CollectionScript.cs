@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Lootline.Engine.Media;
+using Lootline.Engine.Platform;
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Items;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Cases;
+
+/// <summary>
+/// One collection card on the collections page. It shows the case's name, picture, price and free-case
+/// timer, decides what a tap does, and answers the roll's drop-rate questions.
+/// </summary>
+public sealed class CollectionScript : Component
+{
+    /// <summary>Tag of the card child shown only for new collections.</summary>
+    public const string BadgeTag = "collection-badge";
+    /// <summary>Tag of the card children that take the collection colour.</summary>
+    public const string ChangeColorTag = "change-color";
+
+    public int collectionId;
+    public string collectionName = "";
+    public int type;
+    public float buyPrice;
+    public float time;
+    public Label? timer;
+    public int adsCount;
+    public bool isNew;
+    public Label? newTxt;
+    /// <summary>The record's own lists (shared, not copied).</summary>
+    public WeaponsData weapons = new();
+    public Picture? icon;
+    public SceneObject? iconParent;
+    public Vector2 position = new(1, 1);
+    public Vector3 rotation = new(1, 1, 1);
+    public Vector3 scale = new(1, 1, 1);
+    public SceneObject? adsIcon;
+    public CaseScript? _cs;
+    /// <summary>Adverts completed in the current cycle; lives only on the card.</summary>
+    public int count;
+    public Color32 color;
+    public Label? nameTxt;
+    public Label? priceTxt;
+    public LanguageManager? languageMgr;
+    public CollectionTimers? timerMgr;
+
+    private const string KeyPrefix = "CID#";
+
+    protected override void Awake()
+    {
+        timerMgr ??= World.Find("GameManager")?.GetComponent<CollectionTimers>();
+    }
+
+    /// <summary>"CID#" followed by the id.</summary>
+    public string GetCollectionKey() => KeyPrefix + collectionId.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>True while the free opening (or the advert cycle) is used up.</summary>
+    public bool HasReceived() => getTimerMgr()?.exists(GetCollectionKey()) ?? false;
+
+    public CollectionTimers? getTimerMgr()
+    {
+        if (timerMgr == null && WorldOrNull != null)
+            timerMgr = World.Find("GameManager")?.GetComponent<CollectionTimers>();
+        return timerMgr;
+    }
+
+    public int GetDropRate(int rarity)
+    {
+        var r = weapons.rate;
+        return rarity switch
+        {
+            WeaponRarity.GRAY => r.gray,
+            WeaponRarity.CYAN => r.cyan,
+            WeaponRarity.BLUE => r.blue,
+            WeaponRarity.PURPLE => r.purple,
+            WeaponRarity.PINK => r.pink,
+            WeaponRarity.RED => r.red,
+            WeaponRarity.KNIFE => r.knife,
+            _ => 0,
+        };
+    }
+
+    /// <summary>The cumulative threshold: the rates of rarity 0 up to and including <paramref name="rarity"/>.</summary>
+    public int GetTotalRate(int rarity)
+    {
+        if (rarity is < WeaponRarity.GRAY or > WeaponRarity.KNIFE) return 0;
+        var total = 0;
+        for (var r = WeaponRarity.GRAY; r <= rarity; r++) total += GetDropRate(r);
+        return total;
+    }
+
+    /// <summary>
+    /// The rarity that a draw in [0, 1000) gives: the first rarity whose list is not empty and whose
+    /// cumulative threshold is at least the draw; -1 when the draw lies above all of them.
+    /// </summary>
+    public int RarityForDraw(int draw)
+    {
+        for (var r = WeaponRarity.GRAY; r <= WeaponRarity.KNIFE; r++)
+            if (ListOf(r).Length > 0 && draw <= GetTotalRate(r)) return r;
+        return -1;
+    }
+
+    /// <summary>
+    /// Draws the item of one rolled entry: a rarity by the collection's rates, then a uniform id of that
+    /// rarity's list. Null when the draw chooses no rarity.
+    /// </summary>
+    public int? DrawItemId(IRandom random)
+    {
+        var rarity = RarityForDraw(random.Range(0, 1000));
+        if (rarity < 0) return null;
+        var list = ListOf(rarity);
+        return list[random.Range(0, list.Length)];
+    }
+
+    private int[] ListOf(int rarity) => rarity switch
+    {
+        WeaponRarity.GRAY => weapons.gray,
+        WeaponRarity.CYAN => weapons.cyan,
+        WeaponRarity.BLUE => weapons.blue,
+        WeaponRarity.PURPLE => weapons.purple,
+        WeaponRarity.PINK => weapons.pink,
+        WeaponRarity.RED => weapons.red,
+        WeaponRarity.KNIFE => weapons.knife,
+        _ => [],
+    };
+
+    /// <summary>One completed advert of an advert case; the last of a cycle starts the cooldown.</summary>
+    public void IncrementCount()
+    {
+        count++;
+        if (count < adsCount) return;
+        var timers = getTimerMgr();
+        if (timers != null && !timers.exists(GetCollectionKey()))
+            timers.insert(GetCollectionKey(), (int)time);
+        count = 0;
+    }
+
+    /// <summary>What a tap on the card does.</summary>
+    public void Inspect()
+    {
+        switch (type)
+        {
+            case 1:
+                if (count >= adsCount || HasReceived()) return;
+                RequestCaseAdvert();
+                break;
+            case 0:
+                if (_cs == null) return;
+                _cs.collection = this;
+                _cs.InspectBtn();
+                break;
+        }
+    }
+
+    // The advert manager is not part of the game yet: until it is, an advert case stays closed.
+    // When it arrives this becomes: AdManager._cs = this; AdManager.PlayAds(AdsType.GoldReward).
+    private void RequestCaseAdvert() =>
+        Debug.Log($"No advert service: the advert case {GetCollectionKey()} cannot be opened yet.");
+
+    /// <summary>Fills the card's labels and picture from its fields.</summary>
+    public void LoadCollection()
+    {
+        if (nameTxt != null) nameTxt.Text = collectionName.ToUpper(CultureInfo.CurrentCulture);
+        if (buyPrice != 0 && priceTxt != null)
+            priceTxt.Text = "<color=#D3D42D>" + MathF.Round(buyPrice).ToString(CultureInfo.CurrentCulture) + Msg("currency");
+        foreach (var child in Owner.Children)
+        {
+            if (type == 1 && child.Name == "price" && priceTxt != null) priceTxt.Text = Msg("free");
+            if (child.Tag == BadgeTag)
+            {
+                child.SetActive(isNew);
+                if (newTxt != null) newTxt.Text = Msg("new").ToUpper(CultureInfo.CurrentCulture) + "!";
+            }
+            if (child.Tag == ChangeColorTag)
+            {
+                if (child.GetComponent<Image>() is { } image) image.Color = color;
+                if (child.GetComponent<Label>() is { } label) label.Color = color;
+            }
+        }
+        if (iconParent != null)
+        {
+            var image = iconParent.GetComponent<Image>();
+            if (image != null) image.Picture = icon;
+            iconParent.LocalPosition = new Vector3(position.X, position.Y, 0);
+            iconParent.LocalEulerAngles = rotation;
+            iconParent.LocalScale = scale;
+            image?.SetNativeSize();
+        }
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        languageMgr ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        timerMgr ??= World.Find("GameManager")?.GetComponent<CollectionTimers>();
+        if (timer == null) return;
+        var key = GetCollectionKey();
+        if (timerMgr != null && timerMgr.exists(key))
+        {
+            var line = Msg(type == 1 ? "free_ads_case_time" : "free_case_time");
+            timer.Text = line.Replace("{time}", "<color=#" + color.ToHexRgba() + ">" + ToSeconds(timerMgr.get(key)));
+        }
+        else
+        {
+            timer.Text = Msg(type == 1 ? "free_ads_case_avaible" : "free_case_avaible");
+        }
+    }
+
+    /// <summary>mm:ss below an hour, hh:mm:ss from an hour on; each number with at least two digits.</summary>
+    public static string ToSeconds(int time)
+    {
+        static string Two(int v) => v.ToString("00", CultureInfo.InvariantCulture);
+        var minutes = time / 60 % 60;
+        var seconds = time % 60;
+        return time < 3600
+            ? Two(minutes) + ":" + Two(seconds)
+            : Two(time / 3600) + ":" + Two(minutes) + ":" + Two(seconds);
+    }
+
+    private string Msg(string key)
+    {
+        languageMgr ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        return languageMgr?.Actual().GetMessage(key) ?? "";
+    }
+}
+
+/// <summary>The name, picture and item ids of a collection, as a plain record.</summary>
+public sealed class CollectionInfo
+{
+    public string name = "";
+    public Picture? icon;
+    public int[] weapons = [];
+}
+
+/// <summary>A screen component kept for the collection inspector; it has nothing to load yet.</summary>
+public sealed class CollectionInspect : Component
+{
+    public void load()
+    {
+    }
+}
