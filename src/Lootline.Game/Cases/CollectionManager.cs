@@ -34,7 +34,7 @@ public sealed class CollectionManager : Component
     public int oldCountPerPage = 4;
     public int countPerPage = 4;
     public Label? pageInfo;
-    public Component? dataMgr;
+    public Player.DataMaster? dataMgr;
     public LanguageManager? languageManager;
 
     private Routine? spawning;

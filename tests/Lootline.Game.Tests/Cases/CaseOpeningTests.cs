@@ -16,9 +16,9 @@ namespace Lootline.Game.Tests.Cases;
 /// <summary>The main screen with its case pages, and short ways to reach them.</summary>
 internal static class CaseHost
 {
-    public static HeadlessHost Create(int seed = 12345)
+    public static HeadlessHost Create(int seed = 12345, string? dataPath = null)
     {
-        var host = new HeadlessHost(new HeadlessOptions { Seed = seed });
+        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataPath = dataPath });
         ShellHost.WriteBuiltInLanguages(host);
         GameApp.RegisterScreens(host.World.Screens);
         host.Open(GameApp.MainScreen);
@@ -326,6 +326,35 @@ public sealed class CaseOpeningTests
         Assert.Equal(0, host.Interface().actualyPage);
         Assert.Empty(cs.prizesParent!.Children);
         Assert.Null(cs.collection);
+    }
+
+    [Fact]
+    public void KeptItemsGoldAndCooldownsAreThereAfterQuittingAndStartingAgain()
+    {
+        using var folder = new TempFolder();
+        string kept;
+        float gold;
+        using (var host = CaseHost.Create(dataPath: folder.Path))
+        {
+            var cs = host.Inspect(0);
+            cs.OpenCase();
+            kept = host.RollToDrop().ToStr();
+            cs.back();
+            cs.OpenCase(); // paid now: the free opening is used
+            host.RollToDrop();
+            cs.SellDrop();
+            gold = host.Player().gold;
+            host.World.Quit();
+        }
+
+        using var again = CaseHost.Create(dataPath: folder.Path);
+        var player = again.Player();
+        Assert.Equal([kept], player.inventory);
+        Assert.Equal(gold, player.gold);
+        Assert.Equal(2, player.casesCount);
+        var card = again.Card(0);
+        Assert.True(card.HasReceived());
+        Assert.StartsWith("Free in: ", card.timer!.Text);
     }
 
     [Fact]
