@@ -25,6 +25,7 @@ public sealed class Routine : IWaitable
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Ends the routine; it does not resume again (a routine waiting for it goes on).</summary>
     public void Stop() => IsDone = true;
 
     /// <summary>Runs the routine forward as far as it can go this frame.</summary>
