@@ -117,5 +117,21 @@ public class InputTests
         Assert.Equal("Zoë🙂", input.Text);
         scene.Host.PressKey(Key.Backspace);
         Assert.Equal("Zoë", input.Text);
+
+        // a pair that no longer fits is left out whole, typed or set
+        var seen = new List<string>();
+        input.onValueChanged.Add(seen.Add);
+        scene.Host.Type("a🙂");
+        input.Text = "abcd🙂";
+        Assert.Equal(["Zoëa", "abcd"], seen);
+    }
+
+    [Fact]
+    public void An_error_in_a_click_action_bound_to_a_component_surfaces_as_itself()
+    {
+        using var scene = new TestScene(w => w.Create("B").AddComponent<Button>());
+        var button = scene.World.Find("B")!.GetComponent<Button>()!;
+        button.onClick.Add(button, b => throw new InvalidOperationException("no gold for " + b.Name));
+        Assert.Equal("no gold for B", Assert.Throws<InvalidOperationException>(button.Click).Message);
     }
 }

@@ -93,11 +93,17 @@ public class LifecycleTests
             var parent = w.Create("Parent");
             w.Create("Child", parent);
             w.Create("Later");
+            var box = w.Create("Box");
+            for (var i = 0; i < 3; i++) w.Create("Drop" + i, box).Tag = "weapon";
         });
         var world = scene.World;
         world.Destroy(world.Find("Parent")!);
         Assert.Null(world.Find("Parent"));
         Assert.Null(world.Find("Child"));
+
+        // removing what a tag look-up returned, while walking it
+        foreach (var drop in world.FindWithTag("weapon")) world.Destroy(drop);
+        Assert.Empty(world.FindWithTag("weapon"));
 
         world.Destroy(world.Find("Later")!, 1f);
         scene.Host.RunFor(0.9f);

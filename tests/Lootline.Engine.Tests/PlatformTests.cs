@@ -49,6 +49,22 @@ public class PlatformTests
     }
 
     [Theory]
+    [InlineData("/tmp/from-option", "/tmp/from-env", "/tmp/from-option")]
+    [InlineData(null, "/tmp/from-env", "/tmp/from-env")]
+    [InlineData("  ", "", null)]
+    [InlineData(null, null, null)]
+    public void The_data_folder_comes_from_the_option_then_the_environment_then_the_user_folder(string? option, string? env, string? expected)
+    {
+        var path = DataFolder.Resolve(option, name => name == DataFolder.EnvironmentVariable ? env : null);
+        if (expected != null) Assert.Equal(Path.GetFullPath(expected), path);
+        else
+        {
+            Assert.Equal("Lootline", Path.GetFileName(path));
+            Assert.StartsWith(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), path);
+        }
+    }
+
+    [Theory]
     [InlineData("https://example.org/page", true)]
     [InlineData("http://example.org", true)]
     [InlineData("file:///etc/passwd", false)]

@@ -97,4 +97,22 @@ public class TimeTests
         scene.Host.RunFor(1f, 0.05f);
         Assert.Equal(1, calls);
     }
+
+    [Fact]
+    public void A_failing_timed_call_or_routine_is_logged_and_the_others_of_the_frame_still_run()
+    {
+        using var scene = new TestScene(w => w.Create("H").AddComponent<Host>(), new Hosting.HeadlessOptions { RethrowErrors = false });
+        var host = scene.World.Find("H")!.GetComponent<Host>()!;
+        var (calls, resumed) = (0, 0);
+        IEnumerator Failing() { yield return null; throw new InvalidOperationException("routine broke"); }
+        IEnumerator Counting() { while (true) { yield return null; resumed++; } }
+        host.Repeat(() => throw new InvalidOperationException("repeat broke"), 0.1f, 0.1f);
+        host.Repeat(() => calls++, 0.1f, 0.1f);
+        host.StartRoutine(Failing());
+        host.StartRoutine(Counting());
+        scene.Host.Step(3, 0.1f);
+        Assert.Equal((3, 3), (calls, resumed));
+        Assert.Equal(1, scene.Host.Log.Lines.Count(l => l.Contains("routine broke")));
+        Assert.Equal(3, scene.Host.Log.Lines.Count(l => l.Contains("repeat broke")));
+    }
 }

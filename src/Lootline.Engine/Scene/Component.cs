@@ -113,6 +113,7 @@ public abstract class Component
 
     public void StopRoutine(Routine routine) => routine.Stop();
 
+    /// <summary>Stops every routine this component started.</summary>
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time, then every <paramref name="interval"/> seconds.</summary>
@@ -121,6 +122,7 @@ public abstract class Component
     /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of game time.</summary>
     public ScheduledCall Invoke(Action action, float delay) => World.Scheduler.Add(this, action, delay, -1);
 
+    /// <summary>Cancels every timed call and repeat this component scheduled.</summary>
     public void CancelScheduled() => World.Scheduler.CancelAll(this);
 
     public override string ToString() => $"{GetType().Name} on {Owner?.Name}";

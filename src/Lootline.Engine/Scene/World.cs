@@ -19,11 +19,12 @@ namespace Lootline.Engine.Scene;
 /// <item>take the frame's input, then dispatch the pointer to controls (press, selection, drag, click, wheel,
 /// typed text) and keyboard shortcuts: click actions run here;</item>
 /// <item>start hooks of components that are due (created since the last start phase and active);</item>
-/// <item>per-frame hooks, in the order the components awoke;</item>
+/// <item>per-frame hooks, in the order the components came onto the screen;</item>
 /// <item>routines, in the order they started;</item>
 /// <item>timed calls and repeats that fell due;</item>
 /// <item>delayed removals that fell due;</item>
 /// <item>layouts and scroll views;</item>
+/// <item>changed preferences written (at most once a second);</item>
 /// <item>a pending screen change.</item>
 /// </list>
 /// The front end draws after the step. A hook that throws is logged and the frame goes on, unless
@@ -179,10 +180,12 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Every live object with this name (inactive ones included), in creation order.</summary>
     public IEnumerable<SceneObject> FindAll(string name) =>
         byName.TryGetValue(name, out var list) ? list.Where(o => !o.IsDestroyed).ToArray() : [];
 
-    public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag);
+    /// <summary>Every live object with this tag (inactive ones included), depth first in drawing order; a snapshot, so removing them while walking it is safe.</summary>
+    public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToArray();
 
     /// <summary>Every live object, depth first in drawing order.</summary>
     public IEnumerable<SceneObject> AllObjects()
@@ -193,7 +196,7 @@ public sealed class World
         }
     }
 
-    /// <summary>The first live component of the type, in the order components awoke (inactive objects included).</summary>
+    /// <summary>The first live component of the type, in the order components came onto the screen (inactive objects included).</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in live)
@@ -201,6 +204,7 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Every live component of the type, in the order components came onto the screen (inactive objects included).</summary>
     public IEnumerable<T> FindObjectsOfType<T>() where T : class
     {
         foreach (var c in live.ToArray())
@@ -345,8 +349,10 @@ public sealed class World
 
     // ---- application lifecycle ----
 
+    /// <summary>Tells every awoken component that the application paused (true) or resumed (false).</summary>
     public void Pause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
 
+    /// <summary>Tells every awoken component that the application gained (true) or lost (false) focus.</summary>
     public void Focus(bool focused) => Broadcast(c => c.OnApplicationFocus(focused));
 
     /// <summary>Runs every quit hook, then writes the preferences.</summary>

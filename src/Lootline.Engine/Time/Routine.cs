@@ -25,6 +25,7 @@ public sealed class Routine : IWaitable
 
     public bool IsDone { get; private set; }
 
+    /// <summary>Ends the routine; it does not resume again (a routine waiting for it goes on).</summary>
     public void Stop() => IsDone = true;
 
     /// <summary>Runs the routine forward as far as it can go this frame.</summary>
@@ -104,7 +105,16 @@ public sealed class RoutineRunner
     {
         // Routines started during this pass wait for the next frame.
         var count = routines.Count;
-        for (var i = 0; i < count; i++) routines[i].Advance(world.Time);
+        for (var i = 0; i < count; i++)
+        {
+            var r = routines[i];
+            // one routine that throws ends there (reported like a hook); the others still run
+            world.Guard(() =>
+            {
+                try { r.Advance(world.Time); }
+                catch { r.Stop(); throw; }
+            }, r.Owner);
+        }
         routines.RemoveAll(r => r.IsDone);
     }
 

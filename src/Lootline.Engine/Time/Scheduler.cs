@@ -21,7 +21,9 @@ public sealed class ScheduledCall
 
 /// <summary>
 /// Timed calls on the game clock: single delayed calls and repeats (first call after a delay, then every interval).
-/// A long frame makes a repeat catch up with every call that fell due, in order.
+/// A long frame makes a repeat catch up with every call that fell due, in order (at most 100,000 calls of one
+/// repeat in one frame; the rest follow in the next frames). A call that throws is reported like a hook and
+/// the other calls of the frame still run.
 /// </summary>
 public sealed class Scheduler
 {
@@ -57,7 +59,7 @@ public sealed class Scheduler
                 if (c.Owner.IsDestroyed) { c.Cancel(); break; }
                 if (c.Interval < 0) c.Cancel();
                 else c.Due += c.Interval;
-                c.Action();
+                world.Guard(c.Action, c.Owner);
             }
         }
         calls.RemoveAll(c => c.Cancelled);

@@ -9,30 +9,30 @@ namespace Lootline.Engine.Widgets;
 /// </summary>
 public sealed class ClickEvent : IRemappable
 {
-    private List<(Component? Target, Delegate Action)> listeners = [];
+    private List<(Component? Target, Action<Component>? Bound, Action? Plain)> listeners = [];
 
     public int Count => listeners.Count;
 
-    public void Add(Action action) => listeners.Add((null, action));
+    public void Add(Action action) => listeners.Add((null, null, action));
 
     /// <summary>Binds an action to a target component; copies call their own copy of the target.</summary>
-    public void Add<T>(T target, Action<T> action) where T : Component => listeners.Add((target, action));
+    public void Add<T>(T target, Action<T> action) where T : Component => listeners.Add((target, c => action((T)c), null));
 
     public void RemoveAll() => listeners.Clear();
 
     public void Invoke()
     {
-        foreach (var (target, action) in listeners.ToArray())
+        foreach (var (target, bound, plain) in listeners.ToArray())
         {
-            if (target == null) ((Action)action)();
-            else if (!target.IsDestroyed) action.DynamicInvoke(target);
+            if (bound == null) plain!();
+            else if (target is { IsDestroyed: false }) bound(target);
         }
     }
 
     object IRemappable.CopyWith(Func<object?, object?> remap)
     {
         var copy = new ClickEvent();
-        foreach (var (t, a) in listeners) copy.listeners.Add(((Component?)remap(t), a));
+        foreach (var (t, b, a) in listeners) copy.listeners.Add(((Component?)remap(t), b, a));
         return copy;
     }
 }

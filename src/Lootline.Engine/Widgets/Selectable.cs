@@ -126,6 +126,7 @@ public sealed class TextInput : Selectable
 {
     private string text = "";
     public string Placeholder = "";
+    /// <summary>The most UTF-16 characters the text may hold (0: no limit); a cut never splits a surrogate pair.</summary>
     public int CharacterLimit;
     public ValueEvent<string> onValueChanged = new();
     /// <summary>Runs when editing ends: Enter, or the pointer going down elsewhere.</summary>
@@ -141,7 +142,12 @@ public sealed class TextInput : Selectable
         set
         {
             var v = value ?? "";
-            if (CharacterLimit > 0 && v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (CharacterLimit > 0 && v.Length > CharacterLimit)
+            {
+                var cut = CharacterLimit;
+                if (char.IsHighSurrogate(v[cut - 1]) && char.IsLowSurrogate(v[cut])) cut--;
+                v = v[..cut];
+            }
             if (v == text) return;
             text = v;
             onValueChanged.Invoke(v);
@@ -152,8 +158,9 @@ public sealed class TextInput : Selectable
 
     protected internal override void OnText(string typed)
     {
-        foreach (var ch in typed)
-            if (!char.IsControl(ch)) Text += ch;
+        // whole code points at a time, so a pair never arrives (or is cut) in halves
+        foreach (var rune in typed.EnumerateRunes())
+            if (!System.Text.Rune.IsControl(rune)) Text += rune.ToString();
     }
 
     protected internal override void OnKey(Key key)
