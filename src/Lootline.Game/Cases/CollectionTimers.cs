@@ -50,17 +50,21 @@ public sealed class CollectionTimers : Component
         }
     }
 
-    /// <summary>The cooldowns as an indented JSON object, one member a line, "{}" when none runs.</summary>
+    /// <summary>
+    /// The cooldowns as an indented JSON object, one member a line with the platform's line ending,
+    /// "{}" when none runs.
+    /// </summary>
     public string getTimersJson()
     {
         if (timers.Count == 0) return "{}";
-        var sb = new StringBuilder("{\n");
+        var newLine = Environment.NewLine;
+        var sb = new StringBuilder("{").Append(newLine);
         var i = 0;
         foreach (var (key, v) in timers)
         {
             sb.Append("  ").Append(JsonSerializer.Serialize(key)).Append(": ").Append(v.ToString(CultureInfo.InvariantCulture));
             if (++i < timers.Count) sb.Append(',');
-            sb.Append('\n');
+            sb.Append(newLine);
         }
         return sb.Append('}').ToString();
     }

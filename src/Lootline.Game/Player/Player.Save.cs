@@ -98,6 +98,7 @@ public sealed partial class Player
         if (!files.FileExists(path)) SavePlayer(false);
         var fileText = ReadSaveFile(path);
         var doc = TryParseObject(data ?? fileText);
+        var fromFile = data == null || doc == null;
         if (doc == null)
         {
             try
@@ -112,7 +113,20 @@ public sealed partial class Player
                 throw;
             }
         }
-        using (doc) ReadDocument(doc.RootElement);
+        using (doc)
+        {
+            try
+            {
+                ReadDocument(doc.RootElement);
+            }
+            catch (FormatException e) when (fromFile)
+            {
+                // The file opened but its content does not load (a save time that is no date): the load stops
+                // before the items, so the next save must not replace the file.
+                ReportDamagedFile(path, e);
+                throw;
+            }
+        }
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {

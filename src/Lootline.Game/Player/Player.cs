@@ -88,6 +88,8 @@ public sealed partial class Player : Component
         {
             // The damaged file is kept aside at the next save; play goes on from the start values.
             World.Log.Error($"The save file could not be loaded: {e.Message}");
+            // No saved cooldowns came in, but the ones this run starts still have to end.
+            if (timers != null) timers.loaded = true;
         }
         if (terms == 0) GetComponent<SettingsScript>()?.OpenTerms();
     }

@@ -79,7 +79,8 @@ public class CollectionTimersTests
         Assert.Equal("{}", t.getTimersJson());
         t.insert("CID#3", 3541);
         t.insert("skipCollection", 12);
-        Assert.Equal("{\n  \"CID#3\": 3541,\n  \"skipCollection\": 12\n}", t.getTimersJson());
+        var nl = Environment.NewLine;
+        Assert.Equal("{" + nl + "  \"CID#3\": 3541," + nl + "  \"skipCollection\": 12" + nl + "}", t.getTimersJson());
     }
 
     [Theory]

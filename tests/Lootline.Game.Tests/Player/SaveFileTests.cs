@@ -213,6 +213,26 @@ public class SaveFileTests
         Assert.Single(Directory.GetFiles(folder.Path, "player.json.damaged-*"));
     }
 
+    [Theory]
+    [InlineData("c29tZXRoaW5nIGJyb2tlbg==")] // no cipher text of ours
+    [InlineData("{\"name\":\"Kept\",\"timers\":\"{}\",\"lastLogin\":\"last tuesday\",\"itemsCount\":1,\"inventory\":[\"1:7:12.5:0\"]}")]
+    public void After_a_failed_load_the_file_is_kept_and_the_run_goes_on_with_working_cooldowns(string content)
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, "player.json");
+        File.WriteAllText(path, content);
+        using var scene = new GameScene(folder.Path);
+        Assert.Contains(scene.Host.Log.Lines, l => l.Contains("could not be loaded"));
+
+        scene.Timers.insert("CID#1", 5);
+        scene.Host.RunFor(2.5f);
+        Assert.Equal(3, scene.Timers.get("CID#1"));
+
+        scene.Player.SavePlayer(false);
+        var aside = Directory.GetFiles(folder.Path, "player.json.damaged-*").Single();
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
     [Fact]
     public void An_unreadable_load_leaves_the_fields_as_they_were()
     {
