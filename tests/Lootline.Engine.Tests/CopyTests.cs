@@ -15,6 +15,7 @@ public class CopyTests
         public Label? label;               // inside the template
         public SceneObject? outside;       // elsewhere on the screen
         public List<SceneObject> parts = [];
+        public readonly List<SceneObject> fixedParts = [];
         public int[] values = [];
         public bool started;
         public int clicks;
@@ -31,6 +32,7 @@ public class CopyTests
         card.label = text.AddComponent(new Label { Text = "hello" });
         card.outside = outside;
         card.parts = [badge, outside];
+        card.fixedParts.Add(badge);
         card.values = [1, 2];
         var button = t.AddComponent(new Button());
         button.onClick.Add(card, c => c.clicks++);
@@ -60,6 +62,8 @@ public class CopyTests
         Assert.Same(outside, c.outside);
         Assert.Equal([copy.FindChild("badge")!, outside], c.parts);
         Assert.NotSame(card.parts, c.parts);
+        Assert.NotSame(card.fixedParts, c.fixedParts);
+        Assert.Equal([copy.FindChild("badge")!], c.fixedParts);
         Assert.NotSame(card.values, c.values);
         Assert.Equal([1, 2], c.values);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -50,24 +51,28 @@ internal static class Cloner
 
     private delegate void FieldFix(Component target, Func<object?, object?> remap);
 
-    private static readonly Dictionary<Type, FieldFix[]> plans = [];
+    // Read on every copied component, so look-ups take no lock; a plan built twice by racing threads is the same plan.
+    private static readonly ConcurrentDictionary<Type, FieldFix[]> plans = new();
 
-    private static FieldFix[] PlanFor(Type t)
+    private static FieldFix[] PlanFor(Type t) => plans.GetOrAdd(t, BuildPlan);
+
+    private static FieldFix[] BuildPlan(Type t)
     {
-        lock (plans)
-        {
-            if (plans.TryGetValue(t, out var plan)) return plan;
-            var list = new List<FieldFix>();
-            for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
-                foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.FieldType.IsValueType || f.FieldType == typeof(string) || IsDelegate(f.FieldType)) continue;
-                    list.Add(Build(f));
-                }
-            plans[t] = plan = [.. list];
-            return plan;
-        }
+        var list = new List<FieldFix>();
+        for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string) || IsDelegate(f.FieldType)) continue;
+                list.Add(Build(f));
+            }
+        return [.. list];
     }
+
+    // new List<T>() for each list type met, compiled once instead of bound by reflection at every copy.
+    private static readonly ConcurrentDictionary<Type, Func<IList>> listMakers = new();
+
+    private static IList NewList(Type listType) =>
+        listMakers.GetOrAdd(listType, t => Expression.Lambda<Func<IList>>(Expression.Convert(Expression.New(t), typeof(IList))).Compile())();
 
     private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t);
 
@@ -106,7 +111,7 @@ internal static class Cloner
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewList(value.GetType());
                 foreach (var e in list) copy.Add(FixElement(e, remap));
                 return copy;
             }

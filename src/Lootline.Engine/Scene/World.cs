@@ -506,17 +506,12 @@ public sealed class World
     private void Report(Exception e, Component? source) =>
         Log.Error($"{e.GetType().Name} in {(source == null ? "the frame loop" : source.ToString())}: {e.Message}\n{e.StackTrace}");
 
-    private static readonly Dictionary<Type, bool> updateOverrides = [];
+    // Asked for every component that joins a world, so look-ups take no lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> updateOverrides = new();
 
-    private static bool OverridesUpdate(Type t)
+    private static bool OverridesUpdate(Type t) => updateOverrides.GetOrAdd(t, static type =>
     {
-        lock (updateOverrides)
-        {
-            if (updateOverrides.TryGetValue(t, out var v)) return v;
-            var m = t.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(float)]);
-            v = m != null && m.DeclaringType != typeof(Component);
-            updateOverrides[t] = v;
-            return v;
-        }
-    }
+        var m = type.GetMethod("Update", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, [typeof(float)]);
+        return m != null && m.DeclaringType != typeof(Component);
+    });
 }
