@@ -362,12 +362,18 @@ public sealed partial class InterfaceScript : Component
             TouchCircle(t.X, t.Y, 0, 1);
         }
 
-        if (input.GetKeyDown(Key.Escape) && !input.KeyConsumed(Key.Escape))
+        // A selected drop-down list takes Escape for itself; when it was already closed, the key is ours.
+        var selectedList = World.Selection.Current?.GetComponent<Dropdown>();
+        if (input.GetKeyDown(Key.Escape) && (!input.KeyConsumed(Key.Escape) || (selectedList != null && selectedList == closedList)))
         {
             input.ConsumeKey(Key.Escape);
             Escape();
         }
+        closedList = selectedList is { IsOpen: false } ? selectedList : null;
     }
+
+    // The selected drop-down list when it was closed at the end of the last frame.
+    private Dropdown? closedList;
 
     /// <summary>Escape: closes the front-most panel (the dialog first), else leaves the sell page, else goes back to page 0 (leaving the settings saves them).</summary>
     public void Escape()

@@ -244,6 +244,7 @@ public static class MainScreenBuilder
         Localized(ui.Label(termsCard, "TermsTitle", "", new Vector2(780, 46), new Vector2(0, 244), Theme.TitleSize, Theme.Accent, bold: true), MessageKeys.TermsTitle);
         Localized(ui.Label(termsCard, "TermsText", "", new Vector2(780, 380), new Vector2(0, 10), Theme.BodySize, Theme.Text, TextAlign.TopLeft), MessageKeys.TermsText);
         var termsOk = ui.Button(termsCard, "TermsConfirmButton", "", new Vector2(280, 58), new Vector2(0, -240), null, ButtonStyle.Primary);
+        termsOk.Button.Shortcut = Engine.Input.Key.Enter;
         confirmLabels.Add(termsOk.Label);
 
         // about, with its links and the thanks
@@ -277,6 +278,7 @@ public static class MainScreenBuilder
         notesText.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
         var patchNotes = notes.AddComponent(new PatchNotesView { player = ctx.Player, panel = notes });
         var notesClose = ui.Button(notesCard, "PatchNotesCloseButton", "", new Vector2(260, 58), new Vector2(0, -240), patchNotes.Hide, ButtonStyle.Primary);
+        notesClose.Button.Shortcut = Engine.Input.Key.Enter;
         closeLabels.Add(notesClose.Label);
 
         // the message dialog, in front of everything

@@ -225,9 +225,13 @@ public sealed class LanguageManager : Component
     public static bool IsPlainFileName(string prefix) =>
         prefix.Length > 0 && prefix.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
-    /// <summary>Reads a version text as a number, the same way on every machine (invariant culture).</summary>
+    /// <summary>
+    /// Reads a version text as a number, the same way on every machine (invariant culture): white space,
+    /// a sign, a decimal point, group separators and an exponent are accepted.
+    /// </summary>
     public static bool TryReadVersion(string text, out double version) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out version) && double.IsFinite(version);
+        double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out version)
+        && double.IsFinite(version);
 
     /// <summary>True when <paramref name="text"/> is a JSON object with a "messages" object.</summary>
     public static bool TryParseLanguageFile(string text, out JsonObject file, out string problem)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Xunit;
 
@@ -230,5 +231,27 @@ public class InterfaceScriptTests
         s.SetPage(4);
         host.PressKey(Key.Escape);
         Assert.Equal(2, s.actualyPage);
+    }
+
+    [Fact]
+    public void AfterPickingALanguageEscapeStillLeavesTheSettings()
+    {
+        using var host = ShellHost.Create();
+        var s = host.Interface();
+        s.SetPage(3);
+        var list = host.Get("LanguageDropdown").GetComponent<Dropdown>()!;
+
+        host.Click("LanguageDropdown");
+        Assert.True(list.IsOpen);
+        host.PressKey(Key.Escape); // an open list closes first
+        Assert.False(list.IsOpen);
+        Assert.Equal(3, s.actualyPage);
+
+        host.Click("LanguageDropdown");
+        host.ClickWorld(list.OptionRect(2).Center);
+        Assert.Equal("ru_RU", host.Languages().actual);
+        Assert.False(list.IsOpen);
+        host.PressKey(Key.Escape); // the list is still the selected control, but closed
+        Assert.Equal(0, s.actualyPage);
     }
 }

@@ -66,6 +66,20 @@ public class SettingsDialogTests
     }
 
     [Fact]
+    public void EnterConfirmsTheFrontPanelOfTheFirstStart()
+    {
+        // an updated build for a new player: the patch notes, and the terms in front of them
+        using var host = ShellHost.Create(appVersion: "1.1.0", acceptTerms: false);
+        Assert.True(host.Get("PatchNotesPanel").ActiveSelf);
+        host.PressKey(Key.Enter);
+        Assert.False(host.Get("TermsPanel").ActiveSelf);
+        Assert.Equal(1, host.Player().terms);
+        Assert.True(host.Get("PatchNotesPanel").ActiveSelf);
+        host.PressKey(Key.Enter);
+        Assert.False(host.Get("PatchNotesPanel").ActiveSelf);
+    }
+
+    [Fact]
     public void TheDialogKeepsTheFirstMessageUntilClosed()
     {
         using var host = ShellHost.Create();

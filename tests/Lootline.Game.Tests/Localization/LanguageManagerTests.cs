@@ -133,6 +133,7 @@ public class LanguageManagerTests
     [InlineData("1.2", "1.3")]
     [InlineData("1.25", "1.3")] // compared as numbers, not as texts in the device's format
     [InlineData("0.9", "1.0e0")]
+    [InlineData("2", " 1,000 ")] // white space and group separators are part of a number text
     public void ANewerRemoteVersionReplacesTheFileAndReloads(string local, string remote)
     {
         var culture = CultureInfo.CurrentCulture;
