@@ -134,4 +134,31 @@ public class InputTests
         button.onClick.Add(button, b => throw new InvalidOperationException("no gold for " + b.Name));
         Assert.Equal("no gold for B", Assert.Throws<InvalidOperationException>(button.Click).Message);
     }
+
+    [Fact]
+    public void A_closed_selected_list_lets_enter_reach_the_shortcut_and_an_open_one_keeps_it()
+    {
+        using var scene = new TestScene(w =>
+        {
+            Build(w);
+            var list = w.Create("Languages", w.Find("Canvas"));
+            list.Size = new Vector2(300, 60);
+            list.LocalPosition = new Vector3(0, -200, 0);
+            list.AddComponent(new Image());
+            list.AddComponent(new Dropdown { Options = ["English", "Português", "Русский"] });
+        });
+        var confirms = 0;
+        var ok = scene.World.Find("inspect")!.GetComponent<Button>()!;
+        ok.Shortcut = Key.Enter;
+        ok.onClick.Add(() => confirms++);
+        var list = scene.World.Find("Languages")!.GetComponent<Dropdown>()!;
+
+        scene.Host.Click("Languages"); // opens the list and selects it
+        Assert.True(list.IsOpen);
+        scene.Host.PressKey(Key.Enter); // closes the list only
+        Assert.False(list.IsOpen);
+        Assert.Equal(0, confirms);
+        scene.Host.PressKey(Key.Enter); // closed: the shortcut gets it
+        Assert.Equal(1, confirms);
+    }
 }

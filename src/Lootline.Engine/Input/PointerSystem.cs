@@ -116,7 +116,14 @@ internal sealed class PointerSystem(World world)
         {
             if (input.TypedText.Length > 0) selected.OnText(input.TypedText);
             foreach (var k in KeysOfInterest)
-                if (input.GetKeyDown(k)) { selected.OnKey(k); if (selected is TextInput or Dropdown) input.ConsumeKey(k); }
+            {
+                if (!input.GetKeyDown(k)) continue;
+                // An open list, or a text input being edited, keeps the key; a closed list lets Escape
+                // and Enter through to the panel around it.
+                var keeps = selected is Dropdown { IsOpen: true } || (selected is TextInput && k != Key.Escape);
+                selected.OnKey(k);
+                if (keeps) input.ConsumeKey(k);
+            }
         }
         foreach (var k in KeysOfInterest)
         {
