@@ -253,6 +253,7 @@ public sealed class CaseScript : Component, ICaseScreen
         ClearStrip();
         simulateCases();
         velocity = Random.Range(2.5f, 3.0f);
+        if (player != null) ShowGroupsUsable(!player.openingCase);
     }
 
     private void ClearStrip()
@@ -295,6 +296,7 @@ public sealed class CaseScript : Component, ICaseScreen
     {
         HandleKeys();
         if (player == null) return;
+        ShowGroupsUsable(!player.openingCase);
         if (!player.openingCase)
         {
             // However the player left the case page, its prize list goes with it.
@@ -302,6 +304,20 @@ public sealed class CaseScript : Component, ICaseScreen
             return;
         }
         Roll(deltaTime);
+    }
+
+    private bool? groupsUsable;
+    private readonly List<Button> groupButtons = [];
+
+    // While a case rolls the open and confirm buttons do nothing: show them greyed out.
+    private void ShowGroupsUsable(bool usable)
+    {
+        if (groupsUsable == usable) return;
+        groupsUsable = usable;
+        if (groupButtons.Count == 0)
+            foreach (var group in buttons)
+                if (group != null) groupButtons.AddRange(group.GetComponentsInChildren<Button>(includeInactive: true));
+        foreach (var b in groupButtons) b.Interactable = usable;
     }
 
     /// <summary>The case page's panel (the page that shows the strip).</summary>
@@ -469,6 +485,8 @@ public sealed class CaseScript : Component, ICaseScreen
         {
             if (!input.GetKeyDown(key) || input.KeyConsumed(key)) continue;
             input.ConsumeKey(key);
+            // the same road as the buttons: the confirmation group, then the opening
+            ShowConfirm(1);
             OpenCase();
             return;
         }

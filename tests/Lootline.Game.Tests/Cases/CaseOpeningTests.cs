@@ -56,6 +56,21 @@ internal static class CaseHost
 public sealed class CaseOpeningTests
 {
     [Fact]
+    public void TheOpenAndConfirmButtonsAreGreyedWhileACaseRolls()
+    {
+        using var host = CaseHost.Create();
+        var cs = host.Inspect(0);
+        var confirm = host.Get("ConfirmOpenButton").GetComponent<Button>()!;
+        host.PressKey(Key.Space); // the keyboard takes the same road as the buttons
+        Assert.True(host.Player().openingCase);
+        Assert.Equal(1, cs.currentBtn);
+        Assert.False(confirm.Interactable);
+        host.RollToDrop();
+        cs.back();
+        Assert.True(confirm.Interactable);
+    }
+
+    [Fact]
     public void TheCasePageTitlesItselfAndListsEveryPrizeOnce()
     {
         using var host = CaseHost.Create();
