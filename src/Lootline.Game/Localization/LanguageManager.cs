@@ -16,7 +16,7 @@ namespace Lootline.Game.Localization;
 /// Lives on the "LanguageManager" object of the main screen; set up when the object is created, before
 /// any other component of the screen starts.
 /// </summary>
-public sealed class LanguageManager : Component
+public sealed class LanguageManager : Component, Content.IMessageSource
 {
     public const string PrefsKey = "language";
     public const string English = "en_US";
@@ -78,6 +78,9 @@ public sealed class LanguageManager : Component
     /// language (every look-up gives no text).
     /// </summary>
     public Language Actual() => Get(actual) ?? Get(English) ?? Language.Empty(actual);
+
+    /// <summary>The current language's message of <paramref name="key"/> (items read their "currency" here).</summary>
+    public string? GetMessage(string key) => Actual().GetMessage(key);
 
     /// <summary>
     /// The loaded language with this prefix (case-sensitive), or null. Before the manager is set up it

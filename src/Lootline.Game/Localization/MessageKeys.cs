@@ -35,6 +35,9 @@ public static class MessageKeys
     public const string Music = "music";
     public const string LanguageLabel = "language";
 
+    /// <summary>The message shown when the save file could not be read.</summary>
+    public const string SaveDamaged = Player.Player.DamagedSaveKey;
+
     // the clicker
     public const string ClickerTitle = "minigameUI.clicker.title";
     public const string ClickerLine0 = "minigameUI.clicker.line_0";
@@ -64,7 +67,7 @@ public static class MessageKeys
         var keys = new List<string> { Currency };
         keys.AddRange(PageNames);
         keys.AddRange([Home, Inventory, Upgrade, Minigame, Back, Close, Sell, CaseContain, SellThis, Open, SellAll, Confirm,
-            Terms, About, Save, Effects, Music, LanguageLabel, ClickerTitle, ClickerLine0, ClickerLine1, UpgradeBuy]);
+            Terms, About, Save, Effects, Music, LanguageLabel, SaveDamaged, ClickerTitle, ClickerLine0, ClickerLine1, UpgradeBuy]);
         foreach (var track in Tracks)
             keys.AddRange([$"{UpgradeSection}.{track}.title", $"{UpgradeSection}.{track}.level",
                 $"{UpgradeSection}.{track}.requeriment", $"{UpgradeSection}.{track}.lore_0"]);

@@ -290,10 +290,21 @@ public sealed partial class Player
         damageReported = true;
         if (World.FindObjectOfType<DialogView>() is { } dialog && !dialog.IsShowing())
         {
-            if (dialog.messageTxt != null) dialog.messageTxt.Text = DamagedSaveMessage;
+            if (dialog.messageTxt != null) dialog.messageTxt.Text = DamagedSaveText();
             dialog.Show(true);
         }
     }
+
+    // The current language's text for a damaged save, or the English one when there is none.
+    private string DamagedSaveText()
+    {
+        var messages = World.Find("LanguageManager")?.GetComponents<Content.IMessageSource>().FirstOrDefault();
+        var text = messages?.GetMessage(DamagedSaveKey);
+        return string.IsNullOrEmpty(text) ? DamagedSaveMessage : text;
+    }
+
+    /// <summary>The language key of the damaged-save message.</summary>
+    public const string DamagedSaveKey = "save_damaged";
 
     private string FreeName(string wanted)
     {

@@ -65,6 +65,10 @@ public sealed class CaseOpeningTests
         Assert.True(host.Player().openingCase);
         Assert.Equal(1, cs.currentBtn);
         Assert.False(confirm.Interactable);
+        host.Step();
+        // strip entries show their price with the language's currency
+        var price = cs.sp!.Children[0].FindChild("priceContent")!.GetComponentInChildren<Label>(includeInactive: true)!;
+        Assert.EndsWith(host.World.Find("LanguageManager")!.GetComponent<LanguageManager>()!.Actual().GetMessage("currency")!, price.Text);
         host.RollToDrop();
         cs.back();
         Assert.True(confirm.Interactable);

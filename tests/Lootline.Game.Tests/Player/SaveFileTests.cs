@@ -242,4 +242,14 @@ public class SaveFileTests
         Assert.Throws<FormatException>(() => scene.Player.LoadPlayer(null));
         Assert.Equal(17f, scene.Player.gold);
     }
+
+    [Fact]
+    public void The_damaged_save_message_speaks_the_players_language()
+    {
+        using var host = Lootline.Game.Tests.Interface.ShellHost.Create("ru-RU", acceptTerms: false,
+            beforeOpen: h => File.WriteAllText(Path.Combine(h.Files.DataPath, "player.json"), "c29tZXRoaW5nIGJyb2tlbg=="));
+        var dialog = host.World.FindObjectOfType<DialogView>()!;
+        Assert.True(dialog.IsShowing());
+        Assert.StartsWith("Не удалось прочитать файл сохранения", dialog.messageTxt!.Text);
+    }
 }
