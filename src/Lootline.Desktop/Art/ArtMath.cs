@@ -41,15 +41,9 @@ internal static class ArtColor
     /// <summary>Reads "RRGGBB" or "RRGGBBAA" (a leading "#" is allowed).</summary>
     public static bool TryParse(string text, out SKColor color)
     {
-        color = SKColors.Transparent;
-        var s = text.StartsWith('#') ? text[1..] : text;
-        if (s.Length != 6 && s.Length != 8) return false;
-        if (!uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var v))
-            return false;
-        color = s.Length == 6
-            ? new SKColor((byte)(v >> 16), (byte)(v >> 8), (byte)v)
-            : new SKColor((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-        return true;
+        var ok = Lootline.Engine.Media.Color32.TryParseHex(text, out var c);
+        color = ok ? new SKColor(c.R, c.G, c.B, c.A) : SKColors.Transparent;
+        return ok;
     }
 
     public static SKColor Parse(string text, SKColor fallback) => TryParse(text, out var c) ? c : fallback;

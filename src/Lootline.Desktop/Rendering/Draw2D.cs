@@ -188,21 +188,7 @@ public static class Draw2D
         // round joints between segments
         if (h >= 1.5f)
         {
-            const int seg = 8;
-            for (var i = 1; i + 1 < points.Length; i++)
-            {
-                var c = points[i];
-                for (var k = 0; k < seg; k++)
-                {
-                    var a0 = MathF.Tau * k / seg;
-                    var a1 = MathF.Tau * (k + 1) / seg;
-                    QuadCount++;
-                    V(c, 0, 0, color);
-                    V(c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * h, 0, 0, color);
-                    V(c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * h, 0, 0, color);
-                    V(c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * h, 0, 0, color);
-                }
-            }
+            for (var i = 1; i + 1 < points.Length; i++) Fan(points[i], h, 8, color);
         }
         End();
     }
@@ -210,18 +196,24 @@ public static class Draw2D
     /// <summary>A filled circle in window pixels.</summary>
     public static void Circle(Vector2 c, float radius, Color32 color)
     {
-        var seg = Math.Clamp((int)(radius * 1.2f), 12, 48);
         Begin(WhiteTexture);
-        for (var k = 0; k < seg; k++)
+        Fan(c, radius, Math.Clamp((int)(radius * 1.2f), 12, 48), color);
+        End();
+    }
+
+    // A disc as a fan of degenerate quads (the batch draws quads), inside an open Begin/End.
+    private static void Fan(Vector2 c, float radius, int segments, Color32 color)
+    {
+        for (var k = 0; k < segments; k++)
         {
-            var a0 = MathF.Tau * k / seg;
-            var a1 = MathF.Tau * (k + 1) / seg;
+            var a0 = MathF.Tau * k / segments;
+            var a1 = MathF.Tau * (k + 1) / segments;
+            var p0 = c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius;
             QuadCount++;
             V(c, 0, 0, color);
             V(c + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, 0, 0, color);
-            V(c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, 0, 0, color);
-            V(c + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, 0, 0, color);
+            V(p0, 0, 0, color);
+            V(p0, 0, 0, color);
         }
-        End();
     }
 }

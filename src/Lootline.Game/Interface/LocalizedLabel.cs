@@ -33,10 +33,13 @@ public sealed class LocalizedLabel : Component
         if (ui != null) ui.Refreshed -= Refresh;
     }
 
+    private LanguageManager? languages;
+
     public void Refresh()
     {
         if (label == null || IsDestroyed) return;
-        var lang = World.Find("LanguageManager")?.GetComponent<LanguageManager>()?.Actual();
+        languages ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        var lang = languages?.Actual();
         var text = lang?.GetText(key) ?? "";
         foreach (var (placeholder, value) in replacements) text = text.Replace(placeholder, value(), StringComparison.Ordinal);
         label.Text = upperCase ? text.ToUpperInvariant() : text;
