@@ -14,10 +14,22 @@ internal sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        Port = FreePort();
+        // Another test may take the free port between the probe and the start: try again on a fresh one.
+        for (var attempt = 0; ; attempt++)
+        {
+            Port = FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
         BaseUrl = $"http://127.0.0.1:{Port}/lang/";
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
         _ = Task.Run(Serve);
     }
 
