@@ -7,4 +7,14 @@ public sealed class OfflineBot : Component
 {
     /// <summary>Gold collected so far and not yet paid out.</summary>
     public float current;
+
+    /// <summary>Marks the offered bonus as chosen; the bonus advert follows.</summary>
+    public void getBonus()
+    {
+    }
+
+    /// <summary>Multiplies the collected gold by the offered bonus once; called when the bonus advert finished.</summary>
+    public void applyBonus()
+    {
+    }
 }

@@ -432,13 +432,10 @@ public sealed class CaseScript : Component, ICaseScreen
             Debug.Log("Skip timer: " + timers.get(SkipTimerKey));
             return;
         }
-        RequestSkipAdvert();
+        WorldOrNull?.FindObjectOfType<AdManager>()?.PlayAds(AdsType.SkipReward);
         timers?.insert(SkipTimerKey, SkipAdvertPause);
         skipCount = 1;
     }
-
-    // The advert manager is not part of the game yet. When it arrives: AdManager.PlayAds(AdsType.SkipReward).
-    private static void RequestSkipAdvert() => Debug.Log("No advert service: the skip advert is not shown.");
 
     /// <summary>Keeps the drop: it goes to the inventory.</summary>
     public void back()

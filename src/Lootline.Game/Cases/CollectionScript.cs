@@ -6,6 +6,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.Services;
 
 namespace Lootline.Game.Cases;
 
@@ -154,10 +155,12 @@ public sealed class CollectionScript : Component
         }
     }
 
-    // The advert manager is not part of the game yet: until it is, an advert case stays closed.
-    // When it arrives this becomes: AdManager._cs = this; AdManager.PlayAds(AdsType.GoldReward).
-    private void RequestCaseAdvert() =>
-        Debug.Log($"No advert service: the advert case {GetCollectionKey()} cannot be opened yet.");
+    // The advert manager on "GameManager" opens this case when the advert finishes.
+    private void RequestCaseAdvert()
+    {
+        if (WorldOrNull?.FindObjectOfType<AdManager>() is { } ads) ads.caseAds(this);
+        else Debug.Log($"No advert manager: the advert case {GetCollectionKey()} cannot be opened.");
+    }
 
     /// <summary>Fills the card's labels and picture from its fields.</summary>
     public void LoadCollection()
