@@ -7,7 +7,7 @@ namespace Lootline.Game.Bots;
 
 /// <summary>
 /// The bot that earns gold while the game is closed, on "GameManager". Each run, in this order:
-/// 1. at creation it takes the amount left uncollected last time (the save keeps it under "offlineGold");
+/// 1. at creation it takes the amount left uncollected last time (every save keeps it under "offlineGold");
 /// 2. on the first unlocked frame it adds the pay for the time since the last quit, once, and rolls the bonus
 ///    (about one run in two offers a 3x or 4x multiplier behind a rewarded advert);
 /// 3. every later frame it holds the amount at the capacity until a bonus was applied;
@@ -39,11 +39,13 @@ public sealed class OfflineBot : IdleBot
     // An amount carried over above the capacity (a bonus not collected before quitting) is kept, not cut to the capacity.
     private float carriedAboveCap;
 
+    // Taken at once, before the player's first save could write the amount over, and even while the bot is
+    // locked (after a rebirth): the amount then waits in the bot until it unlocks.
+    protected override void Awake() => TakeSavedAmount();
+
     protected override void Start()
     {
         data ??= GetComponent<DataMaster>() ?? World.FindObjectOfType<DataMaster>();
-        // Taken even while locked (after a rebirth), so the next save does not write the amount over with 0.
-        TakeSavedAmount();
         if (IsLocked())
         {
             ShowWorkingLines(false);
