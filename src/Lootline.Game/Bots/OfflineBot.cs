@@ -143,6 +143,8 @@ public sealed class OfflineBot : IdleBot
         var paid = current;
         current = 0;
         player.IncreaseGold(paid);
+        // nothing more is earned this run, so a multiplier would multiply nothing
+        SetShown(bonusBtn, false);
         UpdateUI();
     }
 

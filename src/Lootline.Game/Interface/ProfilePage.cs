@@ -63,6 +63,9 @@ public static class ProfilePage
 
         // the medal and the rebirth
         ui.Rule(card, "ProfileMedalRule", 480, new Vector2(-300, -186));
+        // a faint ring where the medal goes, so the corner does not look empty before the first one
+        ui.Box(card, "ProfileMedalSlot", new Vector2(88, 88), new Vector2(-480, -244))
+            .AddComponent(new Image { Color = Theme.SurfaceRaised.WithAlpha(120), CornerRadius = 44, OutlineWidth = 2, OutlineColor = Theme.Border, RaycastTarget = false });
         var medalImage = ui.IconImage(card, "ProfileMedalImage", Medal.Picture(0), new Vector2(88, 88), new Vector2(-480, -244));
         var medalName = ui.Label(card, "ProfileMedalName", "", new Vector2(340, 34), new Vector2(-250, -218), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
         medalName.Wrap = false;

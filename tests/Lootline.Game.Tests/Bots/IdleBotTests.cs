@@ -149,6 +149,8 @@ public class IdleBotTests
             var bonus = Offline(s).bonus;
             Assert.Contains(bonus, new[] { -2, 3, 4 });
             Assert.Equal(bonus > 0, Offline(s).bonusBtn!.ActiveSelf);
+            Offline(s).Collect(); // a multiplier of an emptied bot is not offered
+            Assert.False(Offline(s).bonusBtn!.ActiveSelf);
             s.Host.Step(5);
             Assert.Equal(bonus, Offline(s).bonus);
             seen.Add(bonus);

@@ -148,6 +148,24 @@ public class ProfileTests
         Assert.Equal(stored, ChangeNameView.Clean(typed));
 
     [Fact]
+    public void A_saved_name_beyond_the_input_limit_is_kept_as_it_is()
+    {
+        const string Long = "A name saved by an older version, long";
+        using var folder = new TempFolder();
+        using (var first = new GameScene(folder.Path))
+        {
+            first.Player.playerName = Long;
+            first.World.Quit();
+        }
+        using var host = ShellHost.Create(dataPath: folder.Path);
+        Assert.Equal(Long, host.Player().playerName);
+        host.Click("NavProfileButton");
+        Assert.Equal(Long, host.TextOf("ProfileName"));
+        host.Click("ProfileChangeNameButton");
+        Assert.Equal(Long, host.Get("ChangeNameInput").GetComponent<TextInput>()!.Placeholder);
+    }
+
+    [Fact]
     public void Typing_a_name_and_Enter_confirms_it_and_Escape_closes_the_dialogs_then_the_profile()
     {
         using var host = ShellHost.Create();
