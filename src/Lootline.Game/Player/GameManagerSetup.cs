@@ -16,7 +16,8 @@ public static class GameManagerSetup
     /// <summary>
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
-    /// <see cref="OnlineBot"/> (both configured from "bots.json"), <see cref="SettingsScript"/>, <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
+    /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
+    /// <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
     /// the player and the timers when they start or load, if they were not set by then.
