@@ -39,7 +39,12 @@ public static class BotPanels
         image.GradientBottom = new Color32(22, 24, 36);
         var button = panel.AddComponent(new Button { TargetGraphic = image, HoverTint = new Color32(245, 245, 255) });
         if (ui.ClickSound is { } sound) button.onClick.Add(() => sound.PlayOneShot(Ui.Click));
-        button.onClick.Add(bot.Collect);
+        button.onClick.Add(() =>
+        {
+            var waiting = bot.current;
+            bot.Collect();
+            if (waiting > 0 && bot.current == 0) Paid(ctx, panel, waiting, accent);
+        });
 
         ui.IconImage(panel, name + "Icon", Ui.UiIcon("bot", 128), new Vector2(60, 60), new Vector2(-252, 88), accent);
         bot.titleBotTxt = ui.Label(panel, name + "Title", "", new Vector2(310, 44), new Vector2(-55, 88), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
@@ -57,5 +62,25 @@ public static class BotPanels
         ui.IconImage(locked, name + "LockIcon", Ui.UiIcon("lock", 128), new Vector2(64, 64), new Vector2(0, 52), Theme.TextMuted);
         bot.levelToUnlock = ui.Label(locked, name + "LockText", "", new Vector2(540, 70), new Vector2(0, -30), Theme.HeadingSize, Theme.Text, bold: true);
         bot.locked = locked;
+    }
+
+    /// <summary>The feedback of a collection: the amount rises from the panel, with the coin sound.</summary>
+    private static void Paid(MainScreenContext ctx, SceneObject panel, float amount, Color32 accent)
+    {
+        ctx.Effects?.PlayOneShot(ClickerPad.CoinSound);
+        var o = ctx.World.Create("BotPaid", panel);
+        o.Size = new Vector2(400, 50);
+        o.LocalPosition = new System.Numerics.Vector3(0, 20, 0);
+        o.AddComponent(new Label
+        {
+            Text = "+" + IdleBot.FormatGold(amount) + (ctx.Language.GetMessage(Localization.MessageKeys.Currency) ?? ""),
+            FontSize = 36,
+            Bold = true,
+            Wrap = false,
+            Color = Theme.Gold,
+            ShadowColor = new Color32(0, 0, 0, 160),
+            Align = TextAlign.Center,
+        });
+        o.AddComponent(new FloatingText { rise = 45f });
     }
 }

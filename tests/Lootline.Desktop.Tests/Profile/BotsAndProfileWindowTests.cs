@@ -33,7 +33,7 @@ public class BotsAndProfileWindowTests
         host.Prefs.Save();
     }
 
-    private static readonly string[] Shots = ["bots-unlocked", "profile", "avatars", "name", "profile-named", "rebirth", "bots-locked"];
+    private static readonly string[] Shots = ["bots-unlocked", "collected", "profile", "avatars", "name", "profile-named", "rebirth", "bots-locked"];
 
     public static readonly TheoryData<string, string, string> Languages = new()
     {
@@ -54,7 +54,7 @@ public class BotsAndProfileWindowTests
         var script = string.Join("; ",
             "wait-screen Main 30", "frames 20",
             "click-name MenuMinigame", "frames 30", $"screenshot {Shot("bots-unlocked")}", $"dump-labels {Labels("unlocked")}",
-            "click-name OfflineBotPanel", "frames 3", "click-name OnlineBotPanel", "frames 3", $"dump-labels {Labels("collected")}",
+            "click-name OfflineBotPanel", "frames 3", "click-name OnlineBotPanel", "frames 3", $"screenshot {Shot("collected")}", $"dump-labels {Labels("collected")}",
             "click-name NavProfileButton", "frames 10", $"screenshot {Shot("profile")}",
             "click-name ProfileChangeAvatarButton", "frames 5", $"screenshot {Shot("avatars")}", "click-name Avatar5", "frames 3",
             "click-name ProfileChangeNameButton", "frames 3", "type Ana", "frames 2", $"screenshot {Shot("name")}", "key Enter", "frames 5",
@@ -82,6 +82,7 @@ public class BotsAndProfileWindowTests
         var collected = Read(Labels("collected"));
         Assert.Matches(@"^0[.,]00 G$", collected["OfflineBotCurrent"]);
         Assert.Matches(@"^0[.,]\d\d G$", collected["OnlineBotCurrent"]);
+        Assert.Matches(@"^\+\d+[.,]\d\d G$", collected["BotPaid"]); // the amount paid rises from the panel
 
         var profile = Read(Labels("profile"));
         Assert.Equal("Ana", profile["ProfileName"]);
