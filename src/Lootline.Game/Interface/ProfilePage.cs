@@ -155,6 +155,7 @@ public static class ProfilePage
             var button = cell.AddComponent(new Button { TargetGraphic = bg, HoverTint = new Color32(255, 240, 200) });
             if (ui.ClickSound is { } sound) button.onClick.Add(() => sound.PlayOneShot(Ui.Click));
             button.onClick.Add(() => view.Select(id));
+            cell.AddComponent(new WornAvatarOutline { player = ctx.Player, avatar = id, image = bg });
             ui.IconImage(cell, $"Avatar{i}Image", view.list[i].image!, new Vector2(104, 104), Vector2.Zero);
         }
         return view;
@@ -232,5 +233,22 @@ public sealed class OutlineOnHover : Component
         if (image == null || button == null) return;
         var shown = button.IsHovered || button.IsPressed ? color : Color32.Clear;
         if (image.OutlineColor != shown) image.OutlineColor = shown;
+    }
+}
+
+/// <summary>Outlines an avatar choice in the accent colour while it is the one the player wears.</summary>
+public sealed class WornAvatarOutline : Component
+{
+    public Player.Player? player;
+    public int avatar;
+    public Image? image;
+
+    protected override void Update(float deltaTime)
+    {
+        if (image == null || player == null) return;
+        var worn = player.profilePhoto == avatar;
+        var (color, width) = worn ? (Theme.Accent, 4f) : (Theme.Border, 2f);
+        if (image.OutlineColor != color) image.OutlineColor = color;
+        image.OutlineWidth = width;
     }
 }
