@@ -24,6 +24,8 @@ public sealed class ChangeNameView : Component
     public Label? profileNameTxt;
     /// <summary>The dialog's panel (the component's own object when unset).</summary>
     public SceneObject? panel;
+    /// <summary>The line under the input saying what a name may be; it turns pink when a name is refused.</summary>
+    public Label? hintTxt;
 
     private SceneObject Panel => panel ?? Owner;
 
@@ -39,6 +41,7 @@ public sealed class ChangeNameView : Component
             inputField.Placeholder = player?.playerName ?? "";
         }
         if (viewTitle != null) viewTitle.Text = langMgr?.Actual().GetText(TitleKey) ?? "";
+        if (hintTxt != null) hintTxt.Color = Theme.TextMuted;
         Panel.SetActive(true);
         Panel.SetAsLastSibling();
         if (inputField != null) World.Selection.Set(inputField.Owner);
@@ -49,7 +52,11 @@ public sealed class ChangeNameView : Component
     public void Confirm()
     {
         var name = Clean(inputField?.Text ?? "");
-        if (string.IsNullOrWhiteSpace(name)) return;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            if (hintTxt != null) hintTxt.Color = Theme.Pink;
+            return;
+        }
         if (profileNameTxt != null) profileNameTxt.Text = name;
         player?.SetName(name);
         Hide();

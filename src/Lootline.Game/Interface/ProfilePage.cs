@@ -169,7 +169,8 @@ public static class ProfilePage
         var box = ui.Box(card, "ChangeNameInput", new Vector2(540, 58), new Vector2(0, 44));
         box.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = Theme.SmallRadius, OutlineWidth = 2, OutlineColor = Theme.Accent });
         var input = box.AddComponent(new TextInput { FontSize = Theme.HeadingSize, CharacterLimit = ChangeNameView.MaxNameLength });
-        MainScreenBuilder.Localized(ui.Label(card, "ChangeNameHint", "", new Vector2(540, 28), new Vector2(0, -6), Theme.SmallSize - 2, Theme.TextMuted), "profileView.nameHint");
+        var hint = ui.Label(card, "ChangeNameHint", "", new Vector2(540, 28), new Vector2(0, -6), Theme.SmallSize - 2, Theme.TextMuted);
+        MainScreenBuilder.Localized(hint, "profileView.nameHint");
         var view = layer.AddComponent(new ChangeNameView
         {
             player = ctx.Player,
@@ -178,6 +179,7 @@ public static class ProfilePage
             inputField = input,
             profileNameTxt = profileName,
             panel = layer,
+            hintTxt = hint,
         });
         var confirm = ui.Button(card, "ChangeNameConfirmButton", "", new Vector2(240, 56), new Vector2(-130, -104), view.Confirm, ButtonStyle.Primary, Ui.UiIcon("check"));
         var close = ui.Button(card, "ChangeNameCloseButton", "", new Vector2(240, 56), new Vector2(130, -104), view.Hide, ButtonStyle.Secondary);

@@ -116,6 +116,7 @@ public class ProfileTests
         host.Press("ChangeNameConfirmButton");
         Assert.True(host.Get(ProfilePage.NamePanelName).ActiveSelf);
         Assert.Equal("Player", host.Player().playerName);
+        Assert.Equal(Theme.Pink, host.Get("ChangeNameHint").GetComponent<Label>()!.Color); // the refusal shows
     }
 
     [Fact]
