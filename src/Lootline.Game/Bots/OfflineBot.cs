@@ -152,8 +152,9 @@ public sealed class OfflineBot : IdleBot
     {
         base.UpdateUI();
         if (bonus > 0) SetText(bonusTxt, BonusText());
-        // While the bonus advert is awaited, the panel says why a tap pays nothing.
+        // While the bonus advert is awaited, the panel says why a tap pays nothing, and the bonus cannot be pressed again.
         if (clickedBonus) SetText(tapToCollect, Text(BonusPendingKey));
+        if (bonusBtn?.GetComponent<Button>() is { } button) button.Interactable = !clickedBonus;
     }
 
     private string BonusText() =>
