@@ -1,20 +1,162 @@
 using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Player;
+using Lootline.Game.Services;
 
 namespace Lootline.Game.Bots;
 
-/// <summary>The bot that earns gold while the game is closed.</summary>
-public sealed class OfflineBot : Component
+/// <summary>
+/// The bot that earns gold while the game is closed, on "GameManager". Each run, in this order:
+/// 1. at creation it takes the amount left uncollected last time (every save keeps it under "offlineGold");
+/// 2. on the first unlocked frame it adds the pay for the time since the last quit, once, and rolls the bonus
+///    (about one run in two offers a 3x or 4x multiplier behind a rewarded advert);
+/// 3. every later frame it holds the amount at the capacity until a bonus was applied;
+/// 4. a tap on the panel pays everything; nothing more is earned until the next start.
+/// </summary>
+public sealed class OfflineBot : IdleBot
 {
-    /// <summary>Gold collected so far and not yet paid out.</summary>
-    public float current;
+    /// <summary>−1 not rolled yet, −2 no bonus this run, 3 or 4 the multiplier offered.</summary>
+    public int bonus = -1;
+    /// <summary>Set once this run's offline earnings were added.</summary>
+    public bool loaded;
+    public Label? bonusTxt;
+    public SceneObject? bonusBtn;
+    /// <summary>The quit-time clock that says how long the player was away.</summary>
+    public DataMaster? data;
+    /// <summary>Set once the bonus multiplier was applied this run.</summary>
+    public bool bonusApllyed;
+    /// <summary>Set when the bonus button was pressed, until the bonus is applied; the bot cannot be collected meanwhile.</summary>
+    public bool clickedBonus;
+
+    public const string BonusKey = "minigameUI.bot.bonus";
+    public const string BonusPendingKey = "minigameUI.bot.bonusPending";
+    public const string OfflineKey = "minigameUI.bot.offline";
+
+    protected override string TypeKey => OfflineKey;
+
+    // The saved amount is taken once per run: later saves write this run's own amount back, which must not be read again.
+    private bool savedTaken;
+    // An amount carried over above the capacity (a bonus not collected before quitting) is kept, not cut to the capacity.
+    private float carriedAboveCap;
+
+    // Taken at once, before the player's first save could write the amount over, and even while the bot is
+    // locked (after a rebirth): the amount then waits in the bot until it unlocks.
+    protected override void Awake() => TakeSavedAmount();
+
+    protected override void Start()
+    {
+        data ??= GetComponent<DataMaster>() ?? World.FindObjectOfType<DataMaster>();
+        if (IsLocked())
+        {
+            ShowWorkingLines(false);
+            SetShown(bonusBtn, false);
+            UpdateUI();
+            return;
+        }
+        Check();
+        loaded = true;
+        ShowWorkingLines(true);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        languageManager ??= World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>();
+        if (IsLocked()) return;
+        if (bonus == -1) RollBonus();
+        ShowWorkingLines(true);
+        Check();
+        loaded = true;
+    }
+
+    private void RollBonus()
+    {
+        var random = Services.Random;
+        if (random.Range(1, 100) > 50)
+        {
+            bonus = -2;
+            SetShown(bonusBtn, false);
+            return;
+        }
+        bonus = random.Range(3, 5);
+        SetShown(bonusBtn, true);
+        SetText(bonusTxt, BonusText());
+    }
+
+    /// <summary>Takes the saved amount, caps it or adds the pay for the time away (once per run), then rewrites the panel.</summary>
+    public void Check()
+    {
+        TakeSavedAmount();
+        var cap = MathF.Max(maxGold, carriedAboveCap);
+        if (current > cap && !bonusApllyed) current = cap;
+        else if (!loaded)
+        {
+            // A clock set back (this start before the last quit) pays nothing and takes nothing.
+            var seconds = data == null ? 0 : MathF.Max(0, (float)data.GetDifference(data.GetOldDate()).TotalSeconds);
+            current += maxGold / maxTime * seconds;
+        }
+        UpdateUI();
+    }
+
+    private void TakeSavedAmount()
+    {
+        if (savedTaken) return;
+        savedTaken = true;
+        var prefs = Services.Prefs;
+        if (!prefs.HasKey(Player.Player.OfflineGoldKey)) return;
+        current = prefs.GetFloat(Player.Player.OfflineGoldKey);
+        prefs.DeleteKey(Player.Player.OfflineGoldKey);
+        if (current > maxGold) carriedAboveCap = current;
+    }
 
     /// <summary>Marks the offered bonus as chosen; the bonus advert follows.</summary>
     public void getBonus()
     {
+        if (bonus < 0 || bonusApllyed) return;
+        clickedBonus = true;
+        UpdateUI();
+    }
+
+    /// <summary>The bonus button: chooses the bonus and asks the advert manager on "GameManager" for the bonus advert.</summary>
+    public void BonusButton()
+    {
+        if (bonus < 0 || bonusApllyed || clickedBonus) return;
+        getBonus();
+        World.Find(GameManagerSetup.ObjectName)?.GetComponent<AdManager>()?.PlayAds(AdsType.BotReward);
     }
 
     /// <summary>Multiplies the collected gold by the offered bonus once; called when the bonus advert finished.</summary>
     public void applyBonus()
     {
+        if (bonusApllyed || bonus < 0) return;
+        current *= bonus;
+        SetShown(bonusBtn, false);
+        bonusApllyed = true;
+        clickedBonus = false;
+        UpdateUI();
     }
+
+    public override void Collect()
+    {
+        if (IsLocked() || clickedBonus) return;
+        var player = FindPlayer();
+        if (player == null) return;
+        var paid = current;
+        current = 0;
+        player.IncreaseGold(paid);
+        // nothing more is earned this run, so a multiplier would multiply nothing
+        SetShown(bonusBtn, false);
+        UpdateUI();
+    }
+
+    public override void UpdateUI()
+    {
+        base.UpdateUI();
+        if (bonus > 0) SetText(bonusTxt, BonusText());
+        // While the bonus advert is awaited, the panel says why a tap pays nothing, and the bonus cannot be pressed again.
+        if (clickedBonus) SetText(tapToCollect, Text(BonusPendingKey));
+        if (bonusBtn?.GetComponent<Button>() is { } button) button.Interactable = !clickedBonus;
+    }
+
+    private string BonusText() =>
+        Text(BonusKey).Replace("{bonus}", bonus.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 }

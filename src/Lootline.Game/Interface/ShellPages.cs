@@ -160,8 +160,9 @@ public static class ShellPages
         s.perClickMg = [line0, line1];
 
         var bots = ui.Box(page, "BotsArea", new Vector2(610, 540), new Vector2(315, 0));
-        ui.Panel(bots, "OfflineBotPanel", new Vector2(610, 262), new Vector2(0, 139));
-        ui.Panel(bots, "OnlineBotPanel", new Vector2(610, 262), new Vector2(0, -139));
+        var offlinePanel = ui.Panel(bots, "OfflineBotPanel", new Vector2(610, 262), new Vector2(0, 139));
+        var onlinePanel = ui.Panel(bots, "OnlineBotPanel", new Vector2(610, 262), new Vector2(0, -139));
+        Bots.BotPanels.Build(ctx, offlinePanel, onlinePanel);
     }
 
     /// <summary>Page 6, the tap upgrades: one card per track with its texts and buy button.</summary>

@@ -16,7 +16,8 @@ public static class GameManagerSetup
     /// <summary>
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
-    /// <see cref="SettingsScript"/>, <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
+    /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
+    /// <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
     /// the player and the timers when they start or load, if they were not set by then.
@@ -28,7 +29,9 @@ public static class GameManagerSetup
         var player = manager.AddComponent(new Player { Settings = settings });
         manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
         var timers = manager.AddComponent(new CollectionTimers());
-        manager.AddComponent(new OfflineBot());
+        var bots = BotSettings.Shipped;
+        var offline = manager.AddComponent(bots.Offline.Apply(new OfflineBot()));
+        manager.AddComponent(bots.Online.Apply(new OnlineBot()));
         manager.AddComponent(new SettingsScript());
         manager.AddComponent(new GPGSAuthentication { player = player });
         manager.AddComponent(new AdManager());
@@ -36,6 +39,7 @@ public static class GameManagerSetup
         player.timers = timers;
         timers.player = player;
         timers.dataMgr = clock;
+        offline.data = clock;
         return manager;
     }
 }

@@ -1,0 +1,119 @@
+using System.Globalization;
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Bots;
+
+/// <summary>
+/// What the two idle bots share: capacity, fill time and the unlocking level, the gold waiting to be collected,
+/// the panel's labels, the lock check and the panel texts. The bots live on "GameManager", so they keep
+/// earning and counting while their page is hidden.
+/// </summary>
+public abstract class IdleBot : Component
+{
+    /// <summary>Seconds the bot takes to fill from 0 to <see cref="maxGold"/>; also shown as its running time.</summary>
+    public int maxTime = 3600;
+    /// <summary>The bot's capacity in gold.</summary>
+    public float maxGold = 100;
+    /// <summary>The player level from which the bot works.</summary>
+    public int requiredLevel = 4;
+    /// <summary>Gold waiting to be collected.</summary>
+    public float current;
+
+    public Label? titleBotTxt;
+    public Label? maxGoldTxt;
+    public Label? maxTimeTxt;
+    public Label? currentGoldTxt;
+    public Label? tapToCollect;
+    /// <summary>The overlay shown while the bot is locked.</summary>
+    public SceneObject? locked;
+    public Label? levelToUnlock;
+    public LanguageManager? languageManager;
+
+    public const string TitleKey = "minigameUI.bot.title";
+    public const string CollectKey = "minigameUI.bot.collect";
+    public const string MaxKey = "minigameUI.bot.max";
+    public const string TimeKey = "minigameUI.bot.time";
+    public const string LevelKey = "minigameUI.bot.level";
+
+    /// <summary>The bot's kind as the title names it ("OFFLINE", "ONLINE"), by language key.</summary>
+    protected abstract string TypeKey { get; }
+
+    /// <summary>Gold earned per second: <see cref="maxGold"/> / <see cref="maxTime"/>, in single precision.</summary>
+    public float goldPerSeconds() => maxGold / maxTime;
+
+    protected Player.Player? FindPlayer() =>
+        WorldOrNull?.Find(Player.GameManagerSetup.ObjectName)?.GetComponent<Player.Player>();
+
+    /// <summary>
+    /// Whether the player is below <see cref="requiredLevel"/>. Shows the locked overlay, naming the rank that
+    /// unlocks the bot, while it is; hides it otherwise. Called every frame, so the lock follows the level at once.
+    /// </summary>
+    public bool IsLocked()
+    {
+        var player = FindPlayer();
+        if (player != null && player.level >= requiredLevel)
+        {
+            SetShown(locked, false);
+            return false;
+        }
+        SetShown(locked, true);
+        if (levelToUnlock != null && player != null)
+            levelToUnlock.Text = Text(LevelKey).Replace("{level}", player.GetRankName(requiredLevel), StringComparison.Ordinal);
+        return true;
+    }
+
+    /// <summary>Rewrites every text of the bot's panel in the current language.</summary>
+    public virtual void UpdateUI()
+    {
+        var currency = Language().GetMessage(MessageKeys.Currency) ?? "";
+        SetText(titleBotTxt, Text(TitleKey).Replace("{type}", Text(TypeKey), StringComparison.Ordinal));
+        SetText(tapToCollect, Text(CollectKey));
+        SetText(maxGoldTxt, Text(MaxKey).Replace("{gold}", FormatGold(maxGold) + currency, StringComparison.Ordinal));
+        SetText(maxTimeTxt, Text(TimeKey).Replace("{time}", FormatTime(maxTime), StringComparison.Ordinal));
+        SetText(currentGoldTxt, FormatGold(current) + currency);
+    }
+
+    /// <summary>Pays the waiting gold to the player and empties the bot.</summary>
+    public abstract void Collect();
+
+    /// <summary>An amount as the bot panels print it: two decimals in the device's number format.</summary>
+    public static string FormatGold(float gold) => gold.ToString("0.00", CultureInfo.CurrentCulture);
+
+    /// <summary>
+    /// The clock time <paramref name="seconds"/> after midnight as "hh" + "h " + "mm" + "s", with the 12-hour
+    /// clock's hour: one hour gives "01h 00s", an hour and a half "01h 30s", twelve and thirteen hours "12h 00s" and "01h 00s".
+    /// </summary>
+    public static string FormatTime(int seconds)
+    {
+        var t = DateTime.MinValue.AddSeconds(seconds);
+        return t.ToString("hh", CultureInfo.InvariantCulture) + "h " + t.ToString("mm", CultureInfo.InvariantCulture) + "s";
+    }
+
+    /// <summary>Shows the panel lines that only an unlocked bot has.</summary>
+    protected void ShowWorkingLines(bool shown)
+    {
+        SetShown(maxGoldTxt?.Owner, shown);
+        SetShown(maxTimeTxt?.Owner, shown);
+        SetShown(tapToCollect?.Owner, shown);
+    }
+
+    protected Language Language()
+    {
+        languageManager ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        return languageManager?.Actual() ?? Localization.Language.Empty(LanguageManager.English);
+    }
+
+    protected string Text(string key) => Language().GetText(key) ?? "";
+
+    protected static void SetText(Label? label, string text)
+    {
+        if (label != null && label.Text != text) label.Text = text;
+    }
+
+    protected static void SetShown(SceneObject? o, bool shown)
+    {
+        if (o != null && o.ActiveSelf != shown) o.SetActive(shown);
+    }
+}
