@@ -16,7 +16,7 @@ public static class GameManagerSetup
     /// <summary>
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
-    /// <see cref="SettingsScript"/>, <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
+    /// <see cref="SettingsScript"/>, <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
     /// the player and the timers when they start or load, if they were not set by then.
@@ -31,7 +31,8 @@ public static class GameManagerSetup
         manager.AddComponent(new OfflineBot());
         manager.AddComponent(new SettingsScript());
         manager.AddComponent(new GPGSAuthentication { player = player });
-        manager.AddComponent(new AdManager());
+        var adverts = manager.AddComponent(new HouseAdvertService { collections = [.. content.Collections] });
+        manager.AddComponent(new AdManager { service = adverts, androidId = settings.AdvertGameIdDesktop, iosId = settings.AdvertGameIdDesktop });
 
         player.timers = timers;
         timers.player = player;
