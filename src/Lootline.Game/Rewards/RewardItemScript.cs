@@ -117,7 +117,7 @@ public sealed class RewardItemScript : Component
                 break;
             case RewardType.Weapon:
                 amountText.Text = reward.itemId.Length > 1 ? item.Weapon
-                    : Msg(RewardTexts.WeaponAmount).Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
+                    : RewardTexts.WeaponAmount.Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
                 break;
             case RewardType.Gold:
                 amountText.Text = GoldText();
@@ -214,7 +214,7 @@ public sealed class RewardItemScript : Component
                 text.Text = Msg(RewardTexts.WeaponPlain);
                 break;
             case RewardType.Weapon:
-                name = Msg(RewardTexts.WeaponAmount).Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
+                name = RewardTexts.WeaponAmount.Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
                 break;
             case RewardType.Gold:
                 name = GoldText();

@@ -21,8 +21,8 @@ public static class RewardTexts
 
     /// <summary>"%gold GOLD".</summary>
     public const string GoldAmount = "rewardUI.amount.gold";
-    /// <summary>"%weapon | %skin".</summary>
-    public const string WeaponAmount = "rewardUI.amount.weapon";
+    /// <summary>A weapon's name on a day: the same words in every language.</summary>
+    public const string WeaponAmount = "%weapon | %skin";
     /// <summary>"Sticker".</summary>
     public const string StickerAmount = "rewardUI.amount.sticker";
     /// <summary>"Sticker | %skin".</summary>
@@ -59,7 +59,7 @@ public static class RewardTexts
     public static IReadOnlyList<string> All { get; } =
     [
         Title, Subtitle, OpenButton, NoInternetTitle, NoInternetText, Retry, Loading,
-        Receive, Retro, Incomplete, Collected, GoldAmount, WeaponAmount, StickerAmount, StickerNamed, WeaponPlain,
+        Receive, Retro, Incomplete, Collected, GoldAmount, StickerAmount, StickerNamed, WeaponPlain,
         .. DayNames, RetroTitle, RetroText, RetroConfirm, RetroBack,
         AdvertGold, AdvertCooldown, AdvertTag, AdvertRewardIn, AdvertRewardEarned, AdvertSkipIn, AdvertSkip,
         .. HouseFeatures.SelectMany(f => new[] { $"advertUI.house.{f}.title", $"advertUI.house.{f}.text" }),

@@ -76,6 +76,13 @@ public sealed class RewardViewScript : Component
             Window.SetActive(false);
             return;
         }
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            // nothing can date the calendar: it does not pop up, and its own control shows the no-internet view
+            Debug.Log("No time service is configured: the reward calendar does not pop up.");
+            Window.SetActive(false);
+            return;
+        }
         if (usingButton) return;
         var prefs = Services.Prefs;
         if (!prefs.HasKey(ClosedOnKey))
