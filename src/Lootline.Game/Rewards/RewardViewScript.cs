@@ -55,6 +55,9 @@ public sealed class RewardViewScript : Component
     private IHttpService Http => http ?? Services.Http;
     private string Today => Services.Clock.Now.ToString(DateFormat, RewardItemScript.DateCulture);
 
+    /// <summary>A fetch is under way.</summary>
+    public bool IsFetching => fetches > 0;
+
     /// <summary>Whether the window is on screen.</summary>
     public bool IsOpen => Window.ActiveSelf;
 
