@@ -187,7 +187,11 @@ public sealed class RewardItemScript : Component
         }
         else Debug.Log("Erro ao adicionar o item.");
         setReceived();
-        Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));
+        // the calendar may have been rebuilt while the advert played: its item of this day shows the claim too
+        var world = player.World;
+        foreach (var other in world.FindObjectsOfType<RewardItemScript>())
+            if (other != this && other.reward.day == reward.day) other.setReceived();
+        world.Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));
         player.insertReceiveReward(day);
         player.SavePlayer(false);
         player._is?.UpdateAll();

@@ -120,6 +120,21 @@ public sealed class RewardClaimTests
     }
 
     [Fact]
+    public void AMissedDayIsPaidWhenTheCalendarWasRebuiltDuringItsAdvert()
+    {
+        using var r = WithWeek(new RewardOfDay { day = 2, type = RewardType.Gold, amount = 200 });
+        var gold = r.Player.gold;
+        r.Host.Click(r.Day(2).Owner);
+        r.Host.Click(RewardPages.RetroConfirmName);
+        r.View.Retry(); // a second fetch (a cloud load, say) rebuilds the days behind the advert
+        r.WaitForDate();
+        r.WatchAdvert();
+        Assert.Equal(gold + 200, r.Player.gold);
+        Assert.Equal("COLLECTED", r.Day(2).statusText!.Text);
+        Assert.Equal([2], r.Player.rewardReceiveds);
+    }
+
+    [Fact]
     public void ThePanelNamesTheDayThatOpenedItLast()
     {
         using var r = WithWeek(

@@ -20,6 +20,36 @@ public sealed class AdvertTests
         public void Show(AdvertContent content, Action<ShowResult>? completion) => throw new InvalidOperationException("never ready");
     }
 
+    /// <summary>A service that needs the network to start, on a network that can be switched.</summary>
+    private sealed class NetworkService : IAdvertisingService, Engine.Platform.IHttpService
+    {
+        public bool Online;
+        public int Attempts;
+        public bool NeedsNetwork => true;
+        public bool IsInitialized { get; private set; }
+        public void Initialize(string gameId, bool testMode) { Attempts++; IsInitialized = Online; }
+        public bool IsReady(string placement) => false;
+        public AdvertContent? GetContent(string placement) => null;
+        public void Show(AdvertContent content, Action<ShowResult>? completion) { }
+        public Engine.Platform.NetworkReachability Reachability =>
+            Online ? Engine.Platform.NetworkReachability.ReachableViaLocalAreaNetwork : Engine.Platform.NetworkReachability.NotReachable;
+        public Engine.Platform.HttpRequest Get(string url) => throw new InvalidOperationException();
+    }
+
+    [Fact]
+    public void TheServiceStartsOnTheFirstFrameWithANetwork()
+    {
+        var service = new NetworkService();
+        using var r = Host(a => { a.service = service; a.network = service; });
+        r.Host.Step(10);
+        Assert.Equal(0, service.Attempts);
+        service.Online = true;
+        r.Host.Step();
+        Assert.True(service.IsInitialized);
+        r.Host.Step(5);
+        Assert.Equal(1, service.Attempts);
+    }
+
     private static RewardHost Host(Action<AdManager>? configure = null, string? dataPath = null) =>
         new(dataPath: dataPath, configure: w =>
         {
