@@ -235,6 +235,8 @@ public sealed class AdManager : Component
     {
         cooldown = !cooldown;
         timerObj?.SetActive(!timerObj.ActiveSelf);
+        // a starting cooldown shows its full length until the first tick, not the end of the last one
+        if (cooldown && timerTxt != null) timerTxt.Text = ToSeconds(currentSeconds);
     }
 
     /// <summary>One second of the cooldown.</summary>
