@@ -205,7 +205,7 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         tag.Wrap = false;
         title = ui.Label(card, "HouseAdvertTitle", "", new Vector2(540, 110), new Vector2(290, 120), 40, Theme.Accent, TextAlign.Left, bold: true);
         body = ui.Label(card, "HouseAdvertText", "", new Vector2(540, 200), new Vector2(290, -40), Theme.HeadingSize, Theme.Text, TextAlign.TopLeft);
-        ui.Label(card, "HouseAdvertBrand", "LOOTLINE", new Vector2(540, 40), new Vector2(290, -200), Theme.BodySize, Theme.TextMuted, TextAlign.Left, bold: true);
+        ui.IconImage(card, "HouseAdvertLogo", new Picture("logo", 512, 256), new Vector2(240, 120), new Vector2(140, -205));
 
         countdown = ui.Label(card, CountdownName, "", new Vector2(380, 40), new Vector2(300, 282), Theme.BodySize, Theme.Text, TextAlign.Right, bold: true);
         countdown.Wrap = false;
