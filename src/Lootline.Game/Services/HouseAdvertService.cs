@@ -134,8 +134,13 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         tag!.Text = Text("advertUI.tag");
     }
 
-    private string Text(string key) =>
-        (World.Find("LanguageManager")?.GetComponent<LanguageManager>()?.Actual().GetText(key) ?? key);
+    private LanguageManager? languages;
+
+    private string Text(string key)
+    {
+        languages ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        return languages?.Actual().GetText(key) ?? key;
+    }
 
     // ---- the card ----
 
