@@ -57,6 +57,7 @@ public static class MainScreenBuilder
         BuildNavBar(ctx);
         BuildMenu(ctx);
         BuildPages(ctx);
+        Rewards.RewardPages.Build(ctx);
         BuildPanels(ctx);
         ProfilePage.Build(ctx);
         ConnectGameManager(ctx);

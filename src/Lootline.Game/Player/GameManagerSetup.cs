@@ -17,7 +17,7 @@ public static class GameManagerSetup
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
     /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
-    /// <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
+    /// <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
     /// the player and the timers when they start or load, if they were not set by then.
@@ -34,7 +34,8 @@ public static class GameManagerSetup
         manager.AddComponent(bots.Online.Apply(new OnlineBot()));
         manager.AddComponent(new SettingsScript());
         manager.AddComponent(new GPGSAuthentication { player = player });
-        manager.AddComponent(new AdManager());
+        var adverts = manager.AddComponent(new HouseAdvertService { collections = [.. content.Collections] });
+        manager.AddComponent(new AdManager { service = adverts, androidId = settings.AdvertGameIdDesktop, iosId = settings.AdvertGameIdDesktop });
 
         player.timers = timers;
         timers.player = player;

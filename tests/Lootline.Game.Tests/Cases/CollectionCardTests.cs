@@ -165,21 +165,31 @@ public sealed class CollectionCardTests
     }
 
     [Fact]
-    public void AnAdvertCaseTapAsksForAnAdvertAndOpensNothingWhileThereIsNoAdvertService()
+    public void AnAdvertCaseTapPlaysAnAdvertAndOpensTheCaseOnlyWhenItFinishes()
     {
         using var host = CaseHost.Create();
         var card = host.Card(0);
+        var ads = host.Get("GameManager").GetComponent<Game.Services.AdManager>()!;
+        var house = host.Get("GameManager").GetComponent<Game.Services.HouseAdvertService>()!;
         card.type = 1;
         card.adsCount = 2;
         card.Inspect();
-        host.Step();
+        host.Step(2);
+        Assert.True(house.IsShowing);
+        Assert.Same(card, ads._cs);
         Assert.Equal(0, host.Interface().actualyPage);
-        Assert.Single(host.Log.Lines, l => l.Contains("advert case CID#1", StringComparison.Ordinal));
+
+        // closed early: nothing opens and nothing stays pending
+        house.Close();
+        Assert.Null(ads._cs);
+        Assert.Equal(0, host.Interface().actualyPage);
+        Assert.Equal(0, card.count);
 
         // with no advert per cycle, a tap never asks
         card.adsCount = 0;
         card.Inspect();
-        Assert.Single(host.Log.Lines, l => l.Contains("advert case CID#1", StringComparison.Ordinal));
+        host.Step(2);
+        Assert.False(house.IsShowing);
     }
 
     [Fact]

@@ -125,7 +125,7 @@ public sealed class RollTests
         var player = host.Player();
         var cs = host.Inspect(0);
         var timers = host.Timers();
-        int Adverts() => host.Log.Lines.Count(l => l.Contains("skip advert", StringComparison.Ordinal));
+        int Adverts() => player.anuncios;
         void OpenAndSkip()
         {
             player.gold = 1000;

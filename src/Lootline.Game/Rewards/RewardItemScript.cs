@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Numerics;
+using Lootline.Engine.Media;
+using Lootline.Engine.Platform;
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Items;
+using Lootline.Game.Localization;
+using Lootline.Game.Services;
+
+namespace Lootline.Game.Rewards;
+
+/// <summary>
+/// One day of the reward calendar: its name, picture, amount and state, and the button that claims it. Today's
+/// reward is paid at once; a missed day of this week opens the retro panel, and an advert pays it.
+/// </summary>
+/// <remarks>
+/// An item reward draws its item once, when the day is loaded, from all its candidates: the item the day names,
+/// the one the retro panel names and the one paid are the same.
+/// </remarks>
+public sealed class RewardItemScript : Component
+{
+    /// <summary>The preference holding the date and time of the last claim.</summary>
+    public const string LastClaimKey = "rewardDaysLeft";
+    public const string DateTimeFormat = "dd-MM-yyyy HH:mm:ss";
+    public static readonly CultureInfo DateCulture = CultureInfo.GetCultureInfo("pt-BR");
+
+    public Label? dayText;
+    /// <summary>What the reward gives; sits on the amount plate (its parent).</summary>
+    public Label? amountText;
+    public Image? iconImage;
+    public Label? statusText;
+    public Image? amountImage;
+    public Image? bgImage;
+    /// <summary>Weekday of the calendar's date: 0 Sunday … 6 Saturday.</summary>
+    public int dayOfWeek;
+    public DateTime dateTime;
+    public Player.Player? player;
+    public WeaponManager? weaponManager;
+    public RewardOfDay reward = new();
+    public RetroConfirmView? retroConfirm;
+    /// <summary>The panel's text before it was filled in.</summary>
+    public string oldText = "";
+    /// <summary>The item's own button.</summary>
+    public Button? button;
+    /// <summary>The plate behind the state text, coloured by the state.</summary>
+    public Image? statusImage;
+
+    /// <summary>The catalogue id this day gives (an item reward), drawn when loaded; -1 for none.</summary>
+    public int drawnId = -1;
+
+    public DateTime getDateTime() => dateTime;
+    public RewardOfDay getReward() => reward;
+    public Player.Player? getPlayer() => player;
+    public WeaponManager? GetWeaponManager() => weaponManager;
+
+    /// <summary>The day's state as its language key.</summary>
+    public string StatusKey { get; private set; } = RewardTexts.Incomplete;
+
+    private LanguageManager? languages;
+
+    private string Msg(string key)
+    {
+        languages ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
+        return languages?.Actual().GetText(key) ?? key;
+    }
+
+    /// <summary>Whether this day lies earlier in the calendar's week (the week runs Monday to Sunday).</summary>
+    public static bool IsPastDay(int day, int today) => (day >= 1 && day < today) || (today == 0 && day > 0);
+
+    /// <summary>Fills the item for <paramref name="rewardOfDay"/> on the calendar's date <paramref name="day"/>.</summary>
+    public void Load(RewardOfDay rewardOfDay, DateTime day, RetroConfirmView? retro)
+    {
+        dayOfWeek = (int)day.DayOfWeek;
+        reward = rewardOfDay;
+        dateTime = day;
+        retroConfirm = retro;
+        player ??= World.FindObjectOfType<Player.Player>();
+        weaponManager ??= World.FindObjectOfType<WeaponManager>();
+        button ??= GetComponent<Button>();
+        drawnId = reward.type != RewardType.Gold && reward.itemId.Length > 0
+            ? reward.itemId[Services.Random.Range(0, reward.itemId.Length)]
+            : -1;
+
+        if (dayText != null) dayText.Text = Msg(reward.DayNameKey);
+        var item = DrawnItem();
+        var picture = reward.icon ?? item?.Picture;
+        if (iconImage != null)
+        {
+            iconImage.Picture = picture;
+            iconImage.Enabled = picture != null;
+            var o = iconImage.Owner;
+            if (picture != null) o.Size = new Vector2(picture.Width, picture.Height);
+            o.LocalPosition = reward.position;
+            o.LocalScale = reward.scale;
+            o.LocalEulerAngles = reward.rotation;
+        }
+        if (amountImage != null) amountImage.Color = reward.amountColor;
+        if (bgImage != null) bgImage.Color = reward.bgColor;
+        ShowAmount(item);
+
+        if (player != null && player.HasReceivedReward(reward.day)) setReceived();
+        else SetStatus(reward.day == dayOfWeek ? RewardTexts.Receive : IsPastDay(reward.day, dayOfWeek) ? RewardTexts.Retro : RewardTexts.Incomplete);
+    }
+
+    private void ShowAmount(DrawnWeapon? item)
+    {
+        if (amountText == null) return;
+        amountText.Owner.Parent?.SetActive(true);
+        switch (reward.type)
+        {
+            case RewardType.Sticker:
+                amountText.Text = Msg(RewardTexts.StickerAmount);
+                break;
+            case RewardType.Weapon when item == null:
+                amountText.Owner.Parent?.SetActive(false);
+                break;
+            case RewardType.Weapon:
+                amountText.Text = reward.itemId.Length > 1 ? item.Weapon
+                    : RewardTexts.WeaponAmount.Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
+                break;
+            case RewardType.Gold:
+                amountText.Text = GoldText();
+                break;
+        }
+    }
+
+    private string GoldText() => Msg(RewardTexts.GoldAmount).Replace("%gold", reward.amount.ToString(CultureInfo.InvariantCulture));
+
+    private sealed record DrawnWeapon(string Weapon, string Skin, Picture? Picture, string ItemString);
+
+    /// <summary>The drawn item as the catalogue has it, or null when there is none.</summary>
+    private DrawnWeapon? DrawnItem()
+    {
+        if (drawnId < 0 || weaponManager?.GetWeapon(drawnId)?.GetComponent<WeaponScript>() is not { } t) return null;
+        return new DrawnWeapon(t.weapon, t.skin, t.weaponSkin, t.ToStr());
+    }
+
+    private void SetStatus(string key)
+    {
+        StatusKey = key;
+        if (statusText != null) statusText.Text = Msg(key);
+        if (statusImage != null)
+            statusImage.Color = key switch
+            {
+                RewardTexts.Receive => Interface.Theme.Accent,
+                RewardTexts.Retro => Interface.Theme.Purple,
+                RewardTexts.Collected => new Color32(70, 190, 120),
+                _ => Interface.Theme.SurfaceRaised,
+            };
+        if (statusText != null) statusText.Color = key is RewardTexts.Receive ? Interface.Theme.TextOnAccent : Interface.Theme.Text;
+        if (button != null) button.Interactable = key is RewardTexts.Receive or RewardTexts.Retro;
+    }
+
+    /// <summary>Shows the day as received; its button no longer reacts.</summary>
+    public void setReceived() => SetStatus(RewardTexts.Collected);
+
+    /// <summary>Puts the state text in the current language again (after a language change).</summary>
+    public void RefreshTexts()
+    {
+        if (dayText != null) dayText.Text = Msg(reward.DayNameKey);
+        SetStatus(StatusKey);
+        ShowAmount(DrawnItem());
+    }
+
+    // ---- claims ----
+
+    /// <summary>The day's button: today's reward is paid, a missed day opens the retro panel.</summary>
+    public void Receive()
+    {
+        if (player == null) return;
+        if (reward.day == dayOfWeek) PayClaim(retro: false);
+        else if (IsPastDay(reward.day, dayOfWeek)) RetroReceive();
+    }
+
+    /// <summary>Pays the day: the gold or the item, the day received, the claim's date kept and the save written.</summary>
+    public void PayClaim(bool retro)
+    {
+        if (player == null) return;
+        var day = retro ? reward.day : dayOfWeek;
+        if (player.HasReceivedReward(day)) return; // a day is paid once a week
+        if (reward.type == RewardType.Gold) player.IncreaseGold(reward.amount);
+        else if (DrawnItem() is { } item)
+        {
+            player.inventory.Add(item.ItemString);
+            Debug.Log("Item recebido com sucesso");
+        }
+        else Debug.Log("Erro ao adicionar o item.");
+        setReceived();
+        // the calendar may have been rebuilt while the advert played: its item of this day shows the claim too
+        var world = player.World;
+        foreach (var other in world.FindObjectsOfType<RewardItemScript>())
+            if (other != this && other.reward.day == reward.day) other.setReceived();
+        world.Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));
+        player.insertReceiveReward(day);
+        player.SavePlayer(false);
+        player._is?.UpdateAll();
+    }
+
+    /// <summary>Opens the retro panel named for this day; confirming plays the advert that pays it.</summary>
+    public void RetroReceive()
+    {
+        var panel = retroConfirm;
+        if (panel?.getText() is not { } text) return;
+        panel.open();
+        oldText = text.Text;
+        var item = DrawnItem();
+        var name = "";
+        switch (reward.type)
+        {
+            case RewardType.Sticker when item == null:
+                text.Text = Msg(RewardTexts.StickerAmount);
+                break;
+            case RewardType.Sticker:
+                name = Msg(RewardTexts.StickerNamed).Replace("%skin", item.Skin);
+                break;
+            case RewardType.Weapon when item == null:
+                text.Text = Msg(RewardTexts.WeaponPlain);
+                break;
+            case RewardType.Weapon:
+                name = RewardTexts.WeaponAmount.Replace("%skin", item.Skin).Replace("%weapon", item.Weapon);
+                break;
+            case RewardType.Gold:
+                name = GoldText();
+                break;
+        }
+        text.Text = text.Text.Replace(RetroConfirmView.Placeholder, name, StringComparison.Ordinal);
+
+        var template = oldText;
+        if (panel.getConfirmBtn() is { } confirm)
+        {
+            confirm.onClick.RemoveAll();
+            confirm.onClick.Add(() =>
+            {
+                World.FindObjectOfType<AdManager>()?.PlayRetroAds(this);
+                panel.close();
+                text.Text = template;
+            });
+        }
+        if (panel.getBackBtn() is { } back)
+        {
+            back.onClick.RemoveAll();
+            back.onClick.Add(() =>
+            {
+                panel.close();
+                text.Text = template;
+            });
+        }
+    }
+}
