@@ -1,3 +1,4 @@
+using Lootline.Game.Services;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Bots;
 using Lootline.Game.Player;
@@ -109,8 +110,11 @@ public class IdleBotTests
             s.Host.Step(2);
             var bot = Offline(s);
             Assert.Equal(200f, bot.current, 3);
-            bot.BonusButton(); // the advert manager only logs: the advert never finishes
-            Assert.Contains(s.Host.Log.Lines, l => l.Contains("BotReward", StringComparison.Ordinal));
+            bot.BonusButton(); // the bonus advert comes up and is closed before its end
+            var house = s.World.FindObjectOfType<HouseAdvertService>()!;
+            Assert.True(s.Host.RunUntil(() => house.IsShowing, 5), "no advert came up");
+            s.Host.Step(10);
+            s.Host.Click(HouseAdvertService.CloseButtonName);
             s.Host.Step(2);
             bot.Collect();
             Assert.Equal(250f, s.Player.gold);

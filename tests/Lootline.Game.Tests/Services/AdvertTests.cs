@@ -91,8 +91,12 @@ public sealed class AdvertTests
         Assert.False(r.House.IsShowing);
         Assert.Equal(3, r.Player.anuncios);
 
-        r.Host.RunFor(1.05f);
-        Assert.Equal(firstTick, ads.timerTxt!.Text);
+        // Waiting for the advert takes real time, so some ticks may already have passed: count them.
+        var ticked = seconds - ads.currentSeconds;
+        var before = ads.currentSeconds;
+        for (var i = 0; i < 120 && ads.currentSeconds == before; i++) r.Host.Step();
+        Assert.Equal(AdManager.ToSeconds(seconds - ticked - 1), ads.timerTxt!.Text);
+        Assert.Equal(firstTick, AdManager.ToSeconds(seconds - 1));
     }
 
     [Fact]
