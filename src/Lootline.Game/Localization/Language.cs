@@ -70,12 +70,19 @@ public sealed class Language
     internal static string? TextOf(JsonNode? node)
     {
         if (node is not JsonValue v) return null;
-        return v.GetValueKind() switch
+        try
         {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number => v.ToJsonString(),
-            _ => null,
-        };
+            return v.GetValueKind() switch
+            {
+                JsonValueKind.String => v.GetValue<string>(),
+                JsonValueKind.Number => v.ToJsonString(),
+                _ => null,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // a text that is not valid reads as no text: look-ups never fail
+        }
     }
 
     public override string ToString() => $"{prefix} ({name} {version})";
