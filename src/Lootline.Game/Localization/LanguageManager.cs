@@ -44,7 +44,15 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         langPath = FolderOf(files.DataPath);
         languages = [];
         languagesPrefix = [];
-        if (!files.DirectoryExists(langPath)) files.CreateDirectory(langPath);
+        try
+        {
+            if (!files.DirectoryExists(langPath)) files.CreateDirectory(langPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a read-only data folder: the built-in texts stand in for the files
+            Services.Log.Error($"The languages folder {langPath} cannot be created: {e.Message}");
+        }
 
         var prefs = Services.Prefs;
         if (!prefs.HasKey(PrefsKey)) prefs.SetString(PrefsKey, FirstStartChoice(Services.Device.SystemLanguage));
