@@ -213,8 +213,9 @@ public sealed class JsonPrefsStore : IPrefsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // logged when the reason changes, so a full disk does not fill the log
-            if (e.Message != lastWriteFailure) log.Error($"Preferences could not be written to {path}: {e.Message}");
-            lastWriteFailure = e.Message;
+            var reason = $"{e.GetType().Name} {e.HResult}"; // the message names a new temporary file each time
+            if (reason != lastWriteFailure) log.Error($"Preferences could not be written to {path}: {e.Message}");
+            lastWriteFailure = reason;
         }
     }
 

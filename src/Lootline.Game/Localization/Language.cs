@@ -14,7 +14,7 @@ public sealed class Language
     public readonly string version;
     public readonly JsonObject messages;
 
-    /// <summary>Builds a language from a parsed file. A file without a "messages" object is refused.</summary>
+    /// <summary>Builds a language from a parsed file. A file without a "messages" object, or with a text that is not valid, is refused.</summary>
     public Language(string prefix, JsonObject info)
     {
         this.prefix = prefix;
@@ -22,8 +22,15 @@ public sealed class Language
         version = TextOf(info["version"]) ?? "";
         if (info["messages"] is not JsonObject m)
             throw new JsonException("the file has no \"messages\" object");
-        // An independent copy: the caller's tree may be changed or reused.
-        messages = JsonNode.Parse(m.ToJsonString())!.AsObject();
+        try
+        {
+            // An independent copy: the caller's tree may be changed or reused.
+            messages = JsonNode.Parse(m.ToJsonString())!.AsObject();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonException($"the file holds a text that is not valid ({e.Message})", e);
+        }
     }
 
     private Language(string prefix)

@@ -417,9 +417,9 @@ public sealed partial class Player
     /// </summary>
     private void SaveFailed(Exception e)
     {
-        var reason = e.Message;
+        var reason = $"{e.GetType().Name} {e.HResult}"; // the message names a new temporary file each time
         if (reason != lastSaveFailure)
-            World.Log.Error($"The game could not be saved to {SavePath}: {reason}. The last good save is kept.");
+            World.Log.Error($"The game could not be saved to {SavePath}: {e.Message} The last good save is kept.");
         lastSaveFailure = reason;
         if (saveFailureShown) return;
         saveFailureShown = true;
