@@ -42,7 +42,7 @@ public static class LanguageFile
             problem = "";
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
             problem = e.Message;
             return false;

@@ -251,7 +251,7 @@ public sealed partial class Player
         {
             doc = JsonDocument.Parse(text);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             return null;
         }

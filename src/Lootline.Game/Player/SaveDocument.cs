@@ -38,6 +38,19 @@ public sealed class SaveDocument
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
     public static SaveDocument Read(JsonElement root)
     {
+        try
+        {
+            return ReadValues(root);
+        }
+        catch (InvalidOperationException e)
+        {
+            // a member name with an escaped half of a character pair cannot even be compared
+            throw new FormatException($"the save document holds a name that is not valid ({e.Message})", e);
+        }
+    }
+
+    private static SaveDocument ReadValues(JsonElement root)
+    {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the save document is not a JSON object");
         var d = new SaveDocument
         {
@@ -93,7 +106,7 @@ public sealed class SaveDocument
             using var doc = JsonDocument.Parse(text);
             return Read(doc.RootElement);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
             throw new FormatException($"the save document is no JSON ({e.Message})", e);
         }
