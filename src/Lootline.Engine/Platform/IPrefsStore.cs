@@ -66,7 +66,18 @@ public sealed class JsonPrefsStore : IPrefsStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not a JSON object");
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                var problem = ReadEntry(entry, out var key, out var value);
+                string? problem;
+                string key;
+                object? value;
+                try
+                {
+                    problem = ReadEntry(entry, out key, out value);
+                }
+                catch (InvalidOperationException)
+                {
+                    // a type name with an escaped half of a character pair
+                    (problem, key, value) = ("it holds a name that is not valid", SafeName(entry), null);
+                }
                 if (problem == null && values.ContainsKey(key)) problem = "it is repeated; the first one is kept";
                 if (problem != null)
                 {
@@ -89,6 +100,12 @@ public sealed class JsonPrefsStore : IPrefsStore
             log.Warning($"Preferences file {path} had {dropped.Count} bad entr{(dropped.Count == 1 ? "y" : "ies")}; the file as it was is kept as {KeepAside(copy: true)}.");
             dirty = true;
         }
+    }
+
+    private static string SafeName(JsonProperty entry)
+    {
+        try { return entry.Name; }
+        catch (InvalidOperationException) { return "(a name that is no valid text)"; }
     }
 
     // One entry {"key": {"int"|"float"|"text": value}}: null when it reads, else what is wrong with it.
