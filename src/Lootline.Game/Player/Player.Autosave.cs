@@ -43,6 +43,14 @@ public sealed partial class Player
         else if (sinceSave >= AutosaveIntervalSeconds) Autosave();
     }
 
+    // The screen closes: a save still waiting is written now, and every write is finished before the next
+    // screen can read the file.
+    protected override void OnDestroy()
+    {
+        if (saveRequested) WriteSaveFile(BuildDocument(), background: false);
+        WaitForSaves();
+    }
+
     // The save of SavePlayer(false), with the writing off the main thread and no interface refresh (the
     // change that asked for it has refreshed already).
     private void Autosave()

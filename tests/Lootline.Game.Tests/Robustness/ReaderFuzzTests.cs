@@ -170,7 +170,7 @@ public class ReaderFuzzTests
     ];
 
     /// <summary>A valid text with 1 to <paramref name="maxEdits"/> random edits (inserts, cuts, copies of a stretch, swaps).</summary>
-    private static Gen<string> Mutated(string valid, int maxEdits = 6) =>
+    internal static Gen<string> Mutated(string valid, int maxEdits = 6) =>
         Gen.Int[0, int.MaxValue].Array[1, maxEdits].Select(edits => Mutate(valid, edits));
 
     private static string Mutate(string text, int[] edits)
@@ -212,7 +212,7 @@ public class ReaderFuzzTests
 
     // ---- running ----
 
-    private static void Fuzz<T>(Gen<T> gen, Action<T> property, int cases, ulong seed)
+    internal static void Fuzz<T>(Gen<T> gen, Action<T> property, int cases, ulong seed)
     {
         if (int.TryParse(Environment.GetEnvironmentVariable("LOOTLINE_FUZZ_SECONDS"), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
         {
