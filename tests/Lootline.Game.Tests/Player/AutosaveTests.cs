@@ -11,11 +11,7 @@ namespace Lootline.Game.Tests.PlayerState;
 /// <summary>The save follows the player's changes on its own: soon after each one, and every minute of play.</summary>
 public class AutosaveTests
 {
-    private static float SavedGold(GameScene scene)
-    {
-        scene.Player.WaitForSaves();
-        return (float)scene.ReadSaveDocument()["gold"]!;
-    }
+    private static float SavedGold(GameScene scene) => (float)scene.ReadSaveDocument()["gold"]!;
 
     [Fact]
     public void Changes_close_together_make_one_write_a_second_after_the_last_one()
@@ -52,6 +48,22 @@ public class AutosaveTests
         Assert.NotEqual(999f, SavedGold(scene));
         scene.Host.RunFor(1.5f, dt: 0.1f);
         Assert.Equal(999f, SavedGold(scene));
+    }
+
+    [Fact]
+    public void A_save_still_waiting_is_written_when_the_screen_closes()
+    {
+        using var scene = new GameScene();
+        scene.Host.RunFor(2f);
+        scene.Player.gold = 300;
+        scene.Player.SaveSoon();
+        scene.Player.gold = 400;
+        scene.Player.SaveSoon(); // waits for its second
+        scene.Host.Register("Elsewhere", _ => { });
+        scene.Host.Open("Elsewhere");
+        scene.Host.Step();
+        var doc = JsonNode.Parse(DataEncryptor.Decrypt(File.ReadAllText(scene.SavePath)))!;
+        Assert.Equal(400f, (float)doc["gold"]!);
     }
 
     [Fact]
