@@ -23,6 +23,20 @@ public static class Program
         }
         try
         {
+            CommandLine.Validate(options, ScreenNames());
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"Lootline: {e.Message}");
+            return 64;
+        }
+        if (CommandLine.MissingDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Lootline: {noDisplay}");
+            return 69;
+        }
+        try
+        {
             using var host = new DesktopHost(options, new GeneratedMedia());
             return host.Run();
         }
@@ -31,10 +45,20 @@ public static class Program
             Console.Error.WriteLine($"Lootline: {e.Message}");
             return 64;
         }
-        catch (FileNotFoundException e) when (options.ScriptFile != null && e.FileName == Path.GetFullPath(options.ScriptFile))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Lootline: the script file {options.ScriptFile} does not exist.");
-            return 66;
+            // a file or folder checked above went away or became unreadable since
+            Console.Error.WriteLine($"Lootline: cannot start: {e.Message}");
+            return 74;
         }
+    }
+
+    /// <summary>The screens --screen may name: the game's and the widget gallery.</summary>
+    private static IEnumerable<string> ScreenNames()
+    {
+        var screens = new Engine.Scene.ScreenRegistry();
+        Game.GameApp.RegisterScreens(screens);
+        Gallery.GalleryScreen.Register(screens);
+        return screens.Names;
     }
 }

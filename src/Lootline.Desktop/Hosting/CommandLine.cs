@@ -91,6 +91,67 @@ public static class CommandLine
         return result;
     }
 
+    /// <summary>
+    /// Checks what the command line and the environment name before anything starts: the data folder
+    /// (<c>--data</c>, else <c>LOOTLINE_DATA</c>) must not be empty or a file and must be creatable, a
+    /// <c>--script</c> must be a file that can be read, and a <c>--screen</c> must be one of
+    /// <paramref name="screens"/>. Throws <see cref="CommandLineException"/> with a one-line message.
+    /// </summary>
+    public static void Validate(DesktopOptions o, IEnumerable<string> screens, Func<string, string?>? environment = null)
+    {
+        if (o.Values.ContainsKey("data") && string.IsNullOrWhiteSpace(o.DataFolder))
+            throw new CommandLineException("--data needs a folder, not an empty text.");
+        var env = (environment ?? Environment.GetEnvironmentVariable)(Engine.Platform.DataFolder.EnvironmentVariable);
+        var (folder, source) = !string.IsNullOrWhiteSpace(o.DataFolder)
+            ? (o.DataFolder, "--data")
+            : !string.IsNullOrWhiteSpace(env) ? (env, "$" + Engine.Platform.DataFolder.EnvironmentVariable) : (null, null);
+        if (folder != null) CheckFolder(folder, source!);
+
+        if (o.ScriptFile != null)
+        {
+            if (string.IsNullOrWhiteSpace(o.ScriptFile)) throw new CommandLineException("--script needs a file, not an empty text.");
+            if (Directory.Exists(o.ScriptFile)) throw new CommandLineException($"--script names the folder \"{o.ScriptFile}\", not a file.");
+            if (!File.Exists(o.ScriptFile)) throw new CommandLineException($"--script names \"{o.ScriptFile}\", which does not exist.");
+        }
+
+        if (o.Screen != null && !screens.Contains(o.Screen, StringComparer.Ordinal))
+            throw new CommandLineException($"--screen names no screen: \"{o.Screen}\" (screens: {string.Join(", ", screens)}).");
+    }
+
+    private static void CheckFolder(string folder, string source)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{source} names no usable folder (\"{folder}\"): {e.Message}");
+        }
+        if (File.Exists(full)) throw new CommandLineException($"{source} names the file \"{folder}\", not a folder.");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"{source} names the folder \"{folder}\", which cannot be created: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Null when a window can be opened here; else the one line that says a display is needed and how to run
+    /// without one. On Linux a display means DISPLAY (X11) or WAYLAND_DISPLAY.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?>? environment = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var env = environment ?? Environment.GetEnvironmentVariable;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        return "a display is needed to open the game's window (neither DISPLAY nor WAYLAND_DISPLAY is set); without one, run it under a virtual display: xvfb-run -a dotnet run --project src/Lootline.Desktop";
+    }
+
     public static string HelpText()
     {
         var lines = new List<string>

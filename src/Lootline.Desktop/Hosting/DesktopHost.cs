@@ -50,7 +50,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var clock = new SystemClock();
         var dispatcher = new MainThreadDispatcher();
         prefs = new JsonPrefsStore(Path.Combine(files.DataPath, "prefs.json"), Log, clock);
-        http = new HttpService(dispatcher);
+        http = new HttpService(dispatcher, log: Log);
         var services = new Services
         {
             Prefs = prefs,

@@ -28,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
         Files = new DiskFileSystem(data);
         Prefs = new JsonPrefsStore(Path.Combine(Files.DataPath, "prefs.json"), Log, Clock);
         Device = new DesktopDevice(options.AppVersion, Log, options.SystemLanguage) { LaunchBrowser = false };
-        Http = new HttpService(Dispatcher); // the real time-out: a loaded test machine can be slow to answer
+        Http = new HttpService(Dispatcher, log: Log); // the real time-out: a loaded test machine can be slow to answer
         var services = new Services
         {
             Prefs = Prefs, Files = Files, Http = Http, Clock = Clock, Random = Random,

@@ -45,16 +45,29 @@ public sealed class HttpRequest : IWaitable
 
 public interface IHttpService
 {
-    /// <summary>Starts a GET; the returned request completes on the main thread.</summary>
+    /// <summary>The largest answer <see cref="Get(string)"/> takes: 1 MB (language files, time answers).</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>Starts a GET of an answer of at most <see cref="DefaultMaxBytes"/>; the returned request completes on the main thread.</summary>
     HttpRequest Get(string url);
+
+    /// <summary>Starts a GET of an answer of at most <paramref name="maxBytes"/> bytes (a larger one is refused as an error).</summary>
+    HttpRequest Get(string url, long maxBytes) => Get(url);
 
     NetworkReachability Reachability { get; }
 }
 
-/// <summary>GET requests over <see cref="HttpClient"/>; results are handed to the frame loop through the dispatcher.</summary>
-public sealed class HttpService(MainThreadDispatcher dispatcher, TimeSpan? timeout = null) : IHttpService, IDisposable
+/// <summary>
+/// GET requests over <see cref="HttpClient"/>; results are handed to the frame loop through the dispatcher.
+/// Every request ends with a result or an error: only http and https addresses are asked and only redirects
+/// to them are followed (at most <see cref="MaxRedirects"/>), and an answer larger than the request's limit is
+/// refused without being read whole.
+/// </summary>
+public sealed class HttpService(MainThreadDispatcher dispatcher, TimeSpan? timeout = null, ILog? log = null) : IHttpService, IDisposable
 {
-    private readonly HttpClient client = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10) })
+    public const int MaxRedirects = 5;
+
+    private readonly HttpClient client = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(10), AllowAutoRedirect = false })
     {
         Timeout = timeout ?? TimeSpan.FromSeconds(20),
     };
@@ -62,10 +75,12 @@ public sealed class HttpService(MainThreadDispatcher dispatcher, TimeSpan? timeo
     public NetworkReachability Reachability =>
         NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
 
-    public HttpRequest Get(string url)
+    public HttpRequest Get(string url) => Get(url, IHttpService.DefaultMaxBytes);
+
+    public HttpRequest Get(string url, long maxBytes)
     {
         var request = new HttpRequest(url);
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsWebAddress(url, out var uri))
         {
             dispatcher.Post(() => request.Complete(HttpResult.ConnectionError, 0, "", $"Not an http(s) address: {url}"));
             return request;
@@ -74,21 +89,71 @@ public sealed class HttpService(MainThreadDispatcher dispatcher, TimeSpan? timeo
         {
             try
             {
-                using var response = await client.GetAsync(uri).ConfigureAwait(false);
-                var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                var code = (int)response.StatusCode;
-                var ok = response.IsSuccessStatusCode;
-                dispatcher.Post(() => request.Complete(ok ? HttpResult.Success : HttpResult.ProtocolError, code, body,
-                    ok ? null : $"HTTP/1.1 {code} {response.ReasonPhrase}"));
+                var (code, reason, body) = await Fetch(uri, maxBytes).ConfigureAwait(false);
+                var ok = code is >= 200 and <= 299;
+                dispatcher.Post(() => request.Complete(ok ? HttpResult.Success : HttpResult.ProtocolError, code, ok ? body : "",
+                    ok ? null : $"HTTP/1.1 {code} {reason}"));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or InvalidOperationException)
+            catch (Exception e)
             {
-                var message = e is TaskCanceledException ? "Request timeout" : e.Message;
+                var message = e is TaskCanceledException or OperationCanceledException ? "Request timeout" : e.Message;
+                if (e is AnswerTooLargeException) log?.Warning($"The answer of {url} was refused: {e.Message}");
                 dispatcher.Post(() => request.Complete(HttpResult.ConnectionError, 0, "", message));
             }
         });
         return request;
     }
 
+    private static bool IsWebAddress(string url, out Uri uri) =>
+        Uri.TryCreate(url, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private async Task<(int Code, string? Reason, string Body)> Fetch(Uri uri, long maxBytes)
+    {
+        for (var hop = 0; ; hop++)
+        {
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is >= 300 and <= 399 && response.Headers.Location is { } location)
+            {
+                if (hop >= MaxRedirects) throw new HttpRequestException($"more than {MaxRedirects} redirects");
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    throw new HttpRequestException($"a redirect to {next.Scheme}: addresses is not followed");
+                uri = next;
+                continue;
+            }
+            var body = await ReadLimited(response.Content, maxBytes).ConfigureAwait(false);
+            return (code, response.ReasonPhrase, body);
+        }
+    }
+
+    private static async Task<string> ReadLimited(HttpContent content, long maxBytes)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > maxBytes)
+            throw new AnswerTooLargeException(declared, maxBytes);
+        await using var stream = await content.ReadAsStreamAsync().ConfigureAwait(false);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(chunk).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > maxBytes) throw new AnswerTooLargeException(null, maxBytes);
+            buffer.Write(chunk, 0, read);
+        }
+        var charset = content.Headers.ContentType?.CharSet;
+        var encoding = System.Text.Encoding.UTF8;
+        if (!string.IsNullOrEmpty(charset))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(charset.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        buffer.Position = 0;
+        using var reader = new StreamReader(buffer, encoding, detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync().ConfigureAwait(false);
+    }
+
     public void Dispose() => client.Dispose();
+
+    private sealed class AnswerTooLargeException(long? declared, long limit)
+        : IOException(declared is { } d ? $"it is {d} bytes, more than the {limit} allowed" : $"it is more than the {limit} bytes allowed");
 }

@@ -60,12 +60,78 @@ public sealed class DiskFileSystem : IFileSystem
 
     public void Move(string from, string to, bool overwrite = false) => File.Move(Full(from), Full(to), overwrite);
     public void Delete(string path) => File.Delete(Full(path));
+
+    /// <summary>
+    /// Removes the temporary files that interrupted atomic writes left in the data folder and the folders
+    /// directly under it: those of processes that no longer run, and any older than a day.
+    /// </summary>
+    public int RemoveStaleTemporaries(ILog log)
+    {
+        var removed = 0;
+        try
+        {
+            var folders = new List<string> { DataPath };
+            folders.AddRange(Directory.EnumerateDirectories(DataPath));
+            foreach (var folder in folders)
+                foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+                {
+                    if (!AtomicFile.IsStaleTemporary(file)) continue;
+                    try
+                    {
+                        File.Delete(file);
+                        removed++;
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Temporary files in {DataPath} could not be listed: {e.Message}");
+        }
+        if (removed > 0) log.Info($"Removed {removed} temporary file(s) of interrupted saves from {DataPath}.");
+        return removed;
+    }
 }
 
 /// <summary>Crash-safe whole-file replacement.</summary>
 public static class AtomicFile
 {
     private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>
+    /// True for a temporary file of <see cref="Write"/> (".name.PID.GUID.tmp") whose process no longer runs,
+    /// or that is older than a day.
+    /// </summary>
+    public static bool IsStaleTemporary(string path)
+    {
+        var parts = Path.GetFileName(path).Split('.');
+        // "", name parts..., pid, guid, "tmp"
+        if (parts.Length < 5 || parts[0] != "" || parts[^1] != "tmp" || parts[^2].Length != 32
+            || !int.TryParse(parts[^3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid))
+            return false;
+        try
+        {
+            if (DateTime.UtcNow - File.GetLastWriteTimeUtc(path) > TimeSpan.FromDays(1)) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        if (pid == Environment.ProcessId) return false;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return true; // no such process
+        }
+        catch (InvalidOperationException)
+        {
+            return true;
+        }
+    }
 
     public static void Write(string path, string text)
     {

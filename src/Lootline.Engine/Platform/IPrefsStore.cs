@@ -22,7 +22,8 @@ public interface IPrefsStore
 /// <summary>
 /// Preferences kept in one JSON file ({"key": {"int": 1}}, {"key": {"float": 0.5}}, {"key": {"text": "…"}}),
 /// written atomically. Reading a value as another type than it was stored gives the fallback.
-/// A damaged file is moved aside (".damaged-" and the time) and the store starts empty, with a log line.
+/// A damaged file is moved aside (".damaged-" and the time) and the store starts empty, with a log line; a
+/// single bad entry (a repeated key, a null, a number out of range) is dropped with a log line, the others kept.
 /// Changes are written at most once per second from <see cref="Flush"/>, and at once by <see cref="Save"/>.
 /// </summary>
 public sealed class JsonPrefsStore : IPrefsStore
@@ -33,6 +34,7 @@ public sealed class JsonPrefsStore : IPrefsStore
     private readonly IClock clock;
     private bool dirty;
     private DateTime lastWrite = DateTime.MinValue;
+    private string? lastWriteFailure;
 
     public JsonPrefsStore(string path, ILog log, IClock? clock = null)
     {
@@ -46,31 +48,127 @@ public sealed class JsonPrefsStore : IPrefsStore
 
     private void Load()
     {
-        if (!File.Exists(path)) return;
+        string text;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
-                ?? throw new JsonException("the preferences are not a JSON object");
-            foreach (var (key, node) in root)
+            if (!File.Exists(path)) return;
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences file {path} cannot be read ({e.Message}); starting with empty preferences.");
+            return;
+        }
+        var dropped = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the preferences are not a JSON object");
+            foreach (var entry in doc.RootElement.EnumerateObject())
             {
-                if (node is not JsonObject o || o.Count != 1) throw new JsonException($"the entry \"{key}\" is not a typed value");
-                var (type, v) = o.First();
-                values[key] = type switch
+                string? problem;
+                string key;
+                object? value;
+                try
                 {
-                    "int" => v!.GetValue<int>(),
-                    "float" => v!.GetValue<float>(),
-                    "text" => v!.GetValue<string>(),
-                    _ => throw new JsonException($"the entry \"{key}\" has the unknown type \"{type}\""),
-                };
+                    problem = ReadEntry(entry, out key, out value);
+                }
+                catch (InvalidOperationException)
+                {
+                    // a type name with an escaped half of a character pair
+                    (problem, key, value) = ("it holds a name that is not valid", SafeName(entry), null);
+                }
+                if (problem == null && values.ContainsKey(key)) problem = "it is repeated; the first one is kept";
+                if (problem != null)
+                {
+                    dropped.Add(key);
+                    log.Warning($"Preferences entry \"{key}\" dropped: {problem}.");
+                    continue;
+                }
+                values[key] = value!;
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (JsonException e)
         {
             values.Clear();
-            var aside = $"{path}.damaged-{clock.Now:yyyyMMdd-HHmmss}";
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            log.Warning($"Preferences file {path} is damaged ({e.Message}); kept as {aside}, starting with empty preferences.");
+            log.Warning($"Preferences file {path} is damaged ({e.Message}); kept as {KeepAside()}, starting with empty preferences.");
+            return;
         }
+        if (dropped.Count > 0)
+        {
+            // the file keeps its old form aside; the next write holds the good entries only
+            log.Warning($"Preferences file {path} had {dropped.Count} bad entr{(dropped.Count == 1 ? "y" : "ies")}; the file as it was is kept as {KeepAside(copy: true)}.");
+            dirty = true;
+        }
+    }
+
+    private static string SafeName(JsonProperty entry)
+    {
+        try { return entry.Name; }
+        catch (InvalidOperationException) { return "(a name that is no valid text)"; }
+    }
+
+    // One entry {"key": {"int"|"float"|"text": value}}: null when it reads, else what is wrong with it.
+    private static string? ReadEntry(JsonProperty entry, out string key, out object? value)
+    {
+        value = null;
+        try
+        {
+            key = entry.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            key = "(a name that is no valid text)";
+            return "its name is no valid text";
+        }
+        var node = entry.Value;
+        if (node.ValueKind != JsonValueKind.Object) return "it is not a typed value";
+        using var members = node.EnumerateObject();
+        if (!members.MoveNext()) return "it is not a typed value";
+        var typed = members.Current;
+        if (members.MoveNext()) return "it is not a typed value";
+        var v = typed.Value;
+        switch (typed.Name)
+        {
+            case "int":
+                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) return "its value is not a whole number";
+                value = i;
+                return null;
+            case "float":
+                if (v.ValueKind != JsonValueKind.Number) return "its value is not a number";
+                var f = (float)v.GetDouble();
+                if (!float.IsFinite(f)) return $"its value {v.GetRawText()} is not a finite number";
+                value = f;
+                return null;
+            case "text":
+                if (v.ValueKind != JsonValueKind.String) return "its value is not a text";
+                try
+                {
+                    value = v.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    return "its value is no valid text";
+                }
+                return null;
+            default:
+                return $"it has the unknown type \"{typed.Name}\"";
+        }
+    }
+
+    private string KeepAside(bool copy = false)
+    {
+        var aside = $"{path}.damaged-{clock.Now:yyyyMMdd-HHmmss}";
+        try
+        {
+            if (copy) File.Copy(path, aside, overwrite: true);
+            else File.Move(path, aside, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences file {path} could not be kept aside: {e.Message}");
+        }
+        return aside;
     }
 
     public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
@@ -79,7 +177,16 @@ public sealed class JsonPrefsStore : IPrefsStore
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void SetInt(string key, int value) => Put(key, value);
-    public void SetFloat(string key, float value) => Put(key, value);
+    public void SetFloat(string key, float value)
+    {
+        // a number that is not finite cannot be written to the file: the old value stays
+        if (!float.IsFinite(value))
+        {
+            log.Warning($"Preference \"{key}\" not set to {value.ToString(CultureInfo.InvariantCulture)}: only finite numbers are kept.");
+            return;
+        }
+        Put(key, value);
+    }
     public void SetString(string key, string value) => Put(key, value ?? "");
 
     public void DeleteKey(string key)
@@ -111,15 +218,21 @@ public sealed class JsonPrefsStore : IPrefsStore
                 float f => new JsonObject { ["float"] = f },
                 _ => new JsonObject { ["text"] = (string)v },
             };
+        // a failed write is tried again a second later, not at every frame
+        lastWrite = clock.UtcNow;
         try
         {
             AtomicFile.Write(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             dirty = false;
-            lastWrite = clock.UtcNow;
+            if (lastWriteFailure != null) log.Info($"Preferences are written to {path} again.");
+            lastWriteFailure = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Error($"Preferences could not be written to {path}: {e.Message}");
+            // logged when the reason changes, so a full disk does not fill the log
+            var reason = $"{e.GetType().Name} {e.HResult}"; // the message names a new temporary file each time
+            if (reason != lastWriteFailure) log.Error($"Preferences could not be written to {path}: {e.Message}");
+            lastWriteFailure = reason;
         }
     }
 

@@ -203,6 +203,7 @@ public sealed class CaseScript : Component, ICaseScreen
             }
             player.IncreaseExp(Random.Range(5f, 45f));
             player.casesCount++;
+            player.SaveSoon(); // the price paid (or the cooldown started) reaches the save within a second
             try
             {
                 var services = World.FindObjectOfType<GPGSAuthentication>()

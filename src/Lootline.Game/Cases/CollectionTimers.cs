@@ -111,7 +111,7 @@ public sealed class CollectionTimers : Component
             }
             return pairs;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
         {
             Debug.Log($"Free-case timers not restored, the saved text is unreadable ({e.Message}): no cooldown runs.");
             return [];

@@ -40,21 +40,43 @@ public sealed class GameSettings
     /// <summary>The shipped defaults.</summary>
     public static GameSettings Defaults { get; } = Parse(ReadEmbedded(), null);
 
-    /// <summary>The defaults with the data folder's override applied, if there is one.</summary>
+    /// <summary>
+    /// Why the data folder's "settings.json" was not used (the shipped defaults are then), or null. The game
+    /// tells the player (see <see cref="FilePath"/>).
+    /// </summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The override file that was read or refused, or null when there is none.</summary>
+    public string? FilePath { get; private set; }
+
+    // Repeated keys are refused: which of two values was meant cannot be known.
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>
+    /// The defaults with the data folder's override applied, if there is one. An override that cannot be used
+    /// (no JSON object, a repeated key, a value of the wrong type) gives the shipped defaults, a log line and
+    /// <see cref="Problem"/>.
+    /// </summary>
     public static GameSettings Load(IFileSystem files, ILog log)
     {
         var path = Path.Combine(files.DataPath, FileName);
-        if (!files.FileExists(path)) return Defaults;
         try
         {
-            var overrides = JsonNode.Parse(files.ReadAllText(path)) as JsonObject
+            if (!files.FileExists(path)) return Defaults;
+            var overrides = JsonNode.Parse(files.ReadAllText(path), null, Strict) as JsonObject
                 ?? throw new JsonException("it is not a JSON object");
-            return Parse(ReadEmbedded(), overrides);
+            var loaded = Parse(ReadEmbedded(), overrides);
+            loaded.FilePath = path;
+            return loaded;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
+                                      or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"Settings file {path} ignored: {e.Message}");
-            return Defaults;
+            log.Warning($"Settings file {path} ignored, the shipped settings are used: {e.Message}");
+            var defaults = Parse(ReadEmbedded(), null);
+            defaults.FilePath = path;
+            defaults.Problem = e.Message;
+            return defaults;
         }
     }
 

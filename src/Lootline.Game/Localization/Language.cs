@@ -14,7 +14,7 @@ public sealed class Language
     public readonly string version;
     public readonly JsonObject messages;
 
-    /// <summary>Builds a language from a parsed file. A file without a "messages" object is refused.</summary>
+    /// <summary>Builds a language from a parsed file. A file without a "messages" object, or with a text that is not valid, is refused.</summary>
     public Language(string prefix, JsonObject info)
     {
         this.prefix = prefix;
@@ -22,8 +22,15 @@ public sealed class Language
         version = TextOf(info["version"]) ?? "";
         if (info["messages"] is not JsonObject m)
             throw new JsonException("the file has no \"messages\" object");
-        // An independent copy: the caller's tree may be changed or reused.
-        messages = JsonNode.Parse(m.ToJsonString())!.AsObject();
+        try
+        {
+            // An independent copy: the caller's tree may be changed or reused.
+            messages = JsonNode.Parse(m.ToJsonString())!.AsObject();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new JsonException($"the file holds a text that is not valid ({e.Message})", e);
+        }
     }
 
     private Language(string prefix)
@@ -70,12 +77,19 @@ public sealed class Language
     internal static string? TextOf(JsonNode? node)
     {
         if (node is not JsonValue v) return null;
-        return v.GetValueKind() switch
+        try
         {
-            JsonValueKind.String => v.GetValue<string>(),
-            JsonValueKind.Number => v.ToJsonString(),
-            _ => null,
-        };
+            return v.GetValueKind() switch
+            {
+                JsonValueKind.String => v.GetValue<string>(),
+                JsonValueKind.Number => v.ToJsonString(),
+                _ => null,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // a text that is not valid reads as no text: look-ups never fail
+        }
     }
 
     public override string ToString() => $"{prefix} ({name} {version})";

@@ -44,7 +44,15 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         langPath = FolderOf(files.DataPath);
         languages = [];
         languagesPrefix = [];
-        if (!files.DirectoryExists(langPath)) files.CreateDirectory(langPath);
+        try
+        {
+            if (!files.DirectoryExists(langPath)) files.CreateDirectory(langPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a read-only data folder: the built-in texts stand in for the files
+            Services.Log.Error($"The languages folder {langPath} cannot be created: {e.Message}");
+        }
 
         var prefs = Services.Prefs;
         if (!prefs.HasKey(PrefsKey)) prefs.SetString(PrefsKey, FirstStartChoice(Services.Device.SystemLanguage));
@@ -129,18 +137,33 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         foreach (var path in paths)
         {
             var prefix = Path.GetFileName(path).Replace(".json", "", StringComparison.Ordinal);
+            string text;
             try
             {
-                var info = JsonNode.Parse(files.ReadAllText(path)) as JsonObject
-                    ?? throw new JsonException("it is not a JSON object");
-                loaded.Add(new Language(prefix, info));
-                prefixes.Add(prefix);
-                Services.Log.Info(prefix + " language has been loaded.");
+                text = files.ReadAllText(path);
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Services.Log.Warning($"The language file {path} was skipped: {e.Message}");
+                continue;
             }
+            if (!LanguageFile.TryParse(text, out var info, out var problem))
+            {
+                Services.Log.Warning($"The language file {path} was skipped: {problem}");
+                continue;
+            }
+            loaded.Add(new Language(prefix, info));
+            prefixes.Add(prefix);
+            Services.Log.Info(prefix + " language has been loaded.");
+        }
+        // A built-in language whose file is missing or unusable comes from the game itself.
+        foreach (var prefix in BuiltInLanguages.Prefixes)
+        {
+            if (prefixes.Contains(prefix)) continue;
+            if (!LanguageFile.TryParse(BuiltInLanguages.Read(prefix), out var info, out _)) continue;
+            loaded.Add(new Language(prefix, info));
+            prefixes.Add(prefix);
+            Services.Log.Warning($"The {prefix} language file is missing or unusable in {langPath}: the built-in {prefix} texts are used.");
         }
         languages = loaded;
         languagesPrefix = prefixes;
@@ -171,7 +194,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
             Services.Log.Info("Erro ao baixar a atualização.");
             yield break;
         }
-        if (!TryParseLanguageFile(request.Text, out var remote, out var problem))
+        if (!LanguageFile.TryParse(request.Text, out var remote, out var problem))
         {
             Services.Log.Warning($"The remote {prefix} language file was ignored: {problem}");
             yield break;
@@ -192,7 +215,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         {
             Services.Log.Info(local.name + " (" + local.version + ") > new version: " + remoteText);
             Services.Log.Info("Baixando atualização do idioma " + local.name + ".");
-            Services.Files.WriteAllText(langPath + prefix + ".json", request.Text);
+            if (!WriteLanguageFile(langPath + prefix + ".json", request.Text)) yield break;
             Load();
         }
     }
@@ -212,12 +235,12 @@ public sealed class LanguageManager : Component, Content.IMessageSource
             Services.Log.Info("Não foi possivel realizar o download.");
             yield break;
         }
-        if (!TryParseLanguageFile(request.Text, out _, out var problem))
+        if (!LanguageFile.TryParse(request.Text, out _, out var problem))
         {
             Services.Log.Warning($"The downloaded {language} language file was not written: {problem}");
             yield break;
         }
-        Services.Files.WriteAllText(langPath + language + ".json", request.Text);
+        if (!WriteLanguageFile(langPath + language + ".json", request.Text)) yield break;
         Services.Log.Info("Download concluido.");
     }
 
@@ -236,29 +259,21 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out version)
         && double.IsFinite(version);
 
-    /// <summary>True when <paramref name="text"/> is a JSON object with a "messages" object.</summary>
-    public static bool TryParseLanguageFile(string text, out JsonObject file, out string problem)
+    /// <summary>True when <paramref name="text"/> is a usable language file (see <see cref="LanguageFile.TryParse"/>).</summary>
+    public static bool TryParseLanguageFile(string text, out JsonObject file, out string problem) =>
+        LanguageFile.TryParse(text, out file, out problem);
+
+    // Replaces a language file atomically (a crash leaves the old file or the new one); false when it failed.
+    private bool WriteLanguageFile(string path, string text)
     {
-        file = [];
         try
         {
-            if (JsonNode.Parse(text) is not JsonObject o)
-            {
-                problem = "it is not a JSON object";
-                return false;
-            }
-            if (o["messages"] is not JsonObject)
-            {
-                problem = "it has no \"messages\" object";
-                return false;
-            }
-            file = o;
-            problem = "";
+            Services.Files.WriteAllTextAtomic(path, text);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            Services.Log.Error($"The language file {path} cannot be written: {e.Message}");
             return false;
         }
     }
@@ -270,11 +285,9 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         var path = FolderOf(files.DataPath) + English + ".json";
         try
         {
-            return files.FileExists(path) && JsonNode.Parse(files.ReadAllText(path)) is JsonObject o ? new Language(English, o) : null;
+            if (files.FileExists(path) && LanguageFile.TryParse(files.ReadAllText(path), out var o, out _)) return new Language(English, o);
         }
-        catch (Exception e) when (e is JsonException or IOException)
-        {
-            return null;
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return LanguageFile.TryParse(BuiltInLanguages.Read(English), out var builtIn, out _) ? new Language(English, builtIn) : null;
     }
 }

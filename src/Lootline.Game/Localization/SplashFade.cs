@@ -68,7 +68,7 @@ public sealed class SplashFade : Component
             var path = langPath + BuiltInLanguages.Prefixes[i] + ".json";
             try
             {
-                fs.WriteAllText(path, files[i]);
+                fs.WriteAllTextAtomic(path, files[i]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -113,7 +113,15 @@ public sealed class SplashFade : Component
             Services.Log.Warning($"The downloaded {language} language file was not written: {problem}");
             yield break;
         }
-        Services.Files.WriteAllText(langPath + language + ".json", request.Text);
+        try
+        {
+            Services.Files.WriteAllTextAtomic(langPath + language + ".json", request.Text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Services.Log.Error($"The language file {langPath + language}.json cannot be written: {e.Message}");
+            yield break;
+        }
         Services.Log.Info("Download concluido.");
         downloads--;
     }

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using Lootline.Engine.Platform;
 using Lootline.Game.Bots;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Services;
 
@@ -17,7 +18,7 @@ public sealed partial class Player
 
     /// <summary>What the player reads when the save file turned out unreadable.</summary>
     public const string DamagedSaveMessage =
-        "Your save file could not be read. It has been kept aside, untouched, and the game goes on from a new save.";
+        "Your save file could not be read whole, so none of it was loaded: the game starts again from the beginning. The file has been kept aside, untouched, in the data folder.";
 
     // Set when the save file could not be read or decrypted: where it goes before the next save replaces it.
     private string? damagedAside;
@@ -28,19 +29,62 @@ public sealed partial class Player
 
     /// <summary>
     /// Builds the save document, stores the offline bot's gold, writes the encrypted file (unless for the cloud),
-    /// refreshes the interface and returns the document's compact clear JSON text.
+    /// refreshes the interface and returns the document's compact clear JSON text. A file that cannot be
+    /// written is reported (<see cref="SaveFailed"/>) and leaves the old file as it was; the game goes on.
     /// </summary>
     public string SavePlayer(bool fromGPGS)
     {
         var json = BuildDocument();
-        if (GetComponent<OfflineBot>() is { } bot) Services.Prefs.SetFloat(OfflineGoldKey, bot.current);
-        if (!fromGPGS)
-        {
-            KeepDamagedFileAside();
-            Services.Files.WriteAllTextAtomic(SavePath, DataEncryptor.Encrypt(json, Settings));
-        }
+        StoreOfflineGold();
+        if (!fromGPGS) WriteSaveFile(json, background: false);
         Refresh();
         return json;
+    }
+
+    private void StoreOfflineGold()
+    {
+        if (GetComponent<OfflineBot>() is { } bot) Services.Prefs.SetFloat(OfflineGoldKey, bot.current);
+    }
+
+    private SaveFileWriter Writer => writer ??= CreateWriter();
+
+    private SaveFileWriter? writer;
+
+    private SaveFileWriter CreateWriter()
+    {
+        var dispatcher = Services.Dispatcher;
+        return new SaveFileWriter(Services.Files, SavePath, Settings)
+        {
+            // reported on the main thread, where the dialog lives
+            BackgroundFailure = e => dispatcher.Post(() => { if (!IsDestroyed) SaveFailed(e); }),
+            BackgroundSuccess = () => dispatcher.Post(() => { if (!IsDestroyed) SaveSucceeded(); }),
+        };
+    }
+
+    /// <summary>Waits for saves being written off the main thread (quitting, tests).</summary>
+    public void WaitForSaves() => writer?.WaitForWrites();
+
+    private void WriteSaveFile(string json, bool background)
+    {
+        lastWriteAt = WorldOrNull?.Time.Time ?? 0;
+        sinceSave = 0;
+        saveRequested = false;
+        if (!KeepDamagedFileAside()) return;
+        if (background)
+        {
+            Writer.WriteInBackground(json);
+            return;
+        }
+        try
+        {
+            Writer.Write(json);
+            SaveSucceeded();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException
+                                      or ArgumentException or NotSupportedException)
+        {
+            SaveFailed(e);
+        }
     }
 
     private string BuildDocument()
@@ -49,15 +93,15 @@ public sealed partial class Player
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("name", playerName);
+            w.WriteString("name", SafeText(playerName));
             w.WriteNumber("tapMgLvl", tapMgLvl);
             w.WriteNumber("tapCritical", tapCritical);
             w.WriteNumber("level", level);
-            w.WriteNumber("exp", exp);
-            w.WriteNumber("gold", gold);
+            w.WriteNumber("exp", Finite(exp, "exp"));
+            w.WriteNumber("gold", Finite(gold, "gold"));
             w.WriteNumber("terms", terms);
-            w.WriteNumber("gasto", goldGasto);
-            w.WriteNumber("maxgold", maxGold);
+            w.WriteNumber("gasto", Finite(goldGasto, "gasto"));
+            w.WriteNumber("maxgold", Finite(maxGold, "maxgold"));
             w.WriteNumber("casescount", casesCount);
             w.WriteNumber("anuncios", anuncios);
             w.WriteNumber("arcanes", arcanes);
@@ -65,11 +109,11 @@ public sealed partial class Player
             w.WriteNumber("knifes", knifes);
             w.WriteNumber("profilePhoto", profilePhoto);
             w.WriteNumber("medal", medal);
-            w.WriteNumber("volume", volume);
-            w.WriteNumber("musicVolume", musicVolume);
-            w.WriteString("timers", timers?.getTimersJson() ?? "{}");
+            w.WriteNumber("volume", Finite(volume, "volume"));
+            w.WriteNumber("musicVolume", Finite(musicVolume, "musicVolume"));
+            w.WriteString("timers", SafeText(timers?.getTimersJson() ?? "{}"));
             w.WriteString("lastLogin", DataMaster.ToBinaryText(Services.Clock.Now));
-            w.WriteString("patch_notes", patchNotes);
+            w.WriteString("patch_notes", SafeText(patchNotes));
             if (rView != null)
             {
                 w.WriteStartArray("receivedRewards");
@@ -79,54 +123,99 @@ public sealed partial class Player
             }
             w.WriteNumber("itemsCount", inventory.Count);
             w.WriteStartArray("inventory");
-            foreach (var item in inventory) w.WriteStringValue(item);
+            foreach (var item in inventory) w.WriteStringValue(SafeText(item));
             w.WriteEndArray();
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
+    private float Finite(float value, string key)
+    {
+        if (float.IsFinite(value)) return value;
+        var saved = float.IsNaN(value) ? 0 : value > 0 ? float.MaxValue : float.MinValue;
+        World.Log.Warning($"\"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}; it is saved as {saved.ToString(CultureInfo.InvariantCulture)}.");
+        return saved;
+    }
+
+    // A text with half of a character pair (a name cut in the middle of an emoji) cannot be written as JSON:
+    // each lone half becomes U+FFFD.
+    private static string SafeText(string? text)
+    {
+        if (text == null) return "";
+        var i = 0;
+        for (; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            break;
+        }
+        if (i >= text.Length) return text;
+        var sb = new StringBuilder(text.Length);
+        for (var j = 0; j < text.Length; j++)
+        {
+            var c = text[j];
+            if (char.IsHighSurrogate(c) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { sb.Append(c).Append(text[++j]); }
+            else sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>
     /// Loads the player from <paramref name="data"/> when it is a JSON object, else from the save file (written
     /// first when missing; plain or encrypted), then reports the leaderboards, checks the patch notes, lets the
-    /// reward calendar start and refreshes the interface. An unreadable file ends the load with its error.
+    /// reward calendar start and refreshes the interface. The document is read whole before anything of it is
+    /// used: a file that cannot be read or loaded whole is kept aside, reported, and ends the load with its
+    /// error, leaving every field as it was.
     /// </summary>
     public void LoadPlayer(string? data)
     {
         var files = Services.Files;
         var path = SavePath;
+        RemoveStaleTemporaries();
+        if (files.DirectoryExists(path))
+        {
+            var folder = new IOException($"{path} is a folder, not a save file");
+            SaveFailed(folder);
+            throw folder;
+        }
         if (!files.FileExists(path)) SavePlayer(false);
         var fileText = ReadSaveFile(path);
-        var doc = TryParseObject(data ?? fileText);
-        var fromFile = data == null || doc == null;
-        if (doc == null)
+        SaveDocument? loaded = null;
+        if (data != null)
+        {
+            loaded = TryReadClear(data, out var dataProblem);
+            if (dataProblem != null)
+            {
+                World.Log.Error($"The saved game handed in to load is damaged ({dataProblem.Message}); nothing of it was loaded.");
+                throw dataProblem;
+            }
+        }
+        if (loaded == null)
+        {
+            loaded = TryReadClear(fileText, out var plainProblem);
+            if (loaded == null && plainProblem != null)
+            {
+                // a plain JSON save file whose content does not load whole
+                ReportDamagedFile(path, plainProblem);
+                throw plainProblem;
+            }
+        }
+        if (loaded == null)
         {
             try
             {
                 // the text just read is the file's content: decrypt that
-                doc = ParseObject(DataEncryptor.Decrypt(fileText, Settings));
+                loaded = SaveDocument.Parse(DataEncryptor.Decrypt(fileText, Settings));
             }
-            catch (Exception e) when (e is FormatException or CryptographicException or JsonException
-                                          or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
             {
                 ReportDamagedFile(path, e);
-                throw;
+                throw e as FormatException ?? new FormatException(e.Message, e);
             }
         }
-        using (doc)
-        {
-            try
-            {
-                ReadDocument(doc.RootElement);
-            }
-            catch (FormatException e) when (fromFile)
-            {
-                // The file opened but its content does not load (a save time that is no date): the load stops
-                // before the items, so the next save must not replace the file.
-                ReportDamagedFile(path, e);
-                throw;
-            }
-        }
+        Apply(loaded);
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {
@@ -148,6 +237,68 @@ public sealed partial class Player
         Refresh();
     }
 
+    /// <summary>
+    /// The document in a clear text, or null when the text is no JSON object (then it may be the encrypted
+    /// form). <paramref name="problem"/> is set when the text is a JSON object that does not load whole.
+    /// </summary>
+    private static SaveDocument? TryReadClear(string text, out FormatException? problem)
+    {
+        problem = null;
+        // A JSON object starts with "{"; the encrypted file never does, so it is not parsed in vain.
+        if (!text.AsSpan().TrimStart().StartsWith("{")) return null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
+            try
+            {
+                return SaveDocument.Read(doc.RootElement);
+            }
+            catch (FormatException e)
+            {
+                problem = e;
+                return null;
+            }
+        }
+    }
+
+    private void Apply(SaveDocument d)
+    {
+        playerName = d.name;
+        tapMgLvl = d.tapMgLvl;
+        tapCritical = d.tapCritical;
+        level = d.level;
+        exp = d.exp;
+        gold = d.gold;
+        volume = d.volume;
+        musicVolume = d.musicVolume;
+        terms = d.terms;
+        goldGasto = d.goldGasto;
+        maxGold = d.maxGold;
+        casesCount = d.casesCount;
+        anuncios = d.anuncios ?? anuncios;
+        arcanes = d.arcanes ?? arcanes;
+        crafted = d.crafted ?? crafted;
+        knifes = d.knifes ?? knifes;
+        profilePhoto = d.profilePhoto ?? profilePhoto;
+        medal = d.medal ?? medal;
+        lastLogin = d.lastLogin ?? lastLogin;
+        patchNotes = d.patchNotes ?? patchNotes;
+        // After "lastLogin": the timers take off the time since that save.
+        if (d.timers != null) timers?.LoadFromJson(d.timers);
+        rewardReceiveds.Clear();
+        rewardReceiveds.AddRange(d.rewardReceiveds);
+        inventory = d.inventory;
+    }
+
     private string ReadSaveFile(string path)
     {
         try
@@ -159,121 +310,6 @@ public sealed partial class Player
             ReportDamagedFile(path, e);
             throw;
         }
-    }
-
-    private void ReadDocument(JsonElement root)
-    {
-        playerName = root.TryGetProperty("name", out var name) ? TextOf(name) ?? "" : "";
-        tapMgLvl = IntOr0(root, "tapMgLvl");
-        tapCritical = IntOr0(root, "tapCritical");
-        level = IntOr0(root, "level");
-        exp = FloatOr0(root, "exp");
-        gold = FloatOr0(root, "gold");
-        volume = FloatOr0(root, "volume");
-        musicVolume = FloatOr0(root, "musicVolume");
-        terms = IntOr0(root, "terms");
-        goldGasto = FloatOr0(root, "gasto");
-        maxGold = FloatOr0(root, "maxgold");
-        casesCount = IntOr0(root, "casescount");
-
-        IfNumber(root, "anuncios", ref anuncios);
-        IfNumber(root, "arcanes", ref arcanes);
-        IfNumber(root, "crafted", ref crafted);
-        IfNumber(root, "knifes", ref knifes);
-        IfNumber(root, "profilePhoto", ref profilePhoto);
-        IfNumber(root, "medal", ref medal);
-
-        if (root.TryGetProperty("lastLogin", out var last) && last.ValueKind == JsonValueKind.String) lastLogin = last.GetString()!;
-        if (root.TryGetProperty("patch_notes", out var notes) && notes.ValueKind == JsonValueKind.String) patchNotes = notes.GetString()!;
-        // After "lastLogin": the timers take off the time since that save.
-        if (root.TryGetProperty("timers", out var t) && t.ValueKind == JsonValueKind.String) timers?.LoadFromJson(t.GetString()!);
-
-        rewardReceiveds.Clear();
-        if (root.TryGetProperty("receivedRewards", out var rewards))
-        {
-            var count = IntOr0(root, "receivedRewardsCount");
-            if (rewards.ValueKind == JsonValueKind.Array)
-            {
-                var n = Math.Min(count, rewards.GetArrayLength());
-                for (var i = 0; i < n; i++)
-                    if (IntOf(rewards[i]) is { } day) rewardReceiveds.Add(day);
-            }
-        }
-
-        var items = new List<string>();
-        var itemsCount = IntOr0(root, "itemsCount");
-        if (itemsCount > 0 && root.TryGetProperty("inventory", out var inv) && inv.ValueKind == JsonValueKind.Array)
-        {
-            var n = Math.Min(itemsCount, inv.GetArrayLength());
-            items.Capacity = n;
-            for (var i = 0; i < n; i++)
-                if (TextOf(inv[i]) is { } item) items.Add(item);
-        }
-        inventory = items;
-    }
-
-    // ---- reading values ----
-
-    private static JsonDocument? TryParseObject(string text)
-    {
-        // A JSON object starts with "{"; the encrypted file never does, so it is not parsed in vain.
-        if (!text.AsSpan().TrimStart().StartsWith("{")) return null;
-        try
-        {
-            return ParseObject(text);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-    }
-
-    private static JsonDocument ParseObject(string text)
-    {
-        var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
-        doc.Dispose();
-        throw new JsonException("The save document is not a JSON object.");
-    }
-
-    private static string? TextOf(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.String => e.GetString(),
-        JsonValueKind.Number => e.GetRawText(),
-        _ => null,
-    };
-
-    private static int? IntOf(JsonElement e)
-    {
-        switch (e.ValueKind)
-        {
-            case JsonValueKind.Number:
-                if (e.TryGetInt32(out var i)) return i;
-                var d = e.GetDouble();
-                return d >= int.MaxValue ? int.MaxValue : d <= int.MinValue ? int.MinValue : (int)d;
-            case JsonValueKind.String:
-                return int.TryParse(e.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : null;
-            default:
-                return null;
-        }
-    }
-
-    private static float? FloatOf(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Number => e.TryGetSingle(out var f) ? f : (float)e.GetDouble(),
-        JsonValueKind.String => float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : null,
-        _ => null,
-    };
-
-    private static int IntOr0(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var v) ? IntOf(v) ?? 0 : 0;
-
-    private static float FloatOr0(JsonElement root, string key) =>
-        root.TryGetProperty(key, out var v) ? FloatOf(v) ?? 0 : 0;
-
-    private static void IfNumber(JsonElement root, string key, ref int field)
-    {
-        if (root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && IntOf(v) is { } i) field = i;
     }
 
     // ---- a save file that cannot be read ----
@@ -288,23 +324,37 @@ public sealed partial class Player
         World.Log.Error($"The save file {path} cannot be read ({e.Message}); it will be kept as {damagedAside} before the next save.");
         if (damageReported) return;
         damageReported = true;
-        if (World.FindObjectOfType<DialogView>() is { } dialog && !dialog.IsShowing())
-        {
-            if (dialog.messageTxt != null) dialog.messageTxt.Text = DamagedSaveText();
-            dialog.Show(true);
-        }
+        ShowMessage(DamagedSaveText());
     }
 
-    // The current language's text for a damaged save, or the English one when there is none.
-    private string DamagedSaveText()
+    /// <summary>Whether this run told the player that the save file could not be read.</summary>
+    public bool DamagedSaveReported => damageReported;
+
+    // The message dialog's rule: shown unless a message is showing already.
+    private void ShowMessage(string text)
+    {
+        if (World.FindObjectOfType<DialogView>() is { } dialog) dialog.Report(text);
+    }
+
+    // The current language's text of a message, or the English one when there is none.
+    private string MessageText(string key, string english)
     {
         var messages = World.Find("LanguageManager")?.GetComponents<Content.IMessageSource>().FirstOrDefault();
-        var text = messages?.GetMessage(DamagedSaveKey);
-        return string.IsNullOrEmpty(text) ? DamagedSaveMessage : text;
+        var text = messages?.GetMessage(key);
+        return string.IsNullOrEmpty(text) ? english : text;
     }
+
+    private string DamagedSaveText() => MessageText(DamagedSaveKey, DamagedSaveMessage);
 
     /// <summary>The language key of the damaged-save message.</summary>
     public const string DamagedSaveKey = "save_damaged";
+
+    /// <summary>The language key of the message shown when progress cannot be saved; "{folder}" is the data folder.</summary>
+    public const string SaveFailedKey = "save_failed";
+
+    /// <summary>What the player reads when the save file cannot be written ("{folder}": the data folder).</summary>
+    public const string SaveFailedMessage =
+        "Your progress cannot be saved: the game cannot write to its data folder {folder}. Free some disk space or make the folder writable; the last good save is kept.";
 
     private string FreeName(string wanted)
     {
@@ -313,17 +363,83 @@ public sealed partial class Player
         return name;
     }
 
-    private void KeepDamagedFileAside()
+    /// <summary>Moves a damaged save file aside before the first save replaces it; false when that failed (then nothing may be written).</summary>
+    private bool KeepDamagedFileAside()
     {
-        if (damagedAside == null) return;
+        if (damagedAside == null) return true;
         var files = Services.Files;
         var path = SavePath;
         if (files.FileExists(path))
         {
             var aside = FreeName(damagedAside);
-            files.Move(path, aside);
+            try
+            {
+                files.Move(path, aside);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                World.Log.Error($"The damaged save file {path} cannot be moved aside ({e.Message}); it is not written over.");
+                SaveFailed(e);
+                return false;
+            }
             World.Log.Warning($"Damaged save file moved aside to {aside}; a new save file is written.");
         }
         damagedAside = null;
+        return true;
+    }
+
+    /// <summary>The language key of the message about an unusable "settings.json" ("{file}", "{problem}").</summary>
+    public const string SettingsDamagedKey = "settings_damaged";
+
+    public const string SettingsDamagedMessage = "The settings file {file} could not be used ({problem}). The game runs with its own settings.";
+
+    // A data-folder "settings.json" that could not be used: the player learns which file and why.
+    private void ReportSettingsProblem()
+    {
+        if (Settings.Problem is not { } problem) return;
+        ShowMessage(MessageText(SettingsDamagedKey, SettingsDamagedMessage)
+            .Replace("{file}", Settings.FilePath ?? GameSettings.FileName, StringComparison.Ordinal)
+            .Replace("{problem}", problem, StringComparison.Ordinal));
+    }
+
+    // ---- a save file that cannot be written ----
+
+    private bool saveFailureShown;
+    private string? lastSaveFailure;
+
+    /// <summary>Whether the last save attempt failed.</summary>
+    public bool LastSaveFailed => lastSaveFailure != null;
+
+    /// <summary>
+    /// A save could not be written (read-only folder, full disk, a folder in the file's place): the old file is
+    /// untouched. The first failure of a run shows the message dialog; later ones are logged when their reason
+    /// changes, so a failing disk does not fill the log.
+    /// </summary>
+    private void SaveFailed(Exception e)
+    {
+        var reason = $"{e.GetType().Name} {e.HResult}"; // the message names a new temporary file each time
+        if (reason != lastSaveFailure)
+            World.Log.Error($"The game could not be saved to {SavePath}: {e.Message} The last good save is kept.");
+        lastSaveFailure = reason;
+        if (saveFailureShown) return;
+        saveFailureShown = true;
+        ShowMessage(MessageText(SaveFailedKey, SaveFailedMessage).Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
+    }
+
+    private void SaveSucceeded()
+    {
+        if (lastSaveFailure == null) return;
+        lastSaveFailure = null;
+        World.Log.Info($"The game is saved again to {SavePath}.");
+    }
+
+    // Temporary files of saves that a crash or a kill interrupted.
+    private bool stalesRemoved;
+
+    private void RemoveStaleTemporaries()
+    {
+        if (stalesRemoved) return;
+        stalesRemoved = true;
+        if (Services.Files is DiskFileSystem disk) disk.RemoveStaleTemporaries(World.Log);
     }
 }

@@ -91,7 +91,13 @@ public sealed partial class Player : Component
             // No saved cooldowns came in, but the ones this run starts still have to end.
             if (timers != null) timers.loaded = true;
         }
-        if (terms == 0) GetComponent<SettingsScript>()?.OpenTerms();
+        ReportSettingsProblem();
+        if (terms == 0)
+        {
+            GetComponent<SettingsScript>()?.OpenTerms();
+            // A message about the save (damaged, cannot be written) stays on top of the terms: it is read first.
+            if (World.FindObjectOfType<DialogView>() is { } dialog && dialog.IsShowing()) dialog.Show(true);
+        }
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -99,7 +105,11 @@ public sealed partial class Player : Component
         if (paused) SavePlayer(false);
     }
 
-    protected override void OnApplicationQuit() => SavePlayer(false);
+    protected override void OnApplicationQuit()
+    {
+        SavePlayer(false);
+        WaitForSaves();
+    }
 
     // ---- gold ----
 

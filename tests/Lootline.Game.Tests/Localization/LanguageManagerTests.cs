@@ -185,6 +185,9 @@ public class LanguageManagerTests
         """{"name":"English","version":"9.0"}""",
         """{"name":"English","version":"9.0","messages":"texts"}""",
         """{"name":"English","version":"nine","messages":{}}""",
+        """{"name":"English","version":"9.0","messages":{"collections":"A","collections":"B"}}""",
+        """{"name":"English","version":"9.0","version":"9.1","messages":{}}""",
+        """{"name":"English","version":"9.0","messages":{"inspect":{"damage":"\ud800"}}}""",
     };
 
     [Theory]

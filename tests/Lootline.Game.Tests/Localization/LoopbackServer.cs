@@ -8,7 +8,9 @@ namespace Lootline.Game.Tests.Localization;
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Dictionary<string, (int Status, string Body)> routes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
+
+    private sealed record Route(int Status, string Body, string? Location, bool Chunked);
     private readonly object gate = new();
     private int requests;
 
@@ -40,9 +42,13 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Requests => Volatile.Read(ref requests);
 
-    public void Answer(string file, string body, int status = 200)
+    /// <summary>
+    /// Answers GETs of <paramref name="file"/>; <paramref name="location"/> makes it a redirect, and
+    /// <paramref name="chunked"/> sends the body without announcing its length.
+    /// </summary>
+    public void Answer(string file, string body, int status = 200, string? location = null, bool chunked = false)
     {
-        lock (gate) routes["/lang/" + file] = (status, body);
+        lock (gate) routes["/lang/" + file] = new Route(status, body, location, chunked);
     }
 
     /// <summary>A base address on a port where nothing listens.</summary>
@@ -65,14 +71,24 @@ internal sealed class LoopbackServer : IDisposable
             try { ctx = await listener.GetContextAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             Interlocked.Increment(ref requests);
-            (int Status, string Body) answer;
-            lock (gate) answer = routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out var a) ? a : (404, "not found");
+            Route answer;
+            lock (gate) answer = routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out var a) ? a : new Route(404, "not found", null, false);
             var bytes = Encoding.UTF8.GetBytes(answer.Body);
             ctx.Response.StatusCode = answer.Status;
             ctx.Response.ContentType = "application/json; charset=utf-8";
-            ctx.Response.ContentLength64 = bytes.Length;
-            await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
-            ctx.Response.Close();
+            if (answer.Location != null) ctx.Response.RedirectLocation = answer.Location;
+            if (answer.Chunked) ctx.Response.SendChunked = true;
+            else ctx.Response.ContentLength64 = bytes.Length;
+            try
+            {
+                await ctx.Response.OutputStream.WriteAsync(bytes).ConfigureAwait(false);
+                ctx.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or IOException or ObjectDisposedException)
+            {
+                // the client stopped reading (an answer it refused)
+                ctx.Response.Abort();
+            }
         }
     }
 

@@ -43,19 +43,20 @@ public class CrashSafetyTests
         Assert.DoesNotContain(scene.Host.Log.Lines, l => l.Contains("could not be loaded"));
     }
 
-    private static Process Start(string program, string folder)
+    internal static Process Start(string program, string folder, int items = Items, string? mode = null)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(program);
         psi.ArgumentList.Add(folder);
-        psi.ArgumentList.Add(Items.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        psi.ArgumentList.Add(items.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (mode != null) psi.ArgumentList.Add(mode);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         return p;
     }
 
-    private static string? ReadLine(Process p, TimeSpan timeout)
+    internal static string? ReadLine(Process p, TimeSpan timeout)
     {
         var line = p.StandardOutput.ReadLineAsync();
         if (!line.Wait(timeout)) throw new TimeoutException("The saving program did not start.");
@@ -74,7 +75,7 @@ public class CrashSafetyTests
     /// The saving program (built now if the solution build did not), copied into <paramref name="into"/> beside
     /// this test build's game assemblies, so it always runs the game code under test.
     /// </summary>
-    private static string StressProgram(string into)
+    internal static string StressProgram(string into)
     {
         var bin = new DirectoryInfo(AppContext.BaseDirectory); // tests/Lootline.Game.Tests/bin/<configuration>/<framework>/
         var framework = bin.Name;

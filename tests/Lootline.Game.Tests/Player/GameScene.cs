@@ -39,9 +39,12 @@ internal sealed class GameScene : IDisposable
     public WeaponManager Weapons => Manager.GetComponent<WeaponManager>()!;
     public string SavePath => Path.Combine(Host.Files.DataPath, "player.json");
 
-    /// <summary>The clear save document in the file.</summary>
-    public JsonObject ReadSaveDocument() =>
-        (JsonObject)JsonNode.Parse(DataEncryptor.Decrypt(File.ReadAllText(SavePath)))!;
+    /// <summary>The clear save document in the file, once the autosaves being written have landed.</summary>
+    public JsonObject ReadSaveDocument()
+    {
+        Player.WaitForSaves();
+        return (JsonObject)JsonNode.Parse(DataEncryptor.Decrypt(File.ReadAllText(SavePath)))!;
+    }
 
     public void Dispose() => Host.Dispose();
 }
