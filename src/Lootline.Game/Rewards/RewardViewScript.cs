@@ -163,7 +163,7 @@ public sealed class RewardViewScript : Component
             {
                 try
                 {
-                    dateTime = DateTime.ParseExact(text, RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture);
+                    dateTime = ReadServerTime(text);
                     Check();
                     yield break;
                 }
@@ -180,6 +180,14 @@ public sealed class RewardViewScript : Component
             if (--fetches == 0) loadingView?.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// Reads the time service's answer, "dd-MM-yyyy HH:mm:ss" in the "pt-BR" form; anything else, a missing
+    /// answer included, is a <see cref="FormatException"/>.
+    /// </summary>
+    public static DateTime ReadServerTime(string? text) =>
+        DateTime.ParseExact(text ?? throw new FormatException("The time service sent no text."),
+            RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture);
 
     private void ShowNoInternet()
     {

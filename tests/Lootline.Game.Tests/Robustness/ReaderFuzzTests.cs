@@ -37,6 +37,20 @@ public class ReaderFuzzTests
     }
 
     [Fact]
+    public void The_time_answer_reader_reads_a_date_or_reports()
+    {
+        Fuzz(Gen.OneOf(Mutated("05-03-2025 14:00:00"), Gen.String), text =>
+        {
+            try
+            {
+                var time = Game.Rewards.RewardViewScript.ReadServerTime(text);
+                Assert.Equal(text, time.ToString("dd-MM-yyyy HH:mm:ss", CultureInfo.InvariantCulture));
+            }
+            catch (FormatException) { }
+        }, Cases, seed: 11);
+    }
+
+    [Fact]
     public void A_save_file_loads_or_is_kept_aside_before_the_next_save()
     {
         using var scene = new GameScene();
