@@ -15,7 +15,7 @@ public static class GameManagerSetup
 
     /// <summary>
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
-    /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
+    /// <see cref="WeaponManager"/>, <see cref="WeaponInfoManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
     /// <see cref="SettingsScript"/>, <see cref="GPGSAuthentication"/> and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
@@ -27,6 +27,7 @@ public static class GameManagerSetup
         var clock = manager.AddComponent(new DataMaster());
         var player = manager.AddComponent(new Player { Settings = settings });
         manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
+        manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
         var timers = manager.AddComponent(new CollectionTimers());
         manager.AddComponent(new OfflineBot());
         manager.AddComponent(new SettingsScript());
