@@ -26,6 +26,8 @@ public sealed class CraftingManager : Component
     public List<string> selectedItems = [];
     /// <summary>The owned items that may be selected, one per inventory entry, in inventory order.</summary>
     public List<WeaponScript> allowedItems = [];
+    /// <summary>The inventory texts of <see cref="allowedItems"/>, as stored (a text written elsewhere may differ from a fresh <c>ToStr</c>).</summary>
+    public List<string> allowedEntries = [];
     public int currentCollection = -1;
     public int currentRarity = -1;
 
@@ -46,6 +48,7 @@ public sealed class CraftingManager : Component
         currentRarity = target.rarity;
         if (currentCollection == -1 || currentRarity > WeaponRarity.PINK) return;
         allowedItems.Clear();
+        allowedEntries.Clear();
         selectedItems.Clear();
         player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
         var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
@@ -56,7 +59,11 @@ public sealed class CraftingManager : Component
             if (!ItemString.TryParse(entry, out var fields) || !manager.Knows(fields.WeaponId)) continue;
             var record = new WeaponScript { weaponManager = manager };
             record.LoadFromString(entry, true);
-            if (record.rarity == currentRarity && getCollectionFromSkin(record) == currentCollection) allowedItems.Add(record);
+            if (record.rarity == currentRarity && getCollectionFromSkin(record) == currentCollection)
+            {
+                allowedItems.Add(record);
+                allowedEntries.Add(entry);
+            }
         }
         collectionOfId = null;
         view?.load();

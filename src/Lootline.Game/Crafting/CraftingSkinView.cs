@@ -50,12 +50,16 @@ public sealed class CraftingSkinView : Component
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         if (player != null)
             for (var i = 0; i < player.inventory.Count; i++) firstIndex.TryAdd(player.inventory[i], i);
-        foreach (var record in craftingManager.getAllowedItems())
+        var records = craftingManager.getAllowedItems();
+        var entries = craftingManager.allowedEntries;
+        for (var i = 0; i < records.Count; i++)
         {
             var card = World.Instantiate(template, container);
             card.SetActive(true);
-            var text = record.ToStr();
-            card.RequireComponent<CraftableItem>().load(firstIndex.GetValueOrDefault(text, -1), record);
+            var text = i < entries.Count ? entries[i] : records[i].ToStr();
+            var item = card.RequireComponent<CraftableItem>();
+            item.load(firstIndex.GetValueOrDefault(text, -1), records[i]);
+            item.referenceWeapon = text;
         }
         if (craftBtn != null) craftBtn.Color = CraftButtonIdle;
     }
@@ -168,6 +172,7 @@ public sealed class CraftingSkinView : Component
     public void close()
     {
         craftingManager?.allowedItems.Clear();
+        craftingManager?.allowedEntries.Clear();
         craftingManager?.selectedItems.Clear();
         if (container != null)
             foreach (var child in container.Children.ToArray())

@@ -33,7 +33,8 @@ public sealed partial class InterfaceScript
         if (currentWeaponTouched?.GetComponent<WeaponScript>() is not { } item || !invLoaded || sellConfirm) return;
         sellConfirm = true;
         sellPrice = item.weaponPrice;
-        pendingSellEntry = item.ToStr();
+        // The text as stored: a price written by another device or version may read the same but print differently.
+        pendingSellEntry = Grid?.EntryOf(currentWeaponTouched) ?? item.ToStr();
         if (sellItemPriceTxt != null) sellItemPriceTxt.Text = item.weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + Currency();
         if (sellItemNameTxt != null) sellItemNameTxt.Text = ItemTemplate.DisplayName(item.weaponName).Replace("<br>", " ", StringComparison.Ordinal);
         if (sellInterface is { ActiveSelf: false }) sellInterface.SetActive(true);

@@ -46,6 +46,18 @@ public sealed class InventoryGrid : Component
     /// <summary>The displays that exist now, by their position in <see cref="Shown"/>.</summary>
     public IReadOnlyDictionary<int, SceneObject> Displays => displays;
 
+    /// <summary>The inventory text a display was made from, as stored; null for anything else.</summary>
+    public string? EntryOf(SceneObject? display)
+    {
+        if (display == null) return null;
+        foreach (var (index, d) in displays)
+            if (d == display) return shown[index];
+        return kept.TryGetValue(display, out var entry) ? entry : null;
+    }
+
+    // Displays of an open popover or sale that scrolled out of view, hidden until the grid is rebuilt.
+    private readonly Dictionary<SceneObject, string> kept = [];
+
     public int Rows => (shown.Count + Columns - 1) / Columns;
 
     /// <summary>Shows these entries (valid item texts whose ids the catalogue has), from the top.</summary>
@@ -84,6 +96,7 @@ public sealed class InventoryGrid : Component
     {
         foreach (var child in Owner.Children.ToArray()) World.Destroy(child);
         displays.Clear();
+        kept.Clear();
         shown.Clear();
         hovered = null;
     }
@@ -143,7 +156,11 @@ public sealed class InventoryGrid : Component
                 displays.Remove(index);
                 if (d == hovered) hovered = null;
                 // The item whose popover or sale is open stays until it is done with.
-                if (ui != null && (d == ui.currentWeaponTouched || d == ui.touchedWeapon)) d.SetActive(false);
+                if (ui != null && (d == ui.currentWeaponTouched || d == ui.touchedWeapon))
+                {
+                    d.SetActive(false);
+                    kept[d] = shown[index];
+                }
                 else World.Destroy(d);
             }
         for (var i = from; i < to; i++)
