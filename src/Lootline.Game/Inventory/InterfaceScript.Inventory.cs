@@ -179,12 +179,17 @@ public sealed partial class InterfaceScript
     private WeaponManager? WeaponManager() =>
         World.Find(WeaponScript.GameManagerName)?.GetComponent<Items.WeaponManager>();
 
-    // A popover opened near an edge of the page moves in so all of it shows.
+    // The popover opens below and to the right of the touch, like a context menu, so the touch point is not on one
+    // of its actions; near the right or bottom edge of the page it opens to the other side.
     private static void KeepInside(SceneObject popover, SceneObject panel)
     {
+        const float gap = 6;
         var half = popover.Size * PopoverScale / 2;
-        var bound = panel.Size / 2 - half - new Vector2(8, 8);
+        var limit = panel.Size / 2 - new Vector2(4, 4);
         var p = popover.LocalPosition;
-        popover.LocalPosition = new Vector3(Vector2.Clamp(new Vector2(p.X, p.Y), -bound, bound), 0);
+        var x = p.X + gap + half.X <= limit.X - half.X ? p.X + gap + half.X : p.X - gap - half.X;
+        var y = p.Y - gap - half.Y >= -limit.Y + half.Y ? p.Y - gap - half.Y : p.Y + gap + half.Y;
+        var centre = Vector2.Clamp(new Vector2(x, y), -limit + half, limit - half);
+        popover.LocalPosition = new Vector3(centre, 0);
     }
 }

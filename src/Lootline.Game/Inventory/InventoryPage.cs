@@ -15,7 +15,7 @@ namespace Lootline.Game.Inventory;
 public static class InventoryPage
 {
     public const string PopoverTemplateName = "popover-menu";
-    public static readonly Vector2 PopoverSize = new(190, 176);
+    public static readonly Vector2 PopoverSize = new(214, 176);
 
     public static void Build(MainScreenContext ctx)
     {
@@ -106,11 +106,11 @@ public static class InventoryPage
         ];
         foreach (var (name, key, icon, style) in actions)
         {
-            var b = ui.Button(pop, name, "", new Vector2(150, 44), new Vector2(-8, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
+            var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
             MainScreenBuilder.Localized(b.Label, key);
             y -= 52;
         }
-        var close = ui.Button(pop, "popover-close", "", new Vector2(26, 26), new Vector2(78, 70), s.DismissPopover, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
+        var close = ui.Button(pop, "popover-close", "", new Vector2(26, 26), new Vector2(91, 72), s.DismissPopover, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
         close.Button.Shortcut = Key.Escape;
         pop.AddComponent(new PopoverScript());
         return pop;
