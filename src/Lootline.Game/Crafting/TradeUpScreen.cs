@@ -104,7 +104,7 @@ public static class TradeUpScreen
         var badge = ui.Box(panel, "CraftResultStattrack", new Vector2(56, 30), new Vector2(-250, 176));
         badge.AddComponent(new Image { Color = Theme.Red, CornerRadius = 6 });
         ui.Label(badge, "CraftResultStattrackText", "ST", new Vector2(56, 30), Vector2.Zero, Theme.SmallSize, Theme.TextOnAccent, bold: true);
-        var keep = ui.Button(panel, "CraftKeepButton", "", new Vector2(250, 58), new Vector2(-135, -222), view.Back, ButtonStyle.Primary, Ui.UiIcon("bag"));
+        var keep = ui.Button(panel, "CraftKeepButton", "", new Vector2(250, 58), new Vector2(-135, -222), view.Back, ButtonStyle.Secondary, Ui.UiIcon("bag"));
         keep.Button.Shortcut = Key.Escape;
         MainScreenBuilder.Localized(keep.Label, TradeUpKeys.Keep);
         var sell = ui.Button(panel, "CraftSellButton", "", new Vector2(250, 58), new Vector2(135, -222), view.Sell, ButtonStyle.Danger, Ui.UiIcon("coin"));
