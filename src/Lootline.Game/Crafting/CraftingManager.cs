@@ -70,6 +70,15 @@ public sealed class CraftingManager : Component
         view?.show();
     }
 
+    /// <summary>Whether the item can start a trade-up: of an allowed collection and below red.</summary>
+    public bool CanTradeUp(WeaponScript item)
+    {
+        collectionOfId = null;
+        var allowed = item.rarity <= WeaponRarity.PINK && getCollectionFromSkin(item) != -1;
+        collectionOfId = null;
+        return allowed;
+    }
+
     /// <summary>The id of the first allowed collection (in the browser's order) that lists the item, or −1.</summary>
     public int getCollectionFromSkin(WeaponScript weaponScript)
     {

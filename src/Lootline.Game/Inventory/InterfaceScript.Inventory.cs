@@ -126,6 +126,16 @@ public sealed partial class InterfaceScript
         popover.RequireComponent<PopoverScript>().weapon = hit;
         popoverObj = popover;
         item.ShowPrice();
+        // Actions the item cannot take are greyed out: a sticker has nothing to inspect, a red item or a knife no trade-up.
+        weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
+        craftingManager ??= World.FindObjectOfType<CraftingManager>();
+        SetActionEnabled(popover, PopoverScript.InspectAction, weaponInfoManager?.get(item) != null);
+        SetActionEnabled(popover, PopoverScript.CraftAction, craftingManager?.CanTradeUp(item) == true);
+    }
+
+    private static void SetActionEnabled(SceneObject popover, string action, bool enabled)
+    {
+        if (popover.FindChild(action)?.GetComponent<Engine.Widgets.Button>() is { } button) button.Interactable = enabled;
     }
 
     /// <summary>

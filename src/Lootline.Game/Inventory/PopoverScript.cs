@@ -32,6 +32,8 @@ public sealed class PopoverScript : Component
         var selected = World.Selection.Current;
         if (selected != null)
         {
+            // a greyed-out action does nothing, and the popover stays
+            if (selected.GetComponent<Engine.Widgets.Selectable>() is { IsInteractable: false }) return;
             var item = weapon?.GetComponent<WeaponScript>();
             switch (selected.Name.ToLowerInvariant())
             {

@@ -64,4 +64,22 @@ public class PopoverTests
         Assert.Null(host.Popover());
         Assert.Equal(InterfaceScript.InventoryPage, host.Interface().actualyPage);
     }
+
+    [Theory]
+    [InlineData(601, false, true)]   // a sticker: nothing to inspect
+    [InlineData(14, true, false)]    // a red item: no trade-up
+    [InlineData(1, true, true)]
+    public void Actions_the_item_cannot_take_are_greyed_out_and_do_nothing(int id, bool inspect, bool craft)
+    {
+        using var host = Open([Entry(false, id, 3f)]);
+        host.ClickScreen(Cell(0));
+        var popover = host.Popover()!;
+        Assert.Equal(inspect, popover.Find("inspect")!.GetComponent<Engine.Widgets.Button>()!.Interactable);
+        Assert.Equal(craft, popover.Find("craft")!.GetComponent<Engine.Widgets.Button>()!.Interactable);
+        if (!inspect)
+        {
+            host.ClickPopoverAction("inspect");
+            Assert.NotNull(host.Popover());
+        }
+    }
 }
