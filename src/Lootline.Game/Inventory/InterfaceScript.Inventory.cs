@@ -74,6 +74,7 @@ public sealed partial class InterfaceScript
     public void ClearInventory()
     {
         if (!invLoaded) return;
+        DismissPopover();
         if (Grid != null) Grid.Clear();
         else if (inventoryParent != null)
             foreach (var child in inventoryParent.Children.ToArray()) World.Destroy(child);
@@ -109,12 +110,11 @@ public sealed partial class InterfaceScript
         var hit = World.Physics.OverlapPoint(world)?.Owner;
         if (hit == null || hit.Tag != ItemTemplate.Tag || World.Selection.Current != null) return;
         if (hit == currentWeaponTouched || hit == touchedWeapon) return;
-        if (!invLoaded || actualyPage != InventoryPage || sellConfirm) return;
+        if (!invLoaded || actualyPage != InventoryPage || sellConfirm || ModalOpen()) return;
         if (popoverObj is { IsDestroyed: false })
         {
-            popoverObj.GetComponent<PopoverScript>()?.weapon?.GetComponent<WeaponScript>()?.HiddenPrice();
-            World.Destroy(popoverObj);
-            popoverObj = null;
+            // This touch only closes the open popover; its item is forgotten too, so it can be touched again.
+            DismissPopover();
             return;
         }
         if (hit.GetComponent<WeaponScript>() is not { } item || popoverMenu == null || page[InventoryPage] is not { } inventoryPanel) return;
@@ -182,6 +182,22 @@ public sealed partial class InterfaceScript
     {
         weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
         weaponInfoManager?.send(item);
+    }
+
+    /// <summary>
+    /// Whether a panel over the whole screen (the trade-up screen, the inspect panel, the message dialog, terms,
+    /// about, patch notes) covers the inventory: the item hit areas under it do not count as touched.
+    /// </summary>
+    public bool ModalOpen()
+    {
+        craftingManager ??= World.FindObjectOfType<CraftingManager>();
+        weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
+        if (craftingManager?.view is { IsOpen: true }) return true;
+        if (weaponInfoManager?.inspectBg is { ActiveInHierarchy: true }) return true;
+        if (dialog != null && dialog.IsShowing()) return true;
+        foreach (var panel in escapePanels)
+            if (panel is { ActiveInHierarchy: true } && panel.Size.X >= Engine.Scene.View.ReferenceWidth) return true;
+        return false;
     }
 
     private WeaponScript? PopoverItem() => popoverObj?.GetComponent<PopoverScript>()?.weapon?.GetComponent<WeaponScript>();

@@ -115,7 +115,7 @@ public sealed class InventoryGrid : Component
     protected override void Update(float deltaTime)
     {
         if (scroll == null) return;
-        if (ui != null && ui.actualyPage == InterfaceScript.InventoryPage && !ui.sellConfirm) ScrollKeys();
+        if (ui != null && ui.actualyPage == InterfaceScript.InventoryPage && !ui.sellConfirm && !ui.ModalOpen()) ScrollKeys();
         if (scroll.Position != lastScroll && !float.IsNaN(lastScroll)) ui?.DismissPopover();
         Refresh();
         Hover();
@@ -186,7 +186,7 @@ public sealed class InventoryGrid : Component
     private void Hover()
     {
         SceneObject? now = null;
-        if (ui is { sellConfirm: false } && ui.actualyPage == InterfaceScript.InventoryPage)
+        if (ui is { sellConfirm: false } && ui.actualyPage == InterfaceScript.InventoryPage && !ui.ModalOpen())
         {
             var world = World.View.ScreenToWorld(Input.MousePosition);
             if (World.Physics.OverlapPoint(world)?.Owner is { Tag: ItemTemplate.Tag } o && o.Parent == Owner) now = o;

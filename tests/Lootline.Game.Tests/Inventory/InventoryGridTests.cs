@@ -113,4 +113,26 @@ public class InventoryGridTests
         Assert.DoesNotContain(0, grid.Displays.Keys);
         Assert.Equal(grid.Displays.Count, host.Get("InventoryParent").Children.Count);
     }
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_the_grid_and_close_the_open_popover()
+    {
+        using var host = Open(Enumerable.Range(0, 60).Select(i => Entry(false, 1 + i % 3, 1)));
+        var scroll = host.Interface().inventoryGrid!.scroll!;
+        host.ClickScreen(Cell(0));
+        Assert.NotNull(host.Popover());
+        host.Wheel(Cell(8), -1);
+        host.Step();
+        Assert.True(scroll.Position > 0);
+        Assert.Null(host.Popover());
+
+        var before = scroll.Position;
+        host.MouseDown(Cell(13));
+        host.MoveMouse(Cell(7));
+        host.Step(2);
+        host.MouseUp(Cell(7));
+        Assert.True(scroll.Position > before);
+        Assert.Null(host.Popover());
+        Assert.Null(host.Interface().currentWeaponTouched);
+    }
 }

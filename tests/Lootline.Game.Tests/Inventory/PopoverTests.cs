@@ -29,6 +29,9 @@ public class PopoverTests
         Assert.Empty(host.World.FindAll(InterfaceScript.PopoverCopyName));
         host.Step();
         Assert.Null(host.Popover());
+        // the first item can be opened again at once
+        host.ClickScreen(Cell(0));
+        Assert.NotNull(host.Popover());
     }
 
     [Fact]
@@ -81,5 +84,23 @@ public class PopoverTests
             host.ClickPopoverAction("inspect");
             Assert.NotNull(host.Popover());
         }
+    }
+
+    [Fact]
+    public void Items_under_the_trade_up_screen_or_the_inspect_panel_cannot_be_touched()
+    {
+        using var host = Open([Entry(false, 1, 1f), Entry(false, 6, 2f)]);
+        host.ClickScreen(Cell(1));
+        host.ClickPopoverAction("inspect");
+        host.ClickScreen(Cell(0));
+        Assert.Null(host.Popover());
+        host.PressKey(Engine.Input.Key.Escape);
+
+        host.ClickScreen(Cell(0));
+        host.ClickPopoverAction("craft");
+        Assert.True(host.Get(Game.Crafting.TradeUpScreen.ScreenName).ActiveSelf);
+        host.ClickScreen(new(640, 560));
+        host.ClickScreen(Cell(5));
+        Assert.Null(host.Popover());
     }
 }
