@@ -126,19 +126,23 @@ public sealed class CraftingSkinView : Component
         player.SavePlayer(false);
 
         craftedView?.Show(result);
+        // The report to the game services may fail; the trade-up stands, and the dialog says so.
+        string? failure = null;
         try
         {
-            var services = World.FindObjectOfType<GPGSAuthentication>()
-                ?? throw new InvalidOperationException("The game services are not available.");
-            services.IncreaseMasterOfArtisans();
+            if (World.FindObjectOfType<GPGSAuthentication>() is { } services) services.IncreaseMasterOfArtisans();
+            else failure = "";
         }
         catch (Exception e)
         {
-            if (dialogView != null && !dialogView.IsShowing())
-            {
-                if (dialogView.messageTxt != null) dialogView.messageTxt.Text = e.Message;
-                dialogView.Show(true);
-            }
+            failure = e.Message;
+        }
+        if (failure != null && dialogView != null && !dialogView.IsShowing())
+        {
+            var lang = (languageManager ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>())?.Actual();
+            var text = lang?.GetMessage(TradeUpKeys.ReportFailed) ?? "";
+            if (dialogView.messageTxt != null) dialogView.messageTxt.Text = failure.Length == 0 ? text : text + "<br>" + failure;
+            dialogView.Show(true);
         }
     }
 

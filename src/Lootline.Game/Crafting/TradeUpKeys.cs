@@ -12,6 +12,8 @@ public static class TradeUpKeys
     public const string Button = "craft_button";
     public const string Result = "craft_result";
     public const string Keep = "craft_keep";
+    /// <summary>The dialog's text when the trade-up could not be reported to the game services.</summary>
+    public const string ReportFailed = "craft_report_failed";
 
-    public static IReadOnlyList<string> All { get; } = [Title, Hint, Select, Items, Button, Result, Keep];
+    public static IReadOnlyList<string> All { get; } = [Title, Hint, Select, Items, Button, Result, Keep, ReportFailed];
 }

@@ -210,4 +210,17 @@ public class TradeUpTests
         Assert.Equal(10, Manager(host).selectedItems.Count);
         Assert.False(host.Get("CraftResult").ActiveSelf);
     }
+
+    [Fact]
+    public void Without_the_game_services_the_craft_stands_and_the_dialog_says_why()
+    {
+        using var host = OpenTradeUp(Greys(10));
+        host.World.Destroy(host.World.FindObjectOfType<Services.GPGSAuthentication>()!);
+        foreach (var c in Cards(host)) c.toggleUpdate();
+        host.Click("CraftButton");
+        Assert.Single(host.Player().inventory);
+        Assert.True(host.Get("CraftResult").ActiveSelf);
+        Assert.True(host.Interface().dialog!.IsShowing());
+        Assert.Equal("Your trade-up is done, but it could not be counted by the game services.", host.TextOf("DialogMessage"));
+    }
 }
