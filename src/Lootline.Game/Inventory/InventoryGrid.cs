@@ -33,6 +33,8 @@ public sealed class InventoryGrid : Component
     public SceneObject? emptyHint;
     /// <summary>The backgrounds of the two order controls; the chosen one is lit.</summary>
     public Image? orderAll, orderStattrack;
+    /// <summary>The sell-all button, greyed out while nothing can be sold.</summary>
+    public Button? sellAllButton;
     public Localization.LanguageManager? languageManager;
 
     private readonly List<string> shown = [];
@@ -79,6 +81,7 @@ public sealed class InventoryGrid : Component
             countTxt.Text = (languageManager?.Actual().GetText(InventoryKeys.Count) ?? "{count}")
                 .Replace("{count}", owned.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal);
         emptyHint?.SetActive(shown.Count == 0);
+        if (sellAllButton != null) sellAllButton.Interactable = shown.Count > 0;
         var stattrack = ui?.invType == InterfaceScript.StattrackOrder;
         Light(orderAll, !stattrack);
         Light(orderStattrack, stattrack);

@@ -42,6 +42,7 @@ public static class InventoryPage
         empty.Owner.SetActive(false);
         var inventoryGrid = grid.AddComponent(new InventoryGrid
         {
+            sellAllButton = sellAll.Button,
             scroll = list.Scroll,
             ui = s,
             countTxt = count,

@@ -47,6 +47,7 @@ public class InventoryGridTests
         Assert.True(host.Interface().invLoaded);
         Assert.True(host.Get("InventoryEmpty").ActiveInHierarchy);
         Assert.Equal("Items: 0", host.TextOf("InventoryCount"));
+        Assert.False(host.Get("SellAllButton").GetComponent<Engine.Widgets.Button>()!.Interactable);
     }
 
     [Theory]
