@@ -60,6 +60,8 @@ public static class MainScreenBuilder
         Rewards.RewardPages.Build(ctx);
         BuildPanels(ctx);
         ProfilePage.Build(ctx);
+        ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
+        Items.InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
         ConnectGameManager(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page.
@@ -217,9 +219,9 @@ public static class MainScreenBuilder
         Cases.CasePages.BuildCollectionsPage(ctx);
         Cases.CasePages.BuildCaseOpeningPage(ctx);
         // ---- the shell's own pages ----
-        ShellPages.BuildInventoryPage(ctx);
+        Inventory.InventoryPage.Build(ctx);
         ShellPages.BuildSettingsPage(ctx);
-        ShellPages.BuildSellPage(ctx);
+        Inventory.SellPage.Build(ctx);
         ShellPages.BuildMinigamePage(ctx);
         ShellPages.BuildUpgradePage(ctx);
     }

@@ -35,51 +35,6 @@ public static class ShellPages
 
     // ---- the shell's pages ----
 
-    /// <summary>
-    /// Page 2, the inventory: a back button, the sell-all button, the scrolling grid of items
-    /// (<see cref="InterfaceScript.inventoryParent"/>, filled by the inventory code) and the single-item sell panel.
-    /// </summary>
-    public static void BuildInventoryPage(MainScreenContext ctx)
-    {
-        var ui = ctx.Ui;
-        var s = ctx.Interface;
-        var page = ctx.Page(InterfaceScript.InventoryPage);
-
-        var back = ui.Button(page, "InventoryBackButton", "", new Vector2(200, 48), new Vector2(-520, 250), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
-        var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(240, 48), new Vector2(500, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
-
-        var list = ui.ScrollList(page, "InventoryList", new Vector2(1240, 480), new Vector2(0, -28), withVerticalLayout: false);
-        list.Viewport.GetComponent<Image>()!.Color = Theme.Surface.WithAlpha(120);
-        var grid = list.Content;
-        grid.Name = "InventoryParent";
-        grid.AddComponent(new GridLayout
-        {
-            Constraint = GridConstraint.FixedColumnCount,
-            ConstraintCount = 6,
-            Spacing = new Vector2(14, 14),
-            FitContent = true,
-            PaddingTop = 12,
-            PaddingBottom = 12,
-        });
-        grid.AddComponent(new AdjustGridLayoutCellSize { expandingSetting = ExpandSetting.X, aspectTurn = true, aspectRatio = 1.15f });
-        s.inventoryParent = grid;
-
-        // the single-item sell panel
-        var sell = ui.Panel(page, "SellInterface", new Vector2(540, 280), Vector2.Zero, Theme.SurfaceRaised);
-        sell.GetComponent<Image>()!.OutlineColor = Theme.Pink.WithAlpha(160);
-        s.sellThisTxt = ui.Label(sell, "SellThisText", "", new Vector2(500, 44), new Vector2(0, 96), Theme.HeadingSize, Theme.Text, bold: true);
-        ui.Label(sell, "SellItemPrice", "", new Vector2(500, 60), new Vector2(0, 20), 34, Theme.Gold, bold: true);
-        var sellOne = ui.Button(sell, "SellItemButton", "", new Vector2(220, 56), new Vector2(-120, -90), s.SellConfirmItem, ButtonStyle.Danger);
-        var cancel = ui.Button(sell, "SellItemCloseButton", "", new Vector2(220, 56), new Vector2(120, -90), s.SellInterface);
-        sell.SetActive(false);
-        s.sellInterface = sell;
-
-        s.backTxts = [.. s.backTxts, back.Label];
-        s.sellAllTxts = [.. s.sellAllTxts, sellAll.Label];
-        s.sellTxts = [.. s.sellTxts, sellOne.Label];
-        s.closeTxts = [.. s.closeTxts, cancel.Label];
-    }
-
     /// <summary>Page 3, the settings: the two volumes, the language, terms, about and save.</summary>
     public static void BuildSettingsPage(MainScreenContext ctx)
     {
@@ -106,23 +61,6 @@ public static class ShellPages
         s.aboutTxt = about.Label;
         s.saveTxt = save.Label;
         s.backTxts = [.. s.backTxts, back.Label];
-    }
-
-    /// <summary>Page 4, the sell-all confirmation, shown over the inventory: the total, confirm and close.</summary>
-    public static void BuildSellPage(MainScreenContext ctx)
-    {
-        var ui = ctx.Ui;
-        var s = ctx.Interface;
-        var page = ctx.Page(InterfaceScript.SellPage);
-        page.AddComponent(new Image { Color = Theme.Dimmer });
-        var card = ui.Panel(page, "SellAllCard", new Vector2(620, 330), Vector2.Zero, Theme.Surface);
-        card.GetComponent<Image>()!.OutlineColor = Theme.Pink.WithAlpha(160);
-        ui.IconImage(card, "SellAllCoin", Ui.UiIcon("coin"), new Vector2(72, 72), new Vector2(0, 110), Theme.Gold);
-        s.sellTxt = ui.Label(card, "SellAllTotal", "", new Vector2(560, 70), new Vector2(0, 30), 40, Theme.Gold, bold: true);
-        var confirm = ui.Button(card, "SellAllConfirmButton", "", new Vector2(250, 58), new Vector2(-140, -100), s.InventorySellAll, ButtonStyle.Danger);
-        var close = ui.Button(card, "SellAllCloseButton", "", new Vector2(250, 58), new Vector2(140, -100), s.CloseSellAll);
-        s.confirmTxts = [.. s.confirmTxts, confirm.Label];
-        s.closeTxts = [.. s.closeTxts, close.Label];
     }
 
     /// <summary>

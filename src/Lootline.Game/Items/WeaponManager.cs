@@ -35,9 +35,8 @@ public sealed class WeaponManager : Component
     /// </summary>
     public SceneObject? GetWeapon(int id)
     {
-        foreach (var w in weapons)
+        if (Entry(id) is { } w)
         {
-            if (w.weaponId != id) continue;
             var t = Template;
             t.weaponName = w.weaponName;
             t.weapon = w.weapon;
@@ -51,5 +50,23 @@ public sealed class WeaponManager : Component
             return weaponTemplate;
         }
         return null;
+    }
+
+    /// <summary>Whether the catalogue has an entry with the id (the template is not touched).</summary>
+    public bool Knows(int id) => Entry(id) != null;
+
+    // Look-ups by id go through an index of the first entry of each id, rebuilt when the catalogue is replaced.
+    private WeaponData[]? indexed;
+    private Dictionary<int, WeaponData> byId = [];
+
+    private WeaponData? Entry(int id)
+    {
+        if (!ReferenceEquals(indexed, weapons))
+        {
+            byId = new Dictionary<int, WeaponData>(weapons.Length);
+            foreach (var w in weapons) byId.TryAdd(w.weaponId, w);
+            indexed = weapons;
+        }
+        return byId.GetValueOrDefault(id);
     }
 }

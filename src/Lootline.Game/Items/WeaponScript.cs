@@ -64,7 +64,10 @@ public sealed class WeaponScript : Component
     private static readonly Color32 Pink = new(255, 0, 193);
     private static readonly Color32 Red = new(255, 0, 0);
 
-    private IRandom Random => WorldOrNull?.Services.Random ?? FallbackRandom;
+    /// <summary>The random source of a record that is not on a screen (a trade-up result); else the screen's.</summary>
+    public IRandom? random;
+
+    private IRandom Random => random ?? WorldOrNull?.Services.Random ?? FallbackRandom;
 
     // ---- lifecycle ----
 

@@ -15,7 +15,7 @@ public static class GameManagerSetup
 
     /// <summary>
     /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
-    /// <see cref="WeaponManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
+    /// <see cref="WeaponManager"/>, <see cref="WeaponInfoManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
     /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
     /// <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
@@ -28,6 +28,7 @@ public static class GameManagerSetup
         var clock = manager.AddComponent(new DataMaster());
         var player = manager.AddComponent(new Player { Settings = settings });
         manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
+        manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
         var timers = manager.AddComponent(new CollectionTimers());
         var bots = BotSettings.Shipped;
         var offline = manager.AddComponent(bots.Offline.Apply(new OfflineBot()));

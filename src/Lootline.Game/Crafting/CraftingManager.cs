@@ -1,0 +1,133 @@
+using Lootline.Engine.Platform;
+using Lootline.Engine.Scene;
+using Lootline.Game.Cases;
+using Lootline.Game.Items;
+
+namespace Lootline.Game.Crafting;
+
+/// <summary>
+/// The rules of a trade-up: ten owned items of one rarity from one collection become one item of the next
+/// rarity of that collection (or the one after, when the collection has none of the next). Holds the items that
+/// may be traded in and the selection; <see cref="CraftingSkinView"/> is the screen.
+/// </summary>
+public sealed class CraftingManager : Component
+{
+    public const int ItemsPerTradeUp = 10;
+
+    public CraftingSkinView? view;
+    /// <summary>The collections whose items may be traded up.</summary>
+    public List<int> allowedCollections = [];
+    /// <summary>The browser whose collection records are used (found when missing).</summary>
+    public CollectionManager? collectionManager;
+    public Player.Player? player;
+    /// <summary>The selectable card, copied once per item on the screen.</summary>
+    public SceneObject? cardTemplate;
+    /// <summary>The item texts of the selected cards (one per selected card: equal texts appear as often as selected).</summary>
+    public List<string> selectedItems = [];
+    /// <summary>The owned items that may be selected, one per inventory entry, in inventory order.</summary>
+    public List<WeaponScript> allowedItems = [];
+    /// <summary>The inventory texts of <see cref="allowedItems"/>, as stored (a text written elsewhere may differ from a fresh <c>ToStr</c>).</summary>
+    public List<string> allowedEntries = [];
+    public int currentCollection = -1;
+    public int currentRarity = -1;
+
+    /// <summary>The collection records when the screen has no browser (the content's own list).</summary>
+    public IReadOnlyList<CollectionData> fallbackCollections = [];
+
+    // The first allowed collection of each item id, worked out once per opening of the screen.
+    private Dictionary<int, int>? collectionOfId;
+
+    private IReadOnlyList<CollectionData> Collections =>
+        (collectionManager ??= WorldOrNull?.FindObjectOfType<CollectionManager>()) is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
+
+    /// <summary>Opens the trade-up screen for the target item, unless it is red, a knife, or of no allowed collection.</summary>
+    public void load(WeaponScript target)
+    {
+        collectionOfId = null;
+        currentCollection = getCollectionFromSkin(target);
+        currentRarity = target.rarity;
+        if (currentCollection == -1 || currentRarity > WeaponRarity.PINK) return;
+        allowedItems.Clear();
+        allowedEntries.Clear();
+        selectedItems.Clear();
+        player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
+        var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
+        if (player == null || manager == null) return;
+        foreach (var entry in player.inventory)
+        {
+            // A damaged entry or one whose item left the catalogue cannot be traded in.
+            if (!ItemString.TryParse(entry, out var fields) || !manager.Knows(fields.WeaponId)) continue;
+            var record = new WeaponScript { weaponManager = manager };
+            record.LoadFromString(entry, true);
+            if (record.rarity == currentRarity && getCollectionFromSkin(record) == currentCollection)
+            {
+                allowedItems.Add(record);
+                allowedEntries.Add(entry);
+            }
+        }
+        collectionOfId = null;
+        view?.load();
+        view?.show();
+    }
+
+    /// <summary>Whether the item can start a trade-up: of an allowed collection and below red.</summary>
+    public bool CanTradeUp(WeaponScript item)
+    {
+        collectionOfId = null;
+        var allowed = item.rarity <= WeaponRarity.PINK && getCollectionFromSkin(item) != -1;
+        collectionOfId = null;
+        return allowed;
+    }
+
+    /// <summary>The id of the first allowed collection (in the browser's order) that lists the item, or −1.</summary>
+    public int getCollectionFromSkin(WeaponScript weaponScript)
+    {
+        if (collectionOfId == null)
+        {
+            collectionOfId = [];
+            foreach (var c in Collections)
+            {
+                if (!allowedCollections.Contains(c.id)) continue;
+                foreach (var id in c.weapons.getAll()) collectionOfId.TryAdd(id, c.id);
+            }
+        }
+        return collectionOfId.TryGetValue(weaponScript.weaponId, out var found) ? found : -1;
+    }
+
+    /// <summary>The first collection record with the id, or null.</summary>
+    public CollectionData? getCollectionFromId(int id)
+    {
+        foreach (var c in Collections)
+            if (c.id == id) return c;
+        return null;
+    }
+
+    /// <summary>A random id of the next rarity of the collection, else of the one after, else −1.</summary>
+    public int GetRandomWeapon(int baseRarity, CollectionData? data)
+    {
+        if (data == null) return -1;
+        var candidates = data.weapons.getTypeOf(baseRarity + 1);
+        if (candidates.Length == 0) candidates = data.weapons.getTypeOf(baseRarity + 2);
+        if (candidates.Length == 0) return -1;
+        return candidates[Services.Random.Range(0, candidates.Length)];
+    }
+
+    public void insertItem(string item) => selectedItems.Add(item);
+
+    public void removeItem(string item) => selectedItems.Remove(item);
+
+    public List<string> getSelectedItems() => selectedItems;
+
+    public List<WeaponScript> getAllowedItems() => allowedItems;
+
+    public Player.Player? getPlayer() => player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
+
+    public int GetCurrentCollection() => currentCollection;
+
+    public int GetCurrentRarity() => currentRarity;
+
+    public SceneObject? getCardTemplate() => cardTemplate;
+
+    /// <summary>Writes a line to the game's log.</summary>
+    internal static void Log(string line) => Debug.Log(line);
+}

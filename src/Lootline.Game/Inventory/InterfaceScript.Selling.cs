@@ -1,0 +1,142 @@
+using System.Globalization;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Items;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Interface;
+
+/// <summary>
+/// Selling from the interface: one item from its popover, or everything from the sell-all button. Both flows
+/// share one pending sale: the player asks, sees the price, and confirms or cancels.
+/// </summary>
+/// <remarks>
+/// A pending sale remembers what it is for: the one item text, or the entries counted when the total was
+/// shown. The confirmation removes exactly those entries and pays for exactly what it removed, so an item
+/// that arrives in between stays unpaid in the inventory, and nothing is paid for an item already gone.
+/// </remarks>
+public sealed partial class InterfaceScript
+{
+    /// <summary>The single-item sell panel's price and name labels.</summary>
+    public Label? sellItemPriceTxt, sellItemNameTxt;
+
+    /// <summary>The item text of a pending single-item sale; null when none.</summary>
+    public string? pendingSellEntry { get; private set; }
+
+    /// <summary>The entries a pending sell-all counted; null when none.</summary>
+    public IReadOnlyList<string>? pendingSellAll => sellAllEntries;
+
+    private List<string>? sellAllEntries;
+
+    /// <summary>Asks to sell the touched item: its price is shown on the sell panel until the player confirms.</summary>
+    public void SellItem()
+    {
+        if (currentWeaponTouched?.GetComponent<WeaponScript>() is not { } item || !invLoaded || sellConfirm) return;
+        sellConfirm = true;
+        sellPrice = item.weaponPrice;
+        // The text as stored: a price written by another device or version may read the same but print differently.
+        pendingSellEntry = Grid?.EntryOf(currentWeaponTouched) ?? item.ToStr();
+        if (sellItemPriceTxt != null) sellItemPriceTxt.Text = item.weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + Currency();
+        if (sellItemNameTxt != null) sellItemNameTxt.Text = ItemTemplate.DisplayName(item.weaponName).Replace("<br>", " ", StringComparison.Ordinal);
+        if (sellInterface is { ActiveSelf: false }) sellInterface.SetActive(true);
+    }
+
+    /// <summary>Confirms the pending single-item sale: the entry leaves the inventory and its price is paid.</summary>
+    public void SellConfirmItem()
+    {
+        if (!sellConfirm || pendingSellEntry is not { } entry || player == null) return;
+        var before = player.inventory.Count;
+        RemoveItemFromInventory(entry);
+        if (player.inventory.Count < before) player.IncreaseGold(sellPrice);
+        sellPrice = 0;
+        sellConfirm = false;
+        pendingSellEntry = null;
+        player.SaveSoon();
+        SetPage(InventoryPage);
+        currentWeaponTouched = null;
+    }
+
+    /// <summary>Shows or hides the sell panel; a pending sale is cancelled and the touched item forgotten.</summary>
+    public void SellInterface()
+    {
+        CancelSale();
+        currentWeaponTouched = null;
+        sellInterface?.SetActive(!sellInterface.ActiveSelf);
+    }
+
+    /// <summary>The sell-all button: the first press shows the total on the sell page, the confirmation sells.</summary>
+    public void InventorySellAll()
+    {
+        if (player == null || player.inventory.Count == 0) return;
+        if (sellConfirm && sellAllEntries is { } counted)
+        {
+            var paid = RemoveCounted(counted);
+            player.IncreaseGold(paid);
+            CancelSale();
+            player.SaveSoon();
+            SetPage(InventoryPage);
+        }
+        else if (invLoaded && !sellConfirm)
+        {
+            // The grid shows every owned item that can be sold (damaged entries are kept aside, unsold).
+            var entries = new List<string>(Grid?.Shown ?? []);
+            var total = 0f;
+            foreach (var e in entries) total += ItemString.Parse(e).Price;
+            sellAllEntries = entries;
+            sellPrice = total;
+            sellConfirm = true;
+            if (sellTxt != null) sellTxt.Text = total.ToString("0.0", CultureInfo.CurrentCulture) + Currency();
+            SetPage(SellPage);
+        }
+    }
+
+    /// <summary>Leaves the sell page without selling.</summary>
+    public void CloseSellAll()
+    {
+        SetPage(InventoryPage);
+        CancelSale();
+    }
+
+    /// <summary>Drops a pending sell-all (the sell page was left some other way than its buttons).</summary>
+    public void CancelSellAll()
+    {
+        if (sellAllEntries != null) CancelSale();
+    }
+
+    private void CancelSale()
+    {
+        sellConfirm = false;
+        sellPrice = 0;
+        pendingSellEntry = null;
+        sellAllEntries = null;
+    }
+
+    // Removes the first equal entry for each counted text (one pass) and returns the prices of those removed,
+    // added in the order they were counted, so a full removal pays the total that was shown.
+    private float RemoveCounted(List<string> counted)
+    {
+        var wanted = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in counted) wanted[e] = wanted.GetValueOrDefault(e) + 1;
+        var kept = new List<string>(Math.Max(0, player!.inventory.Count - counted.Count));
+        var removed = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var entry in player.inventory)
+        {
+            if (wanted.TryGetValue(entry, out var n) && n > 0)
+            {
+                wanted[entry] = n - 1;
+                removed[entry] = removed.GetValueOrDefault(entry) + 1;
+            }
+            else kept.Add(entry);
+        }
+        player.inventory = kept;
+        var paid = 0f;
+        foreach (var e in counted)
+        {
+            if (!removed.TryGetValue(e, out var n) || n == 0) continue;
+            removed[e] = n - 1;
+            paid += ItemString.Parse(e).Price;
+        }
+        return paid;
+    }
+
+    private string Currency() => Lang().GetMessage(MessageKeys.Currency) ?? "";
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+using Lootline.Engine.Hosting;
+using Lootline.Game;
+using Lootline.Game.Crafting;
+using Lootline.Game.Interface;
+using Lootline.Game.Items;
+using Lootline.Game.Localization;
+using Lootline.Game.Player;
+
+// Usage: Lootline.TradeUpStress <data folder>
+// Opens the main screen on the save in the folder. Whenever the inventory holds no grey items of the first
+// collection it gets ten and the save is written; then ten are traded up (which writes the save) and the result
+// kept, forever. Prints "crafting" once the loop runs.
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: Lootline.TradeUpStress <data folder>");
+    return 2;
+}
+using var host = new HeadlessHost(new HeadlessOptions { DataPath = args[0] });
+var folder = LanguageManager.FolderOf(host.Files.DataPath);
+host.Files.CreateDirectory(folder);
+foreach (var prefix in BuiltInLanguages.Prefixes)
+    host.Files.WriteAllText(folder + prefix + ".json", BuiltInLanguages.Read(prefix));
+GameApp.RegisterScreens(host.World.Screens);
+host.Open(GameApp.MainScreen);
+host.Step(2);
+var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
+var weapons = host.World.Find("GameManager")!.GetComponent<WeaponManager>()!;
+var ui = host.World.Find("Interface")!.GetComponent<InterfaceScript>()!;
+var crafting = ui.craftingManager!;
+var view = crafting.view!;
+player.terms = 1;
+var printed = false;
+for (var round = 0; ; round++)
+{
+    if (!player.inventory.Any(IsGrey))
+    {
+        for (var i = 0; i < 10; i++)
+            player.inventory.Add(ItemString.Format(false, 1 + i % 3, 1 + round % 7 + i * 0.1f, 1, CultureInfo.InvariantCulture));
+        player.SavePlayer(false);
+    }
+    if (!printed)
+    {
+        Console.Out.WriteLine("crafting");
+        Console.Out.Flush();
+        printed = true;
+    }
+    var target = new WeaponScript { weaponManager = weapons };
+    target.LoadFromString(player.inventory.First(IsGrey), true);
+    crafting.load(target);
+    foreach (var card in crafting.view!.container!.Children.Take(10)) card.GetComponent<CraftableItem>()!.toggleUpdate();
+    view.Craft();
+    view.Back();
+    host.Step();
+}
+
+static bool IsGrey(string entry) => ItemString.TryParse(entry, out var f) && f.WeaponId is >= 1 and <= 3;
