@@ -397,9 +397,11 @@ public static class CasePages
         var o = ui.Box(card, name + "Burst", card.Size, Vector2.Zero);
         var flash = o.AddComponent(new Image { Color = Color32.Clear, CornerRadius = Theme.Radius });
         o.AddComponent(new Button { TargetGraphic = flash, HoverTint = Color32.White, PressedTint = Color32.White });
+        var glow = ui.Box(o, name + "BurstGlow", new Vector2(100, 100), new Vector2(0, 48));
+        var glowImage = glow.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
         var ring = ui.Box(o, name + "BurstRing", new Vector2(120, 120), new Vector2(0, 48));
         var ringImage = ring.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
-        var burst = o.AddComponent(new RareDropBurst { flash = flash, ring = ringImage, ringObject = ring });
+        var burst = o.AddComponent(new RareDropBurst { flash = flash, ring = ringImage, ringObject = ring, glow = glowImage, glowObject = glow });
         o.GetComponent<Button>()!.onClick.Add(burst.Stop);
         o.SetActive(false);
         return burst;

@@ -17,8 +17,11 @@ public sealed class RareDropBurst : Component
     public Image? flash;
     public Image? ring;
     public SceneObject? ringObject;
+    /// <summary>A filled disc of light behind the ring, widening with it.</summary>
+    public Image? glow;
+    public SceneObject? glowObject;
     public Vector2 ringStart = new(120, 120);
-    public Vector2 ringEnd = new(900, 900);
+    public Vector2 ringEnd = new(760, 760);
 
     private float elapsed;
     private Color32 color;
@@ -52,13 +55,20 @@ public sealed class RareDropBurst : Component
     {
         // eases out: quick at first, settling as it fades
         var e = 1 - (1 - t) * (1 - t);
-        if (flash != null) flash.Color = color.WithAlpha((byte)(150 * (1 - t) * (1 - t)));
+        if (flash != null) flash.Color = color.WithAlpha((byte)(170 * (1 - t) * (1 - t)));
+        if (glowObject != null && glow != null)
+        {
+            var size = Vector2.Lerp(ringStart * 0.8f, ringEnd * 0.7f, e);
+            glowObject.Size = size;
+            glow.CornerRadius = size.X / 2;
+            glow.Color = color.WithAlpha((byte)(120 * (1 - t)));
+        }
         if (ringObject != null && ring != null)
         {
             var size = Vector2.Lerp(ringStart, ringEnd, e);
             ringObject.Size = size;
             ring.CornerRadius = size.X / 2;
-            ring.OutlineWidth = 14 * (1 - t) + 2;
+            ring.OutlineWidth = 18 * (1 - t) + 2;
             ring.OutlineColor = color.WithAlpha((byte)(230 * (1 - t)));
         }
     }
