@@ -16,10 +16,15 @@ namespace Lootline.Game.Cases;
 public static class PrizeTile
 {
     /// <summary>Scale of the prize list against the strip's cards: nine to a row, two rows in view.</summary>
-    public const float Scale = 0.62f;
+    public const float Scale = 0.63f;
     /// <summary>The smallest text a player has to read on the case page, in pixels of the 1280 x 720 window.</summary>
     public const float MinPixels = 12f;
     public const string ChanceName = "chance";
+    /// <summary>Font size of the tile's texts (card pixels), and the least it may shrink to for a long name.</summary>
+    public const float FontSize = MinPixels / Scale + 0.3f;
+    public const float LeastFontSize = MinPixels / Scale + 0.01f;
+    /// <summary>Width of the name across the card (card pixels).</summary>
+    public const float NameWidth = 188;
 
     private static readonly Color32 ChanceColor = new(178, 186, 210);
 
@@ -27,10 +32,10 @@ public static class PrizeTile
     public static void Restyle(WeaponScript prize, double chancePercent)
     {
         var root = prize.Owner;
-        var font = MinPixels / Scale + 0.5f;
+        var font = FontSize;
         Place(root.FindChild(WeaponScript.ImageName), new Vector2(176, 92), new Vector2(0, 36));
         Place(root.FindChild(WeaponScript.BottomName), new Vector2(184, 4), new Vector2(0, -81));
-        if (Place(root.FindChild(ItemTemplate.NameLabelName), new Vector2(184, 46), new Vector2(0, -30)) is { } name
+        if (Place(root.FindChild(ItemTemplate.NameLabelName), new Vector2(NameWidth, 46), new Vector2(0, -30)) is { } name
             && name.GetComponent<Label>() is { } nameLabel)
             Readable(nameLabel, font, wrap: false);
         if (Place(root.FindChild(WeaponScript.PriceContentName), new Vector2(112, 24), new Vector2(-36, -66)) is { } priceArea
@@ -62,7 +67,7 @@ public static class PrizeTile
     private static void Readable(Label label, float size, bool wrap)
     {
         label.FontSize = size;
-        label.MinFontSize = size - 0.4f;
+        label.MinFontSize = LeastFontSize;
         label.BestFit = true;
         label.Wrap = wrap;
         label.LineSpacing = 1.0f;
