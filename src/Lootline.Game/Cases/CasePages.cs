@@ -74,7 +74,7 @@ public static class CasePages
         // the arrow keys page as the arrows do; an arrow that leads nowhere is greyed
         previous.Button.Shortcut = Engine.Input.Key.Left;
         next.Button.Shortcut = Engine.Input.Key.Right;
-        page.AddComponent(new PageArrows { browser = manager, previous = previous.Button, next = next.Button });
+        page.AddComponent(new PageArrows { browser = manager, previous = previous.Button, next = next.Button, shell = ctx.Interface });
         DisabledLook.Add(previous);
         DisabledLook.Add(next);
         var info = ui.Panel(page, "PageInfoFrame", new Vector2(150, 46), new Vector2(0, -236), Theme.SurfaceRaised, radius: 23);
@@ -366,7 +366,12 @@ public static class CasePages
         // Enter keeps, and so does Escape: closing the panel never throws the drop away
         keep.Button.Shortcut = Engine.Input.Key.Enter;
         var escape = ctx.World.Create(name + "EscapeKeeps", layer);
-        escape.AddComponent(new Button { Shortcut = Engine.Input.Key.Escape }).onClick.Add(cs.back);
+        escape.AddComponent(new Button { Shortcut = Engine.Input.Key.Escape }).onClick.Add(() =>
+        {
+            // a message in front of the panel closes first
+            if (ctx.Dialog is { } dialog && dialog.IsShowing()) dialog.Show(false);
+            else cs.back();
+        });
         var sell = ui.Button(card, name + "SellButton", "", new Vector2(280, 62), new Vector2(155, -226), cs.SellDrop,
             ButtonStyle.Danger, Ui.UiIcon("coin"), fontSize: 24);
         ctx.Interface.sellTxts = [.. ctx.Interface.sellTxts, sell.Label];

@@ -21,7 +21,8 @@ public sealed class RefusalNote : Component
     protected override void Update(float deltaTime)
     {
         if (cs == null || note == null) return;
-        var show = cs.RefusedAt is { } at && World.Time.Time - at < ShowSeconds && cs.player is { openingCase: false };
+        // beside the open button only: the confirmation group is wider and takes the place
+        var show = cs.RefusedAt is { } at && World.Time.Time - at < ShowSeconds && cs.player is { openingCase: false } && cs.currentBtn == 0;
         if (note.ActiveSelf != show) note.SetActive(show);
         if (show && text != null) text.Text = languageMgr?.Actual().GetMessage(Key) ?? "";
     }

@@ -57,6 +57,7 @@ public sealed class CaseKeyboardTests
     public void TheArrowKeysPageTheCollectionsAndTheArrowsGreyWhereTheyLeadNowhere()
     {
         using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton");
         var browser = host.Browser();
         var previous = host.Get("PreviousPageButton").GetComponent<Engine.Widgets.Button>()!;
         var next = host.Get("NextPageButton").GetComponent<Engine.Widgets.Button>()!;
@@ -81,7 +82,12 @@ public sealed class CaseKeyboardTests
         host.Step();
         Assert.Equal(pages - 1, browser.page);
 
-        // not on another page
+        // not under a panel that lies over the page, nor on another page
+        host.Get("AboutPanel").SetActive(true);
+        host.Step();
+        host.PressKey(Key.Left);
+        Assert.Equal(pages - 1, browser.page);
+        host.Get("AboutPanel").SetActive(false);
         host.Interface().SetPage(Game.Interface.InterfaceScript.UpgradePage);
         host.PressKey(Key.Left);
         Assert.Equal(pages - 1, browser.page);

@@ -75,6 +75,23 @@ public sealed class DropSafetyTests
         Assert.Equal(1, host.Player().casesCount);
     }
 
+    [Fact]
+    public void EscapeClosesAMessageInFrontOfTheDropPanelBeforeItKeeps()
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton");
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        host.RollToDrop();
+        var dialog = host.World.FindObjectOfType<Game.Interface.DialogView>()!;
+        dialog.Report("The leaderboard could not be reached.");
+        host.PressKey(Key.Escape);
+        Assert.False(dialog.IsShowing());
+        Assert.True(cs.dView!.dropContainer!.ActiveSelf);
+        host.PressKey(Key.Escape);
+        Assert.False(cs.dView.dropContainer.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(WeaponRarity.BLUE, false)]
     [InlineData(WeaponRarity.PURPLE, false)]
