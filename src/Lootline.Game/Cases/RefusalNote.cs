@@ -24,6 +24,6 @@ public sealed class RefusalNote : Component
         // beside the open button only: the confirmation group is wider and takes the place
         var show = cs.RefusedAt is { } at && World.Time.Time - at < ShowSeconds && cs.player is { openingCase: false } && cs.currentBtn == 0;
         if (note.ActiveSelf != show) note.SetActive(show);
-        if (show && text != null) text.Text = languageMgr?.Actual().GetMessage(Key) ?? "";
+        if (show && text != null && languageMgr?.Actual().GetMessage(Key) is { } why && text.Text != why) text.Text = why;
     }
 }
