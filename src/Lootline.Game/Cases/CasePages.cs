@@ -15,15 +15,22 @@ namespace Lootline.Game.Cases;
 public static class CasePages
 {
     public static readonly Vector2 CardSize = new(270, 400);
+    /// <summary>The "new" badge of a card, and the room kept between its edge and its text.</summary>
+    public static readonly Vector2 BadgeSize = new(118, 30);
+    public static readonly Vector2 BadgePadding = new(12, 3);
     /// <summary>Distance from one strip entry to the next (an entry is 200 wide).</summary>
     public const float EntrySpacing = 10;
     /// <summary>The strip entry that stands under the marker when a roll starts.</summary>
     public const int FirstEntryUnderMarker = 3;
     /// <summary>Centre of the strip on the case page (page pixels).</summary>
-    public static readonly Vector2 StripCentre = new(0, 150);
-    public const float StripHeight = 220;
-    private const float PrizeListHeight = 212;
-    private const float ButtonsY = -4;
+    public static readonly Vector2 StripCentre = new(0, 175);
+    public const float StripHeight = 190;
+    private const float PrizeListHeight = 236;
+    private const float PrizeListTop = -28;
+    private const float ButtonsY = 36;
+    private const float HeadingY = -10;
+    /// <summary>Where the texts of a strip entry begin, below its picture (entry pixels from its centre): the marker line stops above.</summary>
+    private const float EntryTextTop = -30;
 
     public static readonly SoundClip CaseOpen = new("case_open", 0.8f);
     public static readonly SoundClip Tick = new("tick", 0.03f);
@@ -64,8 +71,12 @@ public static class CasePages
             ButtonStyle.Secondary, Ui.UiIcon("arrow_left"), iconOnly: true);
         var next = ui.Button(page, "NextPageButton", "", new Vector2(64, 52), new Vector2(130, -236), manager.nextPage,
             ButtonStyle.Secondary, Ui.UiIcon("arrow_right"), iconOnly: true);
-        _ = previous;
-        _ = next;
+        // the arrow keys page as the arrows do; an arrow that leads nowhere is greyed
+        previous.Button.Shortcut = Engine.Input.Key.Left;
+        next.Button.Shortcut = Engine.Input.Key.Right;
+        page.AddComponent(new PageArrows { browser = manager, previous = previous.Button, next = next.Button, shell = ctx.Interface });
+        DisabledLook.Add(previous);
+        DisabledLook.Add(next);
         var info = ui.Panel(page, "PageInfoFrame", new Vector2(150, 46), new Vector2(0, -236), Theme.SurfaceRaised, radius: 23);
         manager.pageInfo = ui.Label(info, "PageInfo", "1 - 1", new Vector2(140, 40), Vector2.Zero, Theme.BodySize, Theme.Text, bold: true);
         manager.pageInfo.Wrap = false;
@@ -106,11 +117,12 @@ public static class CasePages
         var timer = Child(card, "timer", new Vector2(CardSize.X - 24, 28), new Vector2(0, -170));
         var timerLabel = timer.AddComponent(new Label { FontSize = 16, MinFontSize = 11, Wrap = false, Color = Theme.TextMuted });
 
-        var badge = Child(card, "badge", new Vector2(78, 28), new Vector2(CardSize.X / 2 - 52, CardSize.Y / 2 - 30));
+        // wide enough for the longest word of the three languages with room on both sides
+        var badge = Child(card, "badge", new Vector2(BadgeSize.X, BadgeSize.Y), new Vector2(CardSize.X / 2 - BadgeSize.X / 2 - 14, CardSize.Y / 2 - 30));
         badge.Tag = CollectionScript.BadgeTag;
-        badge.AddComponent(new Image { Color = Theme.Pink, CornerRadius = 14, RaycastTarget = false });
-        var badgeText = Child(badge, "newTxt", new Vector2(74, 26), Vector2.Zero);
-        var newLabel = badgeText.AddComponent(new Label { FontSize = 15, MinFontSize = 10, Bold = true, Wrap = false, Color = Color32.White });
+        badge.AddComponent(new Image { Color = Theme.Pink, CornerRadius = BadgeSize.Y / 2, RaycastTarget = false });
+        var badgeText = Child(badge, "newTxt", BadgeSize - 2 * BadgePadding, Vector2.Zero);
+        var newLabel = badgeText.AddComponent(new Label { FontSize = 15, MinFontSize = 12, Bold = true, Wrap = false, Color = Color32.White });
         badge.SetActive(false);
 
         var script = card.AddComponent(new CollectionScript
@@ -182,44 +194,63 @@ public static class CasePages
         // the buttons: open, or confirm and cancel; back; skip
         var back = ui.Button(page, "CaseBackButton", "", new Vector2(190, 52), new Vector2(-525, ButtonsY), cs.LeavePage,
             ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
-        var openGroup = ui.Box(page, "OpenGroup", new Vector2(600, 60), new Vector2(0, ButtonsY));
-        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 60), Vector2.Zero, () => cs.ShowConfirm(1),
+        var openGroup = ui.Box(page, "OpenGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
+        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, () => cs.ShowConfirm(1),
             ButtonStyle.Primary, Ui.UiIcon("case"), fontSize: 24);
-        var confirmGroup = ui.Box(page, "ConfirmGroup", new Vector2(600, 60), new Vector2(0, ButtonsY));
-        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(260, 60), new Vector2(-140, 0), cs.OpenCase,
+        var confirmGroup = ui.Box(page, "ConfirmGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
+        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(260, 56), new Vector2(-140, 0), cs.OpenCase,
             ButtonStyle.Primary, Ui.UiIcon("check"), fontSize: 24);
-        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(260, 60), new Vector2(140, 0), () => cs.ShowConfirm(0),
+        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(260, 56), new Vector2(140, 0), () => cs.ShowConfirm(0),
             ButtonStyle.Secondary, Ui.UiIcon("close"));
         confirmGroup.SetActive(false);
         cs.buttons = [openGroup, confirmGroup];
-        var skip = ui.Button(page, "SkipButton", "\u00bb\u00bb", new Vector2(150, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 30);
+        foreach (var b in new[] { back, open, confirm, cancel }) DisabledLook.Add(b);
+        var skip = ui.Button(page, "SkipButton", "", new Vector2(190, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 22);
         skip.Label.Color = MarkerColor;
+        MainScreenBuilder.Localized(skip.Label, SkipKey);
         skip.Object.SetActive(false);
         cs.skipBtn = skip.Object;
+        // while a case rolls the ways off the page do nothing, and look it
+        var menu = MenuButtons(ctx).ToArray();
+        foreach (var b in menu) DisabledLook.Add(b);
+        cs.pageExits = [back.Button, .. menu];
 
-        // the prize list
-        var heading = ui.Label(page, "CaseContainText", "", new Vector2(500, 30), new Vector2(-360, -50), Theme.HeadingSize - 4, Theme.Text,
+        // a refused purchase: why, and where gold comes from, beside the open button
+        var note = ui.Panel(page, "RefusalNote", new Vector2(430, 56), new Vector2(405, ButtonsY), new Color32(58, 16, 28, 240), radius: 14);
+        note.GetComponent<Image>()!.OutlineColor = new Color32(255, 90, 105);
+        ui.IconImage(note, "RefusalNoteCoin", Ui.UiIcon("coin"), new Vector2(30, 30), new Vector2(-190, 0), Theme.Gold);
+        var noteText = ui.Label(note, "RefusalNoteText", "", new Vector2(360, 50), new Vector2(20, 0), 16, Theme.Text, TextAlign.Left);
+        noteText.MinFontSize = 12;
+        note.SetActive(false);
+        page.AddComponent(new RefusalNote { cs = cs, note = note, text = noteText, languageMgr = ctx.LanguageManager });
+
+        // the prize list: its heading, the chance of each rarity, the price line
+        var heading = ui.Label(page, "CaseContainText", "", new Vector2(300, 30), new Vector2(-470, HeadingY), Theme.HeadingSize - 4, Theme.Text,
             TextAlign.Left, bold: true);
         heading.Wrap = false;
-        var cost = ui.Label(page, "CaseCostText", "", new Vector2(500, 30), new Vector2(360, -50), Theme.SmallSize + 2, Theme.TextMuted, TextAlign.Right);
+        var odds = ui.Label(page, "CaseOddsText", "", new Vector2(600, 30), new Vector2(-20, HeadingY), Theme.SmallSize - 1, Theme.Text);
+        odds.Wrap = false;
+        odds.MinFontSize = 13;
+        page.AddComponent(new OddsLine { cs = cs, label = odds });
+        var cost = ui.Label(page, "CaseCostText", "", new Vector2(330, 30), new Vector2(455, HeadingY), Theme.SmallSize, Theme.TextMuted, TextAlign.Right);
         cost.Wrap = false;
+        cost.MinFontSize = 13;
         page.AddComponent(new CaseCostLine
         {
             cs = cs, label = cost, languageMgr = ctx.LanguageManager,
             hint = hint, hintIcon = hintIcon, hintName = hintName, hintLine = hintLine,
         });
-        var list = ui.ScrollList(page, "PrizeList", new Vector2(1240, PrizeListHeight), new Vector2(0, -64 - PrizeListHeight / 2), withVerticalLayout: false);
+        var list = ui.ScrollList(page, "PrizeList", new Vector2(1240, PrizeListHeight), new Vector2(0, PrizeListTop - PrizeListHeight / 2), withVerticalLayout: false);
         list.Viewport.GetComponent<Image>()!.Color = Theme.Surface.WithAlpha(110);
         var prizes = list.Content;
         prizes.Name = "PrizesParent";
-        // two rows of the item card at a little over half size
-        const float prizeScale = 0.54f;
-        prizes.LocalScale = new Vector3(prizeScale, prizeScale, 1);
-        prizes.Size = new Vector2(1240 / prizeScale, PrizeListHeight / prizeScale);
+        // two rows of nine small cards, laid out for reading (see PrizeTile)
+        prizes.LocalScale = new Vector3(PrizeTile.Scale, PrizeTile.Scale, 1);
+        prizes.Size = new Vector2(1240 / PrizeTile.Scale, PrizeListHeight / PrizeTile.Scale);
         prizes.AddComponent(new GridLayout
         {
             CellSize = ItemTemplate.Size,
-            Spacing = new Vector2(16, 16),
+            Spacing = new Vector2(12, 12),
             Constraint = GridConstraint.FixedColumnCount,
             ConstraintCount = 9,
             CenterHorizontally = true,
@@ -243,6 +274,17 @@ public static class CasePages
         return cs;
     }
 
+    /// <summary>Language key of the skip button's label.</summary>
+    public const string SkipKey = "case_skip";
+
+    // The bottom menu's entries and the settings button: they lead off the page.
+    private static IEnumerable<Button> MenuButtons(MainScreenContext ctx)
+    {
+        foreach (var name in new[] { "MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "SettingsButton" })
+            if (ctx.Canvas.Find(name) is { } o && o.GetComponent<Button>() is { } b)
+                yield return b;
+    }
+
     private static void Fade(Ui ui, SceneObject viewport, string name, bool left)
     {
         // A vertical gradient turned a quarter: opaque at the viewport's edge, clear toward the marker.
@@ -253,15 +295,23 @@ public static class CasePages
         o.AddComponent(new Image { Color = StripBack, GradientBottom = StripBack.WithAlpha(0), RaycastTarget = false });
     }
 
+    // The marker: a thin line over the entries' pictures, stopping above their names and prices, with its glow
+    // and tips above and below the entries, so the entry it points at can always be read.
     private static void Marker(Ui ui, SceneObject page)
     {
         var marker = ui.Box(page, "Marker", new Vector2(40, StripHeight + 30), StripCentre);
-        var glow = ui.Box(marker, "MarkerGlow", new Vector2(22, StripHeight), Vector2.Zero);
-        glow.AddComponent(new Image { Color = MarkerColor.WithAlpha(50), CornerRadius = 11, RaycastTarget = false });
-        var glowInner = ui.Box(marker, "MarkerGlowInner", new Vector2(10, StripHeight), Vector2.Zero);
-        glowInner.AddComponent(new Image { Color = MarkerColor.WithAlpha(90), CornerRadius = 5, RaycastTarget = false });
-        var line = ui.Box(marker, "MarkerLine", new Vector2(4, StripHeight), Vector2.Zero);
-        line.AddComponent(new Image { Color = MarkerColor, CornerRadius = 2, RaycastTarget = false });
+        var top = StripHeight / 2;
+        var lineLength = top - EntryTextTop;
+        var lineY = (top + EntryTextTop) / 2;
+        var glow = ui.Box(marker, "MarkerGlow", new Vector2(12, lineLength), new Vector2(0, lineY));
+        glow.AddComponent(new Image { Color = MarkerColor.WithAlpha(45), CornerRadius = 6, RaycastTarget = false });
+        var line = ui.Box(marker, "MarkerLine", new Vector2(2.5f, lineLength), new Vector2(0, lineY));
+        line.AddComponent(new Image { Color = MarkerColor.WithAlpha(235), CornerRadius = 1.25f, RaycastTarget = false });
+        // below the entries' texts: a short glowing stub under the bottom tip
+        var below = ItemTemplate.Size.Y / 2 + 2;
+        var stubLength = StripHeight / 2 - below;
+        var stubGlow = ui.Box(marker, "MarkerStubGlow", new Vector2(12, stubLength), new Vector2(0, -(below + stubLength / 2)));
+        stubGlow.AddComponent(new Image { Color = MarkerColor.WithAlpha(60), CornerRadius = 6, RaycastTarget = false });
         foreach (var (name, y) in new[] { ("MarkerTop", StripHeight / 2 + 6), ("MarkerBottom", -StripHeight / 2 - 6) })
         {
             var tip = ui.Box(marker, name, new Vector2(20, 20), new Vector2(0, y));
@@ -313,9 +363,20 @@ public static class CasePages
         var keep = ui.Button(card, name + "KeepButton", "", new Vector2(280, 62), new Vector2(-155, -226), cs.back,
             ButtonStyle.Primary, Ui.UiIcon("bag"), fontSize: 24);
         keep.Label.Owner.AddComponent(new LocalizedLabel { key = "inventory" });
+        // Enter keeps, and so does Escape: closing the panel never throws the drop away
+        keep.Button.Shortcut = Engine.Input.Key.Enter;
+        var escape = ctx.World.Create(name + "EscapeKeeps", layer);
+        escape.AddComponent(new Button { Shortcut = Engine.Input.Key.Escape }).onClick.Add(() =>
+        {
+            // a message in front of the panel closes first
+            if (ctx.Dialog is { } dialog && dialog.IsShowing()) dialog.Show(false);
+            else cs.back();
+        });
         var sell = ui.Button(card, name + "SellButton", "", new Vector2(280, 62), new Vector2(155, -226), cs.SellDrop,
             ButtonStyle.Danger, Ui.UiIcon("coin"), fontSize: 24);
         ctx.Interface.sellTxts = [.. ctx.Interface.sellTxts, sell.Label];
+
+        var burst = Burst(ui, card, name);
 
         layer.AddComponent(new DropGlow
         {
@@ -331,7 +392,24 @@ public static class CasePages
             sttContainer = badge,
             dropContainer = layer,
             sellButton = sell.Background,
+            burst = burst,
         };
+    }
+
+    // The rare drop's burst: a flash over the card and a widening ring; while it plays a click on it ends it.
+    private static RareDropBurst Burst(Ui ui, SceneObject card, string name)
+    {
+        var o = ui.Box(card, name + "Burst", card.Size, Vector2.Zero);
+        var flash = o.AddComponent(new Image { Color = Color32.Clear, CornerRadius = Theme.Radius });
+        o.AddComponent(new Button { TargetGraphic = flash, HoverTint = Color32.White, PressedTint = Color32.White });
+        var glow = ui.Box(o, name + "BurstGlow", new Vector2(100, 100), new Vector2(0, 48));
+        var glowImage = glow.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
+        var ring = ui.Box(o, name + "BurstRing", new Vector2(120, 120), new Vector2(0, 48));
+        var ringImage = ring.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
+        var burst = o.AddComponent(new RareDropBurst { flash = flash, ring = ringImage, ringObject = ring, glow = glowImage, glowObject = glow });
+        o.GetComponent<Button>()!.onClick.Add(burst.Stop);
+        o.SetActive(false);
+        return burst;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 size, Vector2 position)

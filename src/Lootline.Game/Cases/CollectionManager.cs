@@ -67,26 +67,26 @@ public sealed class CollectionManager : Component
 
     public bool changedPage() => changed;
 
+    /// <summary>Whether <see cref="nextPage"/> would turn the page now.</summary>
+    public bool CanGoForward => !updating && countPerPage * page < collections.Count;
+
+    /// <summary>Whether <see cref="previousPage"/> would turn the page now.</summary>
+    public bool CanGoBack => !updating && page > previous;
+
     public void nextPage()
     {
-        if (updating) return;
-        if (countPerPage * page < collections.Count)
-        {
-            changed = true;
-            previous = page;
-            page++;
-        }
+        if (!CanGoForward) return;
+        changed = true;
+        previous = page;
+        page++;
     }
 
     public void previousPage()
     {
-        if (updating) return;
-        if (page > previous)
-        {
-            page--;
-            if (previous >= 2) previous--;
-            changed = true;
-        }
+        if (!CanGoBack) return;
+        page--;
+        if (previous >= 2) previous--;
+        changed = true;
     }
 
     public IEnumerator CallSpawn()

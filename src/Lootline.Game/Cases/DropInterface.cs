@@ -19,6 +19,8 @@ public sealed class DropInterface
     public SceneObject? dropContainer;
     /// <summary>The sell button's background.</summary>
     public Image? sellButton;
+    /// <summary>The burst of light a rare drop gets (none: no celebration on this panel).</summary>
+    public RareDropBurst? burst;
 
     public void Show(string name, Picture? weaponIMG, string price, bool isStattrack, Color32 color)
     {
@@ -43,7 +45,14 @@ public sealed class DropInterface
         dropContainer?.SetActive(true);
     }
 
-    public void Hide() => dropContainer?.SetActive(false);
+    public void Hide()
+    {
+        burst?.Stop();
+        dropContainer?.SetActive(false);
+    }
+
+    /// <summary>Plays the rare drop's burst of light in <paramref name="color"/> over the panel.</summary>
+    public void Celebrate(Color32 color) => burst?.Play(color);
 
     /// <summary>The picture's scale by the height of its rectangle: big pictures are shown smaller.</summary>
     public static float ScaleForHeight(float h) => h switch

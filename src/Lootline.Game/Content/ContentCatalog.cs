@@ -251,7 +251,6 @@ public sealed class ContentCatalog
                 adsCount = j.NonNegativeInt("adsCount", 0),
             };
             if (!ids.Add(c.id)) throw j.Fail($"duplicate id {c.id}");
-            if (c.type == 1 && c.adsCount < 1) throw j.Fail($"an advert case needs \"adsCount\" of at least 1, not {c.adsCount}");
 
             var colorText = j.String("color");
             if (colorText.Length != 8 || !Color32.TryParseHex(colorText, out var color))

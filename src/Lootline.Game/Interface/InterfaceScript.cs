@@ -46,6 +46,9 @@ public sealed partial class InterfaceScript : Component
     public Label?[] upItemLevel = new Label?[2];
     public Label?[] upItemDesc = new Label?[2];
     public Label?[] upItemLore = new Label?[2];
+    /// <summary>Per track: the player's rank beside the requirement, and what one click of the track pays.</summary>
+    public Label?[] upItemRank = new Label?[2];
+    public Label?[] upItemPays = new Label?[2];
     public Label?[] backTxts = [];
     public Label?[] closeTxts = [];
     public Label?[] sellTxts = [];
@@ -188,8 +191,8 @@ public sealed partial class InterfaceScript : Component
         {
             // 7
             if (navProfileIcon != null && ranks.Length > 0) navProfileIcon.Picture = GetRankImage();
-            Set(navProfileName, player.playerName.ToUpper(CultureInfo.CurrentCulture));
-            Set(navProfileExp, "EXP: " + ((int)player.exp).ToString(CultureInfo.InvariantCulture));
+            Set(navProfileName, RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture));
+            Set(navProfileExp, RankText.Experience(lang, player.exp));
             if (navExpBar != null) navExpBar.FillAmount = Math.Clamp(player.exp / player.GetMaxExp(), 0f, 1f);
             // 8
             if (player.exp * 100f / player.GetMaxExp() >= 100f && player.level is >= 1 and <= Player.Player.MaxLevel - 1)
@@ -320,6 +323,23 @@ public sealed partial class InterfaceScript : Component
             upItemDesc[1]?.Owner.SetActive(false);
         }
 
+        // the player's rank, green when it meets the requirement, and what a click pays now
+        var n = player.getTapEarned("n");
+        for (var type = 0; type < 2; type++)
+        {
+            var current = type == 0 ? l : c;
+            if (upItemRank.ElementAtOrDefault(type) is { } rank)
+            {
+                var enough = current >= Player.Player.MaxTapLevel || player.level >= player.GetNecessaryLevel(type, current + 1);
+                rank.Text = (Language.TextOf((section?["rank"])) ?? "")
+                    .Replace("{rank}", $"<color={(enough ? "#7CE38B" : "#FF8A8A")}>{RankText.Name(lang, player, player.level)}</color>", StringComparison.Ordinal);
+            }
+            // a critical click pays the click and the bonus: the amount that floats up from the coin
+            var pays = type == 0 ? n : n + player.getTapEarned("c");
+            Set(upItemPays.ElementAtOrDefault(type), Text(type == 0 ? tap : crit, "pays")
+                .Replace("{value}", pays.ToString("0.00", CultureInfo.CurrentCulture) + currency, StringComparison.Ordinal));
+        }
+
         // the buy buttons: hidden at the last level, greyed out while the rank or the gold is short
         for (var type = 0; type < 2; type++)
         {
@@ -335,7 +355,7 @@ public sealed partial class InterfaceScript : Component
 
     private string Requirement(System.Text.Json.Nodes.JsonNode? track, int type, int toLevel, string currency) =>
         Text(track, "requeriment")
-            .Replace("{level}", player!.GetRankName(player.GetNecessaryLevel(type, toLevel)), StringComparison.Ordinal)
+            .Replace("{level}", RankText.Name(Lang(), player!, player!.GetNecessaryLevel(type, toLevel)), StringComparison.Ordinal)
             .Replace("{gold}", Num(player.GetNecessaryMoney(type, toLevel)) + currency, StringComparison.Ordinal);
 
     // ---- per frame ----

@@ -167,6 +167,8 @@ public static class MainScreenBuilder
             ButtonStyle.Secondary, Ui.UiIcon("coin"), iconTint: Theme.Gold);
         gold.Label.Color = Theme.Gold;
         gold.Label.Align = TextAlign.Right;
+        // it opens the help on earning gold: say so with a mark at its end
+        ui.IconImage(gold.Object, "GoldDisplayHelp", Ui.UiIcon("info"), new Vector2(22, 22), new Vector2(108, 0), Theme.TextMuted);
         s.goldTxt = [gold.Label];
         var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("gear"), iconOnly: true);
         _ = settings;
@@ -236,10 +238,15 @@ public static class MainScreenBuilder
         var confirmLabels = new List<Label?>(s.confirmTxts);
 
         // the gold panel: how to earn gold (opened from the gold display)
-        var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 210), new Vector2(400, 176), Theme.SurfaceRaised);
+        var goldPanel = ui.Panel(ctx.Canvas, "GoldPanel", new Vector2(380, 190), new Vector2(400, 186), Theme.SurfaceRaised);
         goldPanel.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(150);
-        Localized(ui.Label(goldPanel, "GoldPanelTitle", "", new Vector2(340, 36), new Vector2(0, 74), Theme.HeadingSize, Theme.Gold, bold: true), MessageKeys.GoldTitle);
-        Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 130), new Vector2(0, -18), Theme.SmallSize, Theme.Text, TextAlign.TopLeft), MessageKeys.GoldText);
+        Localized(ui.Label(goldPanel, "GoldPanelTitle", "", new Vector2(296, 36), new Vector2(-18, 64), Theme.HeadingSize, Theme.Gold, bold: true), MessageKeys.GoldTitle);
+        Localized(ui.Label(goldPanel, "GoldPanelText", "", new Vector2(340, 112), new Vector2(0, -22), Theme.SmallSize, Theme.Text, TextAlign.TopLeft), MessageKeys.GoldText);
+        // a close control in the corner, and a press anywhere else closes it too
+        var goldClose = ui.Button(goldPanel, "GoldPanelCloseButton", "", new Vector2(40, 40), new Vector2(164, 67), s.GoldPageBtn,
+            ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
+        _ = goldClose;
+        goldPanel.AddComponent(new ClickOutsideCloses { opener = ctx.Canvas.Find("GoldDisplay") });
         goldPanel.SetActive(false);
         s.goldPage = goldPanel;
 

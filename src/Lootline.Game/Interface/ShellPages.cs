@@ -117,14 +117,17 @@ public static class ShellPages
             var track = type;
             var card = ui.Panel(page, $"Upgrade{names[type]}Card", new Vector2(580, 500), new Vector2(type == 0 ? -305 : 305, 0));
             card.GetComponent<Image>()!.OutlineColor = accents[type].WithAlpha(140);
-            ui.IconImage(card, $"Upgrade{names[type]}Icon", Ui.UiIcon(icons[type], 128), new Vector2(96, 96), new Vector2(0, 180), accents[type]);
-            s.upTitleTxt[type] = ui.Label(card, $"Upgrade{names[type]}Title", "", new Vector2(530, 44), new Vector2(0, 106), Theme.TitleSize, Theme.Text, bold: true);
-            s.upItemLevel[type] = ui.Label(card, $"Upgrade{names[type]}Level", "", new Vector2(530, 34), new Vector2(0, 64), Theme.BodySize, accents[type], bold: true);
-            s.upItemLore[type] = ui.Label(card, $"Upgrade{names[type]}Lore", "", new Vector2(530, 76), new Vector2(0, -6), Theme.BodySize, Theme.Text);
-            s.upItemDesc[type] = ui.Label(card, $"Upgrade{names[type]}Requirement", "", new Vector2(530, 76), new Vector2(0, -92), Theme.SmallSize + 1, Theme.TextMuted);
+            ui.IconImage(card, $"Upgrade{names[type]}Icon", Ui.UiIcon(icons[type], 128), new Vector2(80, 80), new Vector2(0, 196), accents[type]);
+            s.upTitleTxt[type] = ui.Label(card, $"Upgrade{names[type]}Title", "", new Vector2(530, 42), new Vector2(0, 130), Theme.TitleSize, Theme.Text, bold: true);
+            s.upItemLevel[type] = ui.Label(card, $"Upgrade{names[type]}Level", "", new Vector2(530, 32), new Vector2(0, 92), Theme.BodySize, accents[type], bold: true);
+            s.upItemLore[type] = ui.Label(card, $"Upgrade{names[type]}Lore", "", new Vector2(530, 58), new Vector2(0, 42), Theme.BodySize, Theme.Text);
+            s.upItemPays[type] = ui.Label(card, $"Upgrade{names[type]}Pays", "", new Vector2(530, 30), new Vector2(0, -4), Theme.SmallSize, Theme.Gold, bold: true);
+            s.upItemDesc[type] = ui.Label(card, $"Upgrade{names[type]}Requirement", "", new Vector2(530, 58), new Vector2(0, -56), Theme.SmallSize + 1, Theme.TextMuted);
+            s.upItemRank[type] = ui.Label(card, $"Upgrade{names[type]}Rank", "", new Vector2(530, 28), new Vector2(0, -106), Theme.SmallSize, Theme.Text);
             var buy = ui.Button(card, $"Upgrade{names[type]}Button", "", new Vector2(300, 58), new Vector2(0, -190),
                 () => ctx.Player.TapUpgrade(track), ButtonStyle.Primary, Ui.UiIcon("upgrade"));
             MainScreenBuilder.Localized(buy.Label, MessageKeys.UpgradeBuy);
+            DisabledLook.Add(buy);
             s.upgradeButtons[type] = buy.Button;
         }
     }

@@ -213,12 +213,21 @@ public sealed class WeaponScript : Component
             if (bottomImg != null) bottomImg.Color = GetColor();
             ItemTemplate.TintCard(card, GetColor());
         }
-        if (nameTxt != null) nameTxt.Text = ItemTemplate.DisplayName(weaponName);
+        if (nameTxt != null) nameTxt.Text = ItemTemplate.DisplayName(LocalName(weaponName, languageMgr));
         if (IsSticker()) isStattrack = false;
         stt?.SetActive(isStattrack);
     }
 
     /// <summary>A price as shown on items: two decimals in the device's format, then the "currency" text.</summary>
+    /// <summary>The name in the player's language: the kind "Sticker" is a word of the language files ("sticker").</summary>
+    public static string LocalName(string weaponName, IMessageSource? messages)
+    {
+        const string sticker = "Sticker | ";
+        if (!weaponName.StartsWith(sticker, StringComparison.Ordinal) || messages?.GetMessage("sticker") is not { Length: > 0 } word)
+            return weaponName;
+        return word + " | " + weaponName[sticker.Length..];
+    }
+
     public static string PriceText(float price, IMessageSource? messages) =>
         price.ToString("0.00", CultureInfo.CurrentCulture) + (messages?.GetMessage("currency") ?? "");
 

@@ -61,7 +61,9 @@ public sealed class CaseOpeningTests
         using var host = CaseHost.Create();
         var cs = host.Inspect(0);
         var confirm = host.Get("ConfirmOpenButton").GetComponent<Button>()!;
-        host.PressKey(Key.Space); // the keyboard takes the same road as the buttons
+        host.PressKey(Key.Space); // the keyboard takes the same road as the buttons: confirmation first
+        Assert.False(host.Player().openingCase);
+        host.PressKey(Key.Space);
         Assert.True(host.Player().openingCase);
         Assert.Equal(1, cs.currentBtn);
         Assert.False(confirm.Interactable);
@@ -321,6 +323,7 @@ public sealed class CaseOpeningTests
         Assert.False(player.openingCase); // not on the case page
 
         var cs = host.Inspect(0);
+        host.PressKey(Key.Space);
         host.PressKey(Key.Space);
         Assert.True(player.openingCase);
         host.PressKey(Key.Escape);

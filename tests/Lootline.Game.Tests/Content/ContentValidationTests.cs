@@ -88,8 +88,6 @@ public class ContentValidationTests
             "collections.json: collection 7 \"Ashfall\": item id 999 is not in the catalogue" },
         { "item under the wrong rarity", Catalog, Infos, Edit(Collections, r => CollectionAt(r, 0)["weapons"]!["red"] = new JsonArray(1)),
             "collections.json: collection 7 \"Ashfall\": item id 1 \"Pike | Red Dawn\" is listed under red but has rarity 4" },
-        { "advert case without adverts", Catalog, Infos, Edit(Collections, r => CollectionAt(r, 1)["adsCount"] = 0),
-            "collections.json: collection 8 \"Patrol\": an advert case needs \"adsCount\" of at least 1" },
         { "malformed colour", Catalog, Infos, Edit(Collections, r => CollectionAt(r, 0)["color"] = "FF8800"),
             "collections.json: collection 7 \"Ashfall\": colour must be eight hexadecimal digits RRGGBBAA, not \"FF8800\"" },
         { "duplicate collection id", Catalog, Infos, Edit(Collections, r => CollectionAt(r, 1)["id"] = 7),
@@ -104,6 +102,16 @@ public class ContentValidationTests
     {
         var e = Assert.Throws<ContentException>(() => ContentCatalog.Parse(catalog, infos, collections));
         Assert.True(e.Message.StartsWith(message, StringComparison.Ordinal), $"{fault}: got \"{e.Message}\"");
+    }
+
+    [Fact]
+    public void An_advert_case_with_no_adverts_per_cycle_is_valid_content()
+    {
+        // a tap on such a card never plays an advert: the case simply stays out of reach
+        var content = ContentCatalog.Parse(Catalog, Infos, Edit(Collections, r => CollectionAt(r, 1)["adsCount"] = 0));
+        var patrol = Assert.Single(content.Collections, c => c.id == 8);
+        Assert.Equal(0, patrol.adsCount);
+        Assert.Equal(1, patrol.type);
     }
 
     [Fact]

@@ -90,7 +90,8 @@ public partial class LanguageFilesTests
     ];
 
     /// <summary>Texts that may read the same in every language.</summary>
-    private static readonly HashSet<string> SameInEveryLanguage = ["currency"];
+    // the bronze ranks: "Bronze" is the Portuguese word too
+    private static readonly HashSet<string> SameInEveryLanguage = ["currency", "ranks.1", "ranks.2", "ranks.3", "ranks.4"];
 
     private static (string, string[])[] StatisticRow(string key) =>
         [($"profileView.{key}.name", []), ($"profileView.{key}.value", ["{value}"]), ($"profileView.{key}.description", [])];

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Interface;
+
+/// <summary>
+/// The texts about the player that the interface shows in the player's language: rank names (section
+/// "ranks", by level), the name of a player who has not chosen one yet, and the experience line.
+/// </summary>
+public static class RankText
+{
+    public const string RanksSection = "ranks";
+    public const string NoRankKey = "no_rank";
+    public const string DefaultNameKey = "player";
+    public const string ExpKey = "exp";
+    /// <summary>The name a new player starts with (the player's own default), shown in the language instead.</summary>
+    public const string BuiltInName = "Player";
+
+    /// <summary>The rank name of a level (1 to 18) in the language; the built-in English name when the file lacks it.</summary>
+    public static string Name(Language lang, Player.Player player, int level)
+    {
+        if (level is < 1 or > Player.Player.MaxLevel)
+            return lang.GetMessage(NoRankKey) is { Length: > 0 } none ? none : player.GetRankName(level);
+        var section = lang.GetNodeMessage(RanksSection) as System.Text.Json.Nodes.JsonObject;
+        var text = section == null ? null : Language.TextOf(section[level.ToString(CultureInfo.InvariantCulture)]);
+        return string.IsNullOrEmpty(text) ? player.GetRankName(level) : text;
+    }
+
+    /// <summary>The name the navigation bar shows: the player's own, or the language's word for a player until one is chosen.</summary>
+    public static string DisplayName(Language lang, Player.Player player) =>
+        player.playerName == BuiltInName && lang.GetMessage(DefaultNameKey) is { Length: > 0 } word ? word : player.playerName;
+
+    /// <summary>"EXP: 42" in the language.</summary>
+    public static string Experience(Language lang, float exp) =>
+        (lang.GetMessage(ExpKey) is { Length: > 0 } label ? label : "EXP:") + " " + ((int)exp).ToString(CultureInfo.InvariantCulture);
+}

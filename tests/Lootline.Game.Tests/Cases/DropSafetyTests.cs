@@ -1,0 +1,127 @@
+using Lootline.Engine.Input;
+using Lootline.Game.Cases;
+using Lootline.Game.Items;
+using Lootline.Game.Tests.Interface;
+using Xunit;
+
+namespace Lootline.Game.Tests.Cases;
+
+/// <summary>The drop belongs to the player from the moment it lands: nothing between landing and keep or sell can lose it.</summary>
+public sealed class DropSafetyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADropOnShowIsOwnedAfterAQuitOrACrash(bool quits)
+    {
+        using var folder = new TempFolder();
+        string dropped;
+        using (var host = CaseHost.Create(dataPath: folder.Path))
+        {
+            var cs = host.Inspect(0);
+            cs.OpenCase();
+            dropped = host.RollToDrop().ToStr();
+            Assert.Equal([dropped], host.Player().inventory);
+            Assert.True(cs.dView!.dropContainer!.ActiveSelf);
+            // the game stops with the panel open: by quitting, or by dying without a word
+            if (quits) host.World.Quit();
+        }
+        using var again = CaseHost.Create(dataPath: folder.Path);
+        Assert.Equal([dropped], again.Player().inventory);
+        Assert.False(again.Player().openingCase);
+    }
+
+    [Fact]
+    public void KeepClosesThePanelAndSellTakesOutOnlyTheDropAndPaysIt()
+    {
+        using var host = CaseHost.Create();
+        var player = host.Player();
+        player.gold = 1000;
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        var kept = host.RollToDrop().ToStr();
+        cs.back();
+        Assert.Equal([kept], player.inventory);
+        Assert.False(cs.dView!.dropContainer!.ActiveSelf);
+
+        // the next drop is the same text as the kept one: selling it leaves the first
+        cs.OpenCase();
+        var drop = host.RollToDrop();
+        var owned = player.inventory[^1];
+        Assert.Equal(drop.ToStr(), owned);
+        player.inventory.Insert(0, owned);
+        var gold = player.gold;
+        cs.SellDrop();
+        Assert.Equal([owned, kept], player.inventory);
+        Assert.Equal(gold + drop.weaponPrice, player.gold);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Enter)]
+    public void EscapeOrEnterOnTheDropPanelKeepsTheDrop(Key key)
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton"); // a first start asks for the terms, which take Enter and the pointer
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        var drop = host.RollToDrop().ToStr();
+        host.PressKey(key);
+        Assert.False(host.Player().openingCase);
+        Assert.False(cs.dView!.dropContainer!.ActiveSelf);
+        Assert.Equal([drop], host.Player().inventory);
+        // the key that kept opens nothing more
+        Assert.Equal(0, cs.currentBtn);
+        Assert.Equal(1, host.Player().casesCount);
+    }
+
+    [Fact]
+    public void EscapeClosesAMessageInFrontOfTheDropPanelBeforeItKeeps()
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton");
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        host.RollToDrop();
+        var dialog = host.World.FindObjectOfType<Game.Interface.DialogView>()!;
+        dialog.Report("The leaderboard could not be reached.");
+        host.PressKey(Key.Escape);
+        Assert.False(dialog.IsShowing());
+        Assert.True(cs.dView!.dropContainer!.ActiveSelf);
+        host.PressKey(Key.Escape);
+        Assert.False(cs.dView.dropContainer.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(WeaponRarity.BLUE, false)]
+    [InlineData(WeaponRarity.PURPLE, false)]
+    [InlineData(WeaponRarity.PINK, true)]
+    [InlineData(WeaponRarity.RED, true)]
+    [InlineData(WeaponRarity.KNIFE, true)]
+    public void RareDropsGetABurstThatEndsWithinASecondOrAtAClick(int rarity, bool celebrated)
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton"); // a first start asks for the terms, which take Enter and the pointer
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        foreach (var entry in cs.sp!.Children) entry.GetComponent<WeaponScript>()!.rarity = rarity;
+        host.RollToDrop();
+        var burst = cs.dView!.burst!;
+        Assert.Equal(celebrated, burst.IsPlaying);
+        Assert.Equal(celebrated ? 1 : 0, host.Played("drop_rare"));
+        if (!celebrated) return;
+
+        host.RunFor(RareDropBurst.Duration + 0.1f);
+        Assert.False(burst.IsPlaying);
+
+        // once more, skipped with a click, which presses nothing under the burst
+        cs.back();
+        cs.OpenCase();
+        foreach (var entry in cs.sp!.Children) entry.GetComponent<WeaponScript>()!.rarity = rarity;
+        host.RollToDrop();
+        Assert.True(burst.IsPlaying);
+        host.Click(burst.Owner);
+        Assert.False(burst.IsPlaying);
+        Assert.True(host.Player().openingCase, "the click only ended the burst");
+    }
+}
