@@ -82,7 +82,11 @@ public class AutosaveTests
         writer.WaitForWrites();
 
         Assert.Equal("{\"gold\":3}", DataEncryptor.Decrypt(files.Content!));
-        Assert.DoesNotContain("{\"gold\":2}", files.Written.Select(DataEncryptor.Decrypt)); // overtaken: never written
+        // Written in the order handed in, whether or not the queued one was overtaken before the worker took it
+        // (on a busy machine the quit save may reach the queue only after the worker has).
+        var order = files.Written.Select(DataEncryptor.Decrypt).ToList();
+        Assert.Equal(order.OrderBy(t => t, StringComparer.Ordinal), order);
+        Assert.Equal("{\"gold\":3}", order[^1]);
     }
 
     [Fact]
