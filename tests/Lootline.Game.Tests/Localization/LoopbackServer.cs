@@ -7,7 +7,7 @@ namespace Lootline.Game.Tests.Localization;
 /// <summary>A tiny HTTP server on 127.0.0.1 that answers GETs from a table of paths (404 for the rest).</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
 
     private sealed record Route(int Status, string Body, string? Location, bool Chunked);
@@ -17,18 +17,20 @@ internal sealed class LoopbackServer : IDisposable
     public LoopbackServer()
     {
         // Another test may take the free port between the probe and the start: try again on a fresh one.
+        // A listener that failed to start is dropped whole: clearing its prefixes would touch the taken port again.
         for (var attempt = 0; ; attempt++)
         {
             Port = FreePort();
-            listener.Prefixes.Clear();
+            listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
                 listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 5)
+            catch (HttpListenerException) when (attempt < 10)
             {
+                try { listener.Close(); } catch (HttpListenerException) { }
             }
         }
         BaseUrl = $"http://127.0.0.1:{Port}/lang/";
