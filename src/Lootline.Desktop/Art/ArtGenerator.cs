@@ -109,6 +109,7 @@ public static class ArtGenerator
                 "medal" => MedalArt.Paint(canvas, recipe, width, height),
                 "logo" => LogoArt.Paint(canvas, recipe, width, height),
                 "ui" => UiIcons.Paint(canvas, recipe, width, height),
+                "partner" => PartnerArt.Paint(canvas, recipe, width, height),
                 _ => false,
             };
         }

@@ -34,6 +34,12 @@ public sealed class GameSettings
 
     public string AdvertGameIdDesktop { get; private init; } = "";
 
+    /// <summary>Store links of the partner apps by app name, replacing the shipped ones.</summary>
+    public IReadOnlyDictionary<string, string> PartnerAppUrls { get; private init; } = new Dictionary<string, string>();
+
+    /// <summary>The game's store page, opened by the rating prompt ("" when none: the prompt only thanks).</summary>
+    public string StoreUrl { get; private init; } = "";
+
     /// <summary>Leaderboard ids by their constant's name.</summary>
     public IReadOnlyDictionary<string, string> Leaderboards { get; private init; } = new Dictionary<string, string>();
 
@@ -79,6 +85,9 @@ public sealed class GameSettings
             CreditsUrl = Text(root["creditsUrl"]),
             TimeServiceUrl = Text(root["timeServiceUrl"]),
             AdvertGameIdDesktop = Text(root["advertGameIdDesktop"]),
+            PartnerAppUrls = (root["partnerAppUrls"] as JsonObject ?? [])
+                .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
+            StoreUrl = Text(root["storeUrl"]),
             Leaderboards = (root["leaderboards"] as JsonObject ?? [])
                 .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
         };
