@@ -34,6 +34,19 @@ public sealed class GameSettings
 
     public string AdvertGameIdDesktop { get; private init; } = "";
 
+    /// <summary>
+    /// Base address of the game service (sign-in, cloud saves, leaderboards). Empty in the settings: the
+    /// service the desktop embeds, whose address the host passes in <see cref="EmbeddedServiceOption"/>;
+    /// "" here when there is neither.
+    /// </summary>
+    public string GameServiceUrl { get; private init; } = "";
+
+    /// <summary>Whether the settings file names a game service of its own (the desktop then embeds none).</summary>
+    public bool NamesRemoteGameService { get; private init; }
+
+    /// <summary>The host option that carries the embedded game service's base address ("http://127.0.0.1:PORT/").</summary>
+    public const string EmbeddedServiceOption = "embedded-game-service";
+
     /// <summary>Store links of the partner apps by app name, replacing the shipped ones.</summary>
     public IReadOnlyDictionary<string, string> PartnerAppUrls { get; private init; } = new Dictionary<string, string>();
 
@@ -45,6 +58,35 @@ public sealed class GameSettings
 
     /// <summary>The shipped defaults.</summary>
     public static GameSettings Defaults { get; } = Parse(ReadEmbedded(), null);
+
+    /// <summary>The settings of a world: the data folder's override, and the embedded service the host started, if any.</summary>
+    public static GameSettings Load(Lootline.Engine.Platform.Services services) =>
+        Load(services.Files, services.Log).WithGameService(services.Options.GetValueOrDefault(EmbeddedServiceOption));
+
+    /// <summary>
+    /// The settings with <paramref name="embeddedBaseUrl"/> as the game service when the settings name none;
+    /// an empty time-service or language-repository address then points at that service ("time" and
+    /// "languages/" under it). The calendar adds the query "?action=datetime" itself.
+    /// </summary>
+    public GameSettings WithGameService(string? embeddedBaseUrl)
+    {
+        var service = NamesRemoteGameService ? GameServiceUrl : embeddedBaseUrl?.Trim() ?? "";
+        if (service.Length == 0) return this;
+        var root = service.TrimEnd('/') + "/";
+        return new GameSettings
+        {
+            SavePassword = SavePassword,
+            SaveSalt = SaveSalt,
+            LanguageRepositoryBaseUrl = LanguageRepositoryBaseUrl.Length > 0 ? LanguageRepositoryBaseUrl : root + "languages/",
+            WebsiteUrl = WebsiteUrl,
+            CreditsUrl = CreditsUrl,
+            TimeServiceUrl = TimeServiceUrl.Length > 0 ? TimeServiceUrl : root + "time",
+            AdvertGameIdDesktop = AdvertGameIdDesktop,
+            GameServiceUrl = root,
+            NamesRemoteGameService = NamesRemoteGameService,
+            Leaderboards = Leaderboards,
+        };
+    }
 
     /// <summary>The defaults with the data folder's override applied, if there is one.</summary>
     public static GameSettings Load(IFileSystem files, ILog log)
@@ -85,6 +127,8 @@ public sealed class GameSettings
             CreditsUrl = Text(root["creditsUrl"]),
             TimeServiceUrl = Text(root["timeServiceUrl"]),
             AdvertGameIdDesktop = Text(root["advertGameIdDesktop"]),
+            GameServiceUrl = Text(root["gameServiceUrl"]).Trim(),
+            NamesRemoteGameService = Text(root["gameServiceUrl"]).Trim().Length > 0,
             PartnerAppUrls = (root["partnerAppUrls"] as JsonObject ?? [])
                 .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
             StoreUrl = Text(root["storeUrl"]),

@@ -27,7 +27,7 @@ public static class MainScreenBuilder
 
     public static void Build(World world)
     {
-        var settings = GameSettings.Load(world.Services.Files, world.Log);
+        var settings = GameSettings.Load(world.Services);
         var content = ContentCatalog.Load();
         Build(world, settings, content);
     }
