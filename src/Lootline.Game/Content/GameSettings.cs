@@ -82,6 +82,8 @@ public sealed class GameSettings
             CreditsUrl = CreditsUrl,
             TimeServiceUrl = TimeServiceUrl.Length > 0 ? TimeServiceUrl : root + "time",
             AdvertGameIdDesktop = AdvertGameIdDesktop,
+            PartnerAppUrls = PartnerAppUrls,
+            StoreUrl = StoreUrl,
             GameServiceUrl = root,
             NamesRemoteGameService = NamesRemoteGameService,
             Leaderboards = Leaderboards,
