@@ -58,6 +58,7 @@ public static class MainScreenBuilder
         BuildMenu(ctx);
         BuildPages(ctx);
         BuildPanels(ctx);
+        ServicePanels.Build(ctx);
         ConnectGameManager(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page.

@@ -55,6 +55,9 @@ public static class ServiceTexts
     public const string RateNever = Section + ".rate.never";
 
     public const string DevTitle = Section + ".developer.title";
+    public const string DevMorePoints = Section + ".developer.more_points";
+    public const string DevSubmit = Section + ".developer.submit";
+    public const string DevAchievement = Section + ".developer.achievement";
 
     /// <summary>Every key above.</summary>
     public static IReadOnlyList<string> All { get; } =
@@ -64,6 +67,7 @@ public static class ServiceTexts
         BoardTitle, BoardRank, BoardName, BoardScore, BoardYou, BoardAround, BoardEmpty, BoardLoading, BoardSignedOut, BoardFailed,
         .. BoardTabs, .. ReportFailed,
         PartnerTitle, PartnerBonus, PartnerGet, RateTitle, RateText, RateNow, RateLater, RateNever, DevTitle,
+        DevMorePoints, DevSubmit, DevAchievement,
     ];
 
     /// <summary>The current language's text of <paramref name="key"/>, or <paramref name="fallback"/> when it has none.</summary>
