@@ -70,8 +70,12 @@ public sealed class GPGSAuthentication : Component
     /// <summary>Whether the cloud read after sign-in is still running.</summary>
     public bool IsReading => readPending;
 
+    // Whether a save file was there before this start (a file the player's load creates holds no progress yet).
+    private bool hadLocalSave;
+
     protected override void Awake()
     {
+        hadLocalSave = Services.Files.FileExists(Path.Combine(Services.Files.DataPath, Player.Player.SaveFileName));
         loading?.SetActive(false);
         ShowLogin();
     }
@@ -264,6 +268,8 @@ public sealed class GPGSAuthentication : Component
     {
         if (IsDestroyed) return;
         readPending = false;
+        var firstRead = !hadLocalSave;
+        hadLocalSave = true; // from now on the save file holds this run's progress
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
@@ -272,8 +278,9 @@ public sealed class GPGSAuthentication : Component
             if (!r.Ok) World.Log.Warning($"GPGS: the cloud save could not be read ({r.Error}).");
             if (timers != null) timers.loaded = true;
             loading?.SetActive(false);
+            if (r.Ok) ReportAll();
         }
-        else if (forced || r.Value!.SavedAt > LocalSaveTime())
+        else if (forced || firstRead || r.Value!.SavedAt > LocalSaveTime())
         {
             KeepLocalSaveAside(r.Value!.SavedAt);
             LoadSaveString(data);
@@ -284,6 +291,7 @@ public sealed class GPGSAuthentication : Component
             if (timers != null) timers.loaded = true;
             loading?.SetActive(false);
             writeAfterRead = true;
+            ReportAll();
         }
         if (writeAfterRead && IsAuthenticated)
         {
@@ -383,7 +391,7 @@ public sealed class GPGSAuthentication : Component
     // ---- leaderboards ----
 
     public void increaseAccumulatedGold() =>
-        ReportScore(0, p => (long)p.maxGold, "Increased Accumulated Gold.", "Don't is possible to increase accumulated gold.");
+        ReportScore(0, p => (long)Math.Clamp(p.maxGold, 0f, 1e15f), "Increased Accumulated Gold.", "Don't is possible to increase accumulated gold.");
 
     public void increaseLordOfCases() =>
         ReportScore(1, p => p.casesCount, "Increased Lord of Cases.", "Don't is possible to increase lord of cases.");
@@ -396,6 +404,23 @@ public sealed class GPGSAuthentication : Component
 
     public void IncreaseKnivesDropped() =>
         ReportScore(4, p => p.knifes, "Increased Number of Knives won.", "Don't is possible to increase Number of Knives won.");
+
+    /// <summary>Reports the five boards, as a load does: the local progress kept after sign-in is live on the boards at once.</summary>
+    private void ReportAll()
+    {
+        try
+        {
+            increaseAccumulatedGold();
+            increaseLordOfCases();
+            IncreaseMasterOfArtisans();
+            IncreaseArcaneDropped();
+            IncreaseKnivesDropped();
+        }
+        catch (InvalidOperationException e)
+        {
+            World.Log.Info("Error: " + e.Message);
+        }
+    }
 
     // board: the index in GPGSIds.BoardNames
     private void ReportScore(int board, Func<Player.Player, long> score, string successLine, string failureText)
