@@ -56,6 +56,7 @@ public sealed class AccountPanel : Component
     public void Refresh()
     {
         if (IsDestroyed || WorldOrNull == null) return;
+        services ??= World.FindObjectOfType<GPGSAuthentication>();
         var account = services?.Account;
         if (account?.UserId != codeOfAccount)
         {
@@ -76,6 +77,7 @@ public sealed class AccountPanel : Component
 
     public void AskNewCode()
     {
+        services ??= World.FindObjectOfType<GPGSAuthentication>();
         services?.NewRecoveryCode(c =>
         {
             if (c != null) shownCode = c;
@@ -85,6 +87,7 @@ public sealed class AccountPanel : Component
 
     public void UseCode()
     {
+        services ??= World.FindObjectOfType<GPGSAuthentication>();
         var typed = codeInput?.Text.Trim() ?? "";
         if (typed.Length == 0 || services == null) return;
         if (result != null) result.Text = Text(ServiceTexts.BoardLoading, "Loading…");

@@ -52,6 +52,9 @@ public sealed class GPGSAuthentication : Component
     private bool ownsClient;
 
     private bool readPending;
+    // the save time of the newest cloud copy seen: a write is dated after it, so a copy loaded from a computer
+    // whose clock runs ahead is not refused as newer than this one's progress
+    private DateTimeOffset lastCloudTime = DateTimeOffset.MinValue;
     private bool writeAfterRead;
     private bool writeFailing;
     private bool leaving;
@@ -273,6 +276,7 @@ public sealed class GPGSAuthentication : Component
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
+        if (r.Ok && r.Value != null && r.Value.SavedAt > lastCloudTime) lastCloudTime = r.Value.SavedAt;
         if (!r.Ok || string.IsNullOrEmpty(data) || data == " ")
         {
             if (!r.Ok) World.Log.Warning($"GPGS: the cloud save could not be read ({r.Error}).");
@@ -312,7 +316,9 @@ public sealed class GPGSAuthentication : Component
         var text = GetSaveString();
         var now = Services.Clock.Now;
         var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
-        client.PutSave(SaveName, text, new DateTimeOffset(now), description, done: r =>
+        var savedAt = new DateTimeOffset(now);
+        if (savedAt <= lastCloudTime) savedAt = lastCloudTime.AddMilliseconds(1);
+        client.PutSave(SaveName, text, savedAt, description, done: r =>
         {
             SaveUpdate(r);
             then?.Invoke();
@@ -331,6 +337,7 @@ public sealed class GPGSAuthentication : Component
         }
         if (writeFailing) World.Log.Info("GPGS: the cloud save is written again.");
         writeFailing = false;
+        if (r.Value!.Stored.SavedAt > lastCloudTime) lastCloudTime = r.Value.Stored.SavedAt;
         if (!r.Value!.Accepted)
             World.Log.Info($"GPGS: the cloud keeps a newer save ({r.Value.Stored.Description}); it loads at the next sign-in.");
     }
