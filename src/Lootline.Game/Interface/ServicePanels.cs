@@ -36,7 +36,7 @@ public static class ServicePanels
         boardsButton.Button.onClick.Add(services.OnShowLeaderBoard);
         services.ShowLogin();
 
-        ctx.GameManager.AddComponent(new RateManager { prompt = rate });
+        rate.Owner.AddComponent(new RateManager { prompt = rate });
         if (ctx.World.Services.Options.ContainsKey(DevOption)) BuildDeveloperPanel(ctx, services);
     }
 
@@ -48,7 +48,8 @@ public static class ServicePanels
         ui.IconImage(card, "RateStars", Ui.UiIcon("star"), new Vector2(56, 56), new Vector2(0, 118), Theme.Gold);
         MainScreenBuilder.Localized(ui.Label(card, "RateTitle", "", new Vector2(560, 44), new Vector2(0, 62), Theme.TitleSize, Theme.Gold, bold: true), ServiceTexts.RateTitle);
         MainScreenBuilder.Localized(ui.Label(card, "RateText", "", new Vector2(560, 70), new Vector2(0, 6), Theme.BodySize, Theme.Text), ServiceTexts.RateText);
-        var prompt = layer.AddComponent(new RatePrompt { panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
+        // the prompt waits for its moment every frame, so it lives on an object that is always active
+        var prompt = ctx.World.Create("RatePrompt").AddComponent(new RatePrompt { panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
         var now = ui.Button(card, "RateNowButton", "", new Vector2(180, 54), new Vector2(-196, -106), prompt.RateNow, ButtonStyle.Primary, Ui.UiIcon("star"));
         now.Button.Shortcut = Key.Enter;
         MainScreenBuilder.Localized(now.Label, ServiceTexts.RateNow);
