@@ -13,14 +13,13 @@ namespace Lootline.Game.Interface;
 public static class LeaderboardPage
 {
     public const string PanelName = "LeaderboardPanel";
-    private static readonly string[] TabIcons = ["coin", "case", "hammer", "star", "trophy"];
 
     public static LeaderboardView Build(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, PanelName, new Vector2(1040, 660));
-        ui.IconImage(card, "LeaderboardIcon", Ui.UiIcon("trophy"), new Vector2(44, 44), new Vector2(-300, 290), Theme.Gold);
-        MainScreenBuilder.Localized(ui.Label(card, "LeaderboardTitle", "", new Vector2(520, 50), new Vector2(0, 290), Theme.TitleSize, Theme.Gold, bold: true),
+        ui.IconImage(card, "LeaderboardIcon", Ui.UiIcon("trophy"), new Vector2(44, 44), new Vector2(-160, 290), Theme.Gold);
+        MainScreenBuilder.Localized(ui.Label(card, "LeaderboardTitle", "", new Vector2(260, 50), new Vector2(10, 290), Theme.TitleSize, Theme.Gold, bold: true),
             ServiceTexts.BoardTitle);
 
         var tabs = new Button[GPGSIds.BoardNames.Length];
@@ -28,7 +27,7 @@ public static class LeaderboardPage
         for (var i = 0; i < tabs.Length; i++)
         {
             var tab = ui.Button(card, $"LeaderboardTab{i}", "", new Vector2(192, 52), new Vector2(-400 + i * 200, 226), null,
-                ButtonStyle.Secondary, Ui.UiIcon(TabIcons[i]), fontSize: Theme.SmallSize + 1);
+                ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
             MainScreenBuilder.Localized(tab.Label, ServiceTexts.BoardTabs[i]);
             tabs[i] = tab.Button;
             backgrounds[i] = tab.Background;

@@ -73,12 +73,14 @@ public sealed class GPGSAuthentication : Component
     /// <summary>Whether the cloud read after sign-in is still running.</summary>
     public bool IsReading => readPending;
 
-    // Whether a save file was there before this start (a file the player's load creates holds no progress yet).
-    private bool hadLocalSave;
+    // The save time of the save file as this run found it. The first cloud read compares against it, so what
+    // this run saved before the read ended (a bonus, the terms) does not count as newer progress.
+    private DateTimeOffset startLocalTime;
+    private bool firstReadDone;
 
     protected override void Awake()
     {
-        hadLocalSave = Services.Files.FileExists(Path.Combine(Services.Files.DataPath, Player.Player.SaveFileName));
+        startLocalTime = LocalSaveTime();
         loading?.SetActive(false);
         ShowLogin();
     }
@@ -271,8 +273,8 @@ public sealed class GPGSAuthentication : Component
     {
         if (IsDestroyed) return;
         readPending = false;
-        var firstRead = !hadLocalSave;
-        hadLocalSave = true; // from now on the save file holds this run's progress
+        var localTime = firstReadDone ? LocalSaveTime() : startLocalTime;
+        firstReadDone = true;
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
@@ -284,7 +286,7 @@ public sealed class GPGSAuthentication : Component
             loading?.SetActive(false);
             if (r.Ok) ReportAll();
         }
-        else if (forced || firstRead || r.Value!.SavedAt > LocalSaveTime())
+        else if (forced || r.Value!.SavedAt > localTime)
         {
             KeepLocalSaveAside(r.Value!.SavedAt);
             LoadSaveString(data);
@@ -345,13 +347,13 @@ public sealed class GPGSAuthentication : Component
     /// <summary>The save time of the local save file ("lastLogin" of its document); the earliest time when there is none.</summary>
     private DateTimeOffset LocalSaveTime()
     {
-        if (player == null) return DateTimeOffset.MinValue;
         try
         {
             var files = Services.Files;
-            if (!files.FileExists(player.SavePath)) return DateTimeOffset.MinValue;
-            var text = files.ReadAllText(player.SavePath);
-            if (!text.TrimStart().StartsWith('{')) text = DataEncryptor.Decrypt(text, player.Settings);
+            var path = Path.Combine(files.DataPath, Player.Player.SaveFileName);
+            if (!files.FileExists(path)) return DateTimeOffset.MinValue;
+            var text = files.ReadAllText(path);
+            if (!text.TrimStart().StartsWith('{')) text = DataEncryptor.Decrypt(text, player?.Settings ?? settings ?? GameSettings.Defaults);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.TryGetProperty("lastLogin", out var last) && last.ValueKind == JsonValueKind.String)
                 return new DateTimeOffset(DataMaster.DecodeBinaryText(last.GetString()!));
