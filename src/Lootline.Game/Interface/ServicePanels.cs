@@ -50,7 +50,7 @@ public static class ServicePanels
         MainScreenBuilder.Localized(ui.Label(card, "RateText", "", new Vector2(560, 70), new Vector2(0, 6), Theme.BodySize, Theme.Text), ServiceTexts.RateText);
         // the prompt waits for its moment every frame, so it lives on an object that is always active
         var prompt = ctx.World.Create("RatePrompt").AddComponent(new RatePrompt { panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
-        var now = ui.Button(card, "RateNowButton", "", new Vector2(180, 54), new Vector2(-196, -106), prompt.RateNow, ButtonStyle.Primary, Ui.UiIcon("star"));
+        var now = ui.Button(card, "RateNowButton", "", new Vector2(180, 54), new Vector2(-196, -106), prompt.RateNow, ButtonStyle.Primary);
         now.Button.Shortcut = Key.Enter;
         MainScreenBuilder.Localized(now.Label, ServiceTexts.RateNow);
         var later = ui.Button(card, "RateLaterButton", "", new Vector2(180, 54), new Vector2(0, -106), prompt.Later);
