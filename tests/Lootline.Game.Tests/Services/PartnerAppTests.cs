@@ -34,9 +34,9 @@ public class PartnerAppTests
         var shown = ShownApp(host)!;
         var item = shown.GetComponent<AppItemScript>()!;
         var app = host.Get("BuyView").GetComponent<BuyViewScript>()!.apps.Last(a => a.name == item.name);
-        // the label had "+%count G": the amount stays after the interface refreshes
+        // the label had "+%count gold": the amount stays after the interface refreshes
         host.Interface().UpdateAll();
-        Assert.Equal($"+{app.bonus} G", shown.Find("PartnerBonus")!.GetComponent<Label>()!.Text);
+        Assert.Equal($"+{app.bonus} gold", shown.Find("PartnerBonus")!.GetComponent<Label>()!.Text);
 
         host.Click(shown.Find("PartnerGetButton")!);
         Assert.StartsWith(app.name + ":", host.Prefs.GetString(AppItemScript.InstalledAppKey));
