@@ -27,7 +27,7 @@ public static class PartnerOffer
         var name = ui.Label(item, "PartnerName", "", new Vector2(180, 56), new Vector2(0, -30), Theme.BodySize, Theme.Text, bold: true);
         var bonus = ui.Label(item, "PartnerBonus", "", new Vector2(180, 44), new Vector2(0, -86), Theme.HeadingSize, Theme.Gold, bold: true);
         MainScreenBuilder.Localized(bonus, ServiceTexts.PartnerBonus);
-        var get = ui.Button(item, "PartnerGetButton", "", new Vector2(170, 54), new Vector2(0, -164), null, ButtonStyle.Primary, Ui.UiIcon("gift"));
+        var get = ui.Button(item, "PartnerGetButton", "", new Vector2(170, 54), new Vector2(0, -164), null, ButtonStyle.Primary);
         MainScreenBuilder.Localized(get.Label, ServiceTexts.PartnerGet);
         item.AddComponent(new AppItemScript { iconReference = icon, buttonReference = get.Button, bonusReference = bonus, nameReference = name });
         item.SetActive(false);

@@ -115,8 +115,11 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.True(host.RunUntil(() => s.IsReading, 10));
         s.OpenSave(true); // the focus change that follows a sign-in
         Assert.True(s.IsReading);
+        Assert.False(host.Player().timers!.loaded); // the free-case countdown waits for the read
+        Assert.True(host.Get("CloudLoading").ActiveSelf);
         host.WaitSignedIn();
         Assert.Equal(5000, host.Player().gold);
+        Assert.True(host.Player().timers!.loaded);
         // the write went out after the read, with the loaded progress
         Assert.True(host.RunUntil(() => service.Versions(folder.Path) == 2, 10));
         Assert.Equal(5000, (float)CloudDocument(service.ReadSave(folder.Path)!)["gold"]!);
