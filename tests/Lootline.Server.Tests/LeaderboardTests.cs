@@ -1,0 +1,67 @@
+using Xunit;
+using System.Net;
+using System.Text.Json.Nodes;
+using Lootline.Game.Content;
+
+namespace Lootline.Server.Tests;
+
+public sealed class LeaderboardTests
+{
+    private static IEnumerable<(long Rank, long Score)> Rows(JsonObject page) =>
+        page["entries"]!.AsArray().Select(e => ((long)e!["rank"]!, (long)e["score"]!));
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Ties_share_a_rank_across_pages_and_each_player_keeps_their_best(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store);
+        long[] scores = [50, 40, 40, 40, 30, 20, 20, 10];
+        var players = new List<Player>();
+        foreach (var s in scores)
+        {
+            var p = await service.SignInAsync();
+            await p.Http.Score(s);
+            players.Add(p);
+        }
+        // a lower report does not lower a best score
+        var lower = await (await players[0].Http.Score(5)).Body();
+        Assert.Equal((50L, 1L), ((long)lower["best"]!, (long)lower["rank"]!));
+
+        var pages = new List<(long, long)>();
+        string? cursor = null;
+        do
+        {
+            var page = await (await players[0].Http.GetAsync($"/v1/leaderboards/{TestService.Board}?limit=3" + (cursor == null ? "" : "&cursor=" + cursor))).Body();
+            pages.AddRange(Rows(page));
+            cursor = (string?)page["nextCursor"];
+        } while (cursor != null);
+        Assert.Equal([(1, 50), (2, 40), (2, 40), (2, 40), (5, 30), (6, 20), (6, 20), (8, 10)], pages);
+
+        var around = await (await players[4].Http.GetAsync($"/v1/leaderboards/{TestService.Board}/around-me?limit=3")).Body();
+        Assert.Equal([(2, 40), (5, 30), (6, 20)], Rows(around));
+        var top = await (await players[0].Http.GetAsync($"/v1/leaderboards/{TestService.Board}/around-me?limit=3")).Body();
+        Assert.Equal([(1, 50), (2, 40), (2, 40)], Rows(top)); // at the top: the room goes below
+        var none = await service.SignInAsync();
+        Assert.Empty(Rows(await (await none.Http.GetAsync($"/v1/leaderboards/{TestService.Board}/around-me")).Body()));
+    }
+
+    [Theory]
+    [InlineData("lb-cases-opened", "{\"score\":-1}", HttpStatusCode.BadRequest)]
+    [InlineData("lb-cases-opened", "{\"score\":1000000000000001}", HttpStatusCode.BadRequest)]
+    [InlineData("lb-cases-opened", "{\"score\":1e40}", HttpStatusCode.BadRequest)]
+    [InlineData("lb-cases-opened", "{}", HttpStatusCode.BadRequest)]
+    [InlineData("no-such-board", "{\"score\":1}", HttpStatusCode.NotFound)]
+    [InlineData("lb-cases-opened", "{\"score\":1000000000000000}", HttpStatusCode.OK)]
+    public async Task Unknown_boards_and_absurd_scores_are_refused(string board, string body, HttpStatusCode expected)
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        var p = await service.SignInAsync();
+        var answer = await p.Http.PostAsync($"/v1/leaderboards/{board}/scores", new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        Assert.Equal(expected, answer.StatusCode);
+    }
+
+    [Fact]
+    public void The_service_offers_exactly_the_boards_the_game_reports_to()
+    {
+        Assert.Equal(GameSettings.Defaults.Leaderboards.Values.Order(), GameServer.DefaultLeaderboards.Order());
+    }
+}
