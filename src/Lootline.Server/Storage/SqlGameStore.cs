@@ -216,8 +216,9 @@ public abstract class SqlGameStore : IGameStore
             await c.ExecuteAsync(
                 "INSERT INTO score_buckets (board_id, bucket, entries) VALUES (@boardId, @bucket, 0) ON CONFLICT (board_id, bucket) DO NOTHING",
                 new { boardId, bucket }, tx);
-            await c.ExecuteAsync($"SELECT entries FROM score_buckets WHERE board_id = @boardId AND bucket = @bucket{ForUpdate}",
-                new { boardId, bucket }, tx);
+            if (ForUpdate.Length > 0)
+                await c.ExecuteAsync($"SELECT entries FROM score_buckets WHERE board_id = @boardId AND bucket = @bucket{ForUpdate}",
+                    new { boardId, bucket }, tx);
         }
         await c.ExecuteAsync(
             """
