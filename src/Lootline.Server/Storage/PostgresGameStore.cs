@@ -19,6 +19,11 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     protected override bool IsDuplicateKey(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
+    protected override string ForUpdate => " FOR UPDATE";
+
+    protected override Task LockPlayerScoreAsync(DbConnection c, DbTransaction tx, string boardId, string userId) =>
+        c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtext(@key))", new { key = boardId + "\n" + userId }, tx);
+
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx) =>
         c.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", new { key = MigrationLock }, tx);
 

@@ -44,5 +44,13 @@ internal static class Schema
             PRIMARY KEY (board_id, user_id));
         CREATE INDEX scores_by_rank ON scores (board_id, score, user_id);
         """,
+        // 2: how many scores each bucket of a board holds (ranks without counting the whole board)
+        """
+        CREATE TABLE score_buckets (
+            board_id TEXT NOT NULL,
+            bucket BIGINT NOT NULL,
+            entries BIGINT NOT NULL,
+            PRIMARY KEY (board_id, bucket));
+        """,
     ];
 }

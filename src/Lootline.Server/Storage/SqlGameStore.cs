@@ -20,6 +20,12 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Serialises writers where the database would otherwise make them wait and retry (SQLite); null where it need not.</summary>
     protected virtual Task<IDisposable?> EnterWriteAsync() => Task.FromResult<IDisposable?>(null);
 
+    /// <summary>Appended to a SELECT that must lock its rows until the transaction ends ("" where writers are serialised anyway).</summary>
+    protected virtual string ForUpdate => "";
+
+    /// <summary>Serialises score reports of one player on one board (PostgreSQL); nothing where writers are serialised anyway.</summary>
+    protected virtual Task LockPlayerScoreAsync(DbConnection c, DbTransaction tx, string boardId, string userId) => Task.CompletedTask;
+
     /// <summary>Runs before the migrations inside their transaction (PostgreSQL: one server migrates at a time).</summary>
     protected virtual Task LockForMigrationAsync(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 
@@ -33,14 +39,18 @@ public abstract class SqlGameStore : IGameStore
         await LockForMigrationAsync(c, tx);
         await c.ExecuteAsync(Schema.MigrationsTable, transaction: tx);
         var applied = (await c.QueryAsync<long>("SELECT version FROM schema_migrations", transaction: tx)).ToHashSet();
+        var countBuckets = false;
         for (var v = 1; v <= Schema.Migrations.Length; v++)
         {
             if (applied.Contains(v)) continue;
+            countBuckets |= v == 2;
             await c.ExecuteAsync(Schema.Migrations[v - 1], transaction: tx);
             await c.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                 new { v, t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
         }
         await tx.CommitAsync(ct);
+        gate?.Dispose();
+        if (countBuckets) await RebuildScoreBucketsAsync();
     }
 
     public async Task<bool> PingAsync(CancellationToken ct = default)
@@ -189,19 +199,70 @@ public abstract class SqlGameStore : IGameStore
 
     // ---- leaderboards ----
 
+    /// <summary>
+    /// Keeps the best score and the bucket counts in step. Every change of a bucket's scores happens while its
+    /// row is locked (PostgreSQL; SQLite has one writer), so counting the bucket again inside the lock is exact.
+    /// </summary>
     public Task<(long Best, long Rank)> SubmitScoreAsync(string boardId, string userId, long score, long now) => Write(async (c, tx) =>
     {
+        await LockPlayerScoreAsync(c, tx, boardId, userId);
+        var old = await c.QueryFirstOrDefaultAsync<long?>("SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId",
+            new { boardId, userId }, tx);
+        if (old is { } kept && kept >= score) return (kept, await RankOf(c, tx, boardId, kept));
+        var buckets = new SortedSet<long> { ScoreBuckets.Of(score) };
+        if (old is { } previous) buckets.Add(ScoreBuckets.Of(previous));
+        foreach (var bucket in buckets) // in ascending order, so two reports never wait for each other's locks
+        {
+            await c.ExecuteAsync(
+                "INSERT INTO score_buckets (board_id, bucket, entries) VALUES (@boardId, @bucket, 0) ON CONFLICT (board_id, bucket) DO NOTHING",
+                new { boardId, bucket }, tx);
+            if (ForUpdate.Length > 0)
+                await c.ExecuteAsync($"SELECT entries FROM score_buckets WHERE board_id = @boardId AND bucket = @bucket{ForUpdate}",
+                    new { boardId, bucket }, tx);
+        }
         await c.ExecuteAsync(
             """
             INSERT INTO scores (board_id, user_id, score, updated_at) VALUES (@boardId, @userId, @score, @now)
             ON CONFLICT (board_id, user_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
             WHERE excluded.score > scores.score
             """, new { boardId, userId, score, now }, tx);
-        var best = await c.ExecuteScalarAsync<long>("SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId",
-            new { boardId, userId }, tx);
-        var higher = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score > @best",
-            new { boardId, best }, tx);
-        return (best, higher + 1);
+        foreach (var bucket in buckets) await Recount(c, tx, boardId, bucket);
+        return (score, await RankOf(c, tx, boardId, score));
+    });
+
+    private static Task Recount(DbConnection c, DbTransaction tx, string boardId, long bucket)
+    {
+        var (low, high) = ScoreBuckets.Range(bucket);
+        return c.ExecuteAsync(
+            """
+            UPDATE score_buckets SET entries =
+                (SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score >= @low AND score < @high)
+            WHERE board_id = @boardId AND bucket = @bucket
+            """, new { boardId, bucket, low, high }, tx);
+    }
+
+    /// <summary>1 + the number of higher scores: the buckets above, and the higher scores inside the score's own bucket.</summary>
+    private static async Task<long> RankOf(DbConnection c, DbTransaction? tx, string boardId, long score)
+    {
+        var bucket = ScoreBuckets.Of(score);
+        var (_, high) = ScoreBuckets.Range(bucket);
+        var above = await c.ExecuteScalarAsync<long?>(
+            "SELECT SUM(entries) FROM score_buckets WHERE board_id = @boardId AND bucket > @bucket", new { boardId, bucket }, tx) ?? 0;
+        var inside = await c.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score > @score AND score < @high", new { boardId, score, high }, tx);
+        return above + inside + 1;
+    }
+
+    /// <summary>Counts every board's buckets again from its scores (after scores were loaded around the store).</summary>
+    public Task RebuildScoreBucketsAsync() => Write(async (c, tx) =>
+    {
+        await c.ExecuteAsync("DELETE FROM score_buckets", transaction: tx);
+        var groups = await c.QueryAsync<(string Board, long Score, long Count)>(
+            "SELECT board_id, score, COUNT(*) FROM scores GROUP BY board_id, score", transaction: tx);
+        var counts = groups.GroupBy(g => (g.Board, Bucket: ScoreBuckets.Of(g.Score)))
+            .Select(g => new { boardId = g.Key.Board, bucket = g.Key.Bucket, entries = g.Sum(x => x.Count) });
+        await c.ExecuteAsync("INSERT INTO score_buckets (board_id, bucket, entries) VALUES (@boardId, @bucket, @entries)", counts, tx);
+        return 0;
     });
 
     private const string RowColumns = "s.user_id AS UserId, a.display_name AS DisplayName, s.score AS Score";
@@ -260,8 +321,8 @@ public abstract class SqlGameStore : IGameStore
     {
         if (rows.Count == 0) return [];
         var top = rows[0].Score;
-        var higher = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score > @top", new { boardId, top });
-        var atOrAbove = await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score >= @top", new { boardId, top });
+        var higher = await RankOf(c, null, boardId, top) - 1;
+        var atOrAbove = higher + await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM scores WHERE board_id = @boardId AND score = @top", new { boardId, top });
         var ranked = new List<RankedRow>(rows.Count);
         var sameAsTop = rows.TakeWhile(r => r.Score == top).Count();
         long rank = higher + 1;
