@@ -399,20 +399,20 @@ public sealed class GPGSAuthentication : Component
 
     // ---- leaderboards ----
 
-    public void increaseAccumulatedGold() =>
-        ReportScore(0, p => (long)Math.Clamp(p.maxGold, 0f, 1e15f), "Increased Accumulated Gold.", "Don't is possible to increase accumulated gold.");
+    /// <summary>Reports the highest gold balance reached (whole gold) to its board.</summary>
+    public void increaseAccumulatedGold() => ReportScore(0, p => (long)Math.Clamp(p.maxGold, 0f, 1e15f));
 
-    public void increaseLordOfCases() =>
-        ReportScore(1, p => p.casesCount, "Increased Lord of Cases.", "Don't is possible to increase lord of cases.");
+    /// <summary>Reports the cases opened.</summary>
+    public void increaseLordOfCases() => ReportScore(1, p => p.casesCount);
 
-    public void IncreaseMasterOfArtisans() =>
-        ReportScore(2, p => p.crafted, "Increased Lord of Artisans.", "Don't is possible to increase Lord of Artisans.");
+    /// <summary>Reports the trade-ups made.</summary>
+    public void IncreaseMasterOfArtisans() => ReportScore(2, p => p.crafted);
 
-    public void IncreaseArcaneDropped() =>
-        ReportScore(3, p => p.arcanes, "Increased Number of Arcane dropped.", "Don't is possible to increase Number of Arcane dropped.");
+    /// <summary>Reports the items of the red rarity won.</summary>
+    public void IncreaseArcaneDropped() => ReportScore(3, p => p.arcanes);
 
-    public void IncreaseKnivesDropped() =>
-        ReportScore(4, p => p.knifes, "Increased Number of Knives won.", "Don't is possible to increase Number of Knives won.");
+    /// <summary>Reports the knives won.</summary>
+    public void IncreaseKnivesDropped() => ReportScore(4, p => p.knifes);
 
     /// <summary>Reports the five boards, as a load does: the local progress kept after sign-in is live on the boards at once.</summary>
     private void ReportAll()
@@ -431,24 +431,65 @@ public sealed class GPGSAuthentication : Component
         }
     }
 
+    /// <summary>
+    /// The shortest time between two reports to one board. Gold rises with every tap of the clicker: the reports
+    /// of a board are folded into one per interval (the newest score), so a fast tapper stays far below the
+    /// service's write limit.
+    /// </summary>
+    public const float ReportInterval = 2f;
+
+    private readonly long?[] pendingScores = new long?[GPGSIds.BoardNames.Length];
+    private readonly double[] lastReport = [.. Enumerable.Repeat(double.NegativeInfinity, GPGSIds.BoardNames.Length)];
+    private readonly bool[] reporting = new bool[GPGSIds.BoardNames.Length];
+
     // board: the index in GPGSIds.BoardNames
-    private void ReportScore(int board, Func<Player.Player, long> score, string successLine, string failureText)
+    private void ReportScore(int board, Func<Player.Player, long> score)
     {
         if (!IsAuthenticated) return;
         var p = World.FindObjectOfType<Player.Player>() ?? throw new InvalidOperationException("There is no player on this screen.");
-        ids ??= new GPGSIds(settings ?? p.Settings);
-        var value = Math.Max(0, score(p));
+        pendingScores[board] = Math.Max(0, score(p));
+        SendScore(board);
+    }
+
+    private void SendScore(int board)
+    {
+        if (pendingScores[board] is not { } value || reporting[board] || !IsAuthenticated) return;
+        if (World.Time.Time - lastReport[board] < ReportInterval) return; // sent by Update when the interval has passed
+        pendingScores[board] = null;
+        reporting[board] = true;
+        lastReport[board] = World.Time.Time;
+        ids ??= new GPGSIds(settings ?? player?.Settings ?? GameSettings.Defaults);
         client!.SubmitScore(ids.IdOf(GPGSIds.BoardNames[board]), value, r =>
         {
+            reporting[board] = false;
             if (IsDestroyed) return;
-            if (r.Ok) Debug.Log(successLine);
+            if (r.Ok) Debug.Log(SuccessLines[board]);
             else
             {
                 World.Log.Warning($"GPGS: score {value} not reported ({r.Error}).");
-                Report(ServiceTexts.Get(World, ServiceTexts.ReportFailed[board], failureText));
+                Report(ServiceTexts.Get(World, ServiceTexts.ReportFailed[board], FailureTexts[board]));
             }
         });
     }
+
+    protected override void Update(float deltaTime)
+    {
+        for (var board = 0; board < pendingScores.Length; board++)
+            if (pendingScores[board] != null) SendScore(board);
+    }
+
+    private static readonly string[] SuccessLines =
+    [
+        "Increased Accumulated Gold.", "Increased Lord of Cases.", "Increased Lord of Artisans.",
+        "Increased Number of Arcane dropped.", "Increased Number of Knives won.",
+    ];
+
+    private static readonly string[] FailureTexts =
+    [
+        "Don't is possible to increase accumulated gold.", "Don't is possible to increase lord of cases.",
+        "Don't is possible to increase Lord of Artisans.", "Don't is possible to increase Number of Arcane dropped.",
+        "Don't is possible to increase Number of Knives won.",
+    ];
 
     private void Report(string message)
     {

@@ -168,6 +168,25 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void A_fast_tapper_s_gold_reports_are_folded_into_one_per_interval_and_the_board_gets_the_last()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        host.Settle();
+        var before = host.Log.Lines.Count(l => l == "Increased Accumulated Gold.");
+        for (var tap = 0; tap < 180; tap++) // three seconds of a tap every frame, each a new highest balance
+        {
+            host.Player().IncreaseGold(1);
+            host.Step();
+        }
+        var me = host.Services().Account!.UserId;
+        long Best() => (long?)service.Top(folder.Path, "lb-gold-peak").SingleOrDefault(e => (string)e!["userId"]! == me)?["score"] ?? 0;
+        Assert.True(host.RunUntil(() => Best() == 430, 10));
+        Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 3);
+    }
+
+    [Fact]
     public void A_service_that_is_down_leaves_the_game_playable_with_one_log_line_and_the_sign_in_button()
     {
         using var folder = new TempFolder();
