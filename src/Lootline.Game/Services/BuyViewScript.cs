@@ -9,7 +9,7 @@ namespace Lootline.Game.Services;
 /// The partner-app offer: shows one partner app at a time and pays its gold bonus once the player followed
 /// its link and came back. After a bonus no app is offered until a whole day has passed.
 ///
-/// At its start, in order:
+/// At its start (once the sign-in and its cloud read have ended, so a bonus is not lost under a cloud copy), in order:
 /// 1. a pending link ("installedApp") is checked and paid when enough time passed since the tap, then forgotten
 ///    (unless its name matches no configured app: then it stays until one does);
 /// 2. within a day of the last bonus ("installedAppTime") nothing is offered;
@@ -30,7 +30,26 @@ public sealed class BuyViewScript : Component
     /// <summary>The shown app item; empty when none is shown.</summary>
     public SceneObject? app;
 
+    private bool waitingForCloud;
+
     protected override void Start()
+    {
+        if (World.FindObjectOfType<GPGSAuthentication>() is { IsSyncing: true })
+        {
+            waitingForCloud = true;
+            return;
+        }
+        Offer();
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (!waitingForCloud || World.FindObjectOfType<GPGSAuthentication>() is { IsSyncing: true }) return;
+        waitingForCloud = false;
+        Offer();
+    }
+
+    private void Offer()
     {
         var prefs = Services.Prefs;
         if (prefs.HasKey(AppItemScript.InstalledAppKey) && FindPending() is var (pending, tapped))
@@ -69,6 +88,7 @@ public sealed class BuyViewScript : Component
 
     private void Resumed()
     {
+        if (waitingForCloud) return; // the start steps examine the pending link
         var prefs = Services.Prefs;
         if (!prefs.HasKey(AppItemScript.InstalledAppKey) || app == null) return;
         if (FindPending() is not var (pending, tapped)) return;

@@ -73,6 +73,11 @@ public sealed class GPGSAuthentication : Component
     /// <summary>Whether the cloud read after sign-in is still running.</summary>
     public bool IsReading => readPending;
 
+    /// <summary>Whether a sign-in or its cloud read is running (the player state may still be replaced).</summary>
+    public bool IsSyncing => signingIn || readPending;
+
+    private bool signingIn;
+
     // The save time of the save file as this run found it. The first cloud read compares against it, so what
     // this run saved before the read ended (a bonus, the terms) does not count as newer progress.
     private DateTimeOffset startLocalTime;
@@ -128,10 +133,13 @@ public sealed class GPGSAuthentication : Component
             SignInFailed();
             return;
         }
+        if (signingIn) return;
+        signingIn = true;
         leaving = false;
         loading?.SetActive(true);
         client.SignIn(player?.playerName ?? "", r =>
         {
+            signingIn = false;
             if (IsDestroyed) return;
             if (r.Ok)
             {

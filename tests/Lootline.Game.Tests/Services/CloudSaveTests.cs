@@ -70,6 +70,21 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void A_partner_bonus_found_at_the_start_waits_for_the_cloud_copy_and_is_paid_on_top_of_it()
+    {
+        using var folder = new TempFolder();
+        using (var first = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder.Path, now: Noon.AddHours(-3).LocalDateTime)) first.Step();
+        service.WriteSave(folder.Path, Document("Cloud", 5000), Noon.AddHours(-1));
+
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path, beforeOpen: h => h.Prefs.SetString(AppItemScript.InstalledAppKey,
+            "Starfold:" + Game.Player.DataMaster.ToBinaryText(Noon.AddMinutes(-5).LocalDateTime)));
+        host.WaitSignedIn();
+        host.Step(2);
+        Assert.Equal(5000 + 750, host.Player().gold);
+        Assert.False(host.Prefs.HasKey(AppItemScript.InstalledAppKey));
+    }
+
+    [Fact]
     public void An_older_cloud_copy_is_not_loaded_and_is_replaced_by_the_local_progress()
     {
         using var folder = new TempFolder();
