@@ -130,14 +130,12 @@ public sealed class LoopbackGameService : IDisposable
 /// <summary>The main screen of the game, signed in to a game service at <paramref name="serviceUrl"/>.</summary>
 internal static class ServiceHost
 {
-    public static HeadlessHost Open(string serviceUrl, string dataPath, Action<HeadlessHost>? beforeOpen = null, DateTime? now = null)
+    public static HeadlessHost Open(string serviceUrl, string dataPath, Action<HeadlessHost>? beforeOpen = null, DateTime? now = null,
+        bool dev = false)
     {
-        var host = new HeadlessHost(new HeadlessOptions
-        {
-            DataPath = dataPath,
-            Now = now,
-            Options = new Dictionary<string, string> { [GameSettings.EmbeddedServiceOption] = serviceUrl },
-        });
+        var options = new Dictionary<string, string> { [GameSettings.EmbeddedServiceOption] = serviceUrl };
+        if (dev) options["dev"] = "true";
+        var host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, Now = now, Options = options });
         ShellHost.WriteBuiltInLanguages(host);
         beforeOpen?.Invoke(host);
         GameApp.RegisterScreens(host.World.Screens);
