@@ -164,7 +164,7 @@ public sealed class GPGSAuthentication : Component
     {
         if (client == null) return;
         var wasSignedIn = IsAuthenticated;
-        if (wasSignedIn) Write(then: () => client?.Logout());
+        if (wasSignedIn) Write(then: () => { if (leaving) client?.Logout(); });
         else client.Logout();
         leaving = true;
         ShowLogin();
@@ -193,7 +193,7 @@ public sealed class GPGSAuthentication : Component
                 loading?.SetActive(false);
                 World.Log.Warning($"GPGS: the recovery code was refused ({r.Error}).");
                 var failed = ServiceTexts.Get(World, ServiceTexts.RecoveryFailed, "That recovery code did not work.");
-                done?.Invoke(false, r.Unreachable ? failed + " " + (r.Error ?? "") : failed);
+                done?.Invoke(false, r.Status is 0 or 429 or >= 500 ? failed + " " + (r.Error ?? "") : failed);
                 return;
             }
             leaving = false;
