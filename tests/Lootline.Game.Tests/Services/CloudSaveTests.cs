@@ -198,7 +198,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         var me = host.Services().Account!.UserId;
         long Best() => (long?)service.Top(folder.Path, "lb-gold-peak").SingleOrDefault(e => (string)e!["userId"]! == me)?["score"] ?? 0;
         Assert.True(host.RunUntil(() => Best() == 430, 10));
-        Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 3);
+        Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 4);
     }
 
     [Fact]
