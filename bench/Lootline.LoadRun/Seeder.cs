@@ -40,7 +40,8 @@ internal static class Seeder
                 for (var i = 0; i < accounts; i++) await w.WriteRowAsync(default, bigBoard, UserId(i), ScoreOf(i), now);
                 await w.CompleteAsync();
             }
-            await using var analyze = new NpgsqlCommand("ANALYZE", c);
+            // what autovacuum does to a live board: the visibility map lets counts read the index alone
+            await using var analyze = new NpgsqlCommand("VACUUM ANALYZE", c);
             await analyze.ExecuteNonQueryAsync();
             return;
         }

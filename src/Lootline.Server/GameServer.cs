@@ -70,7 +70,6 @@ public static class GameServer
         services.AddAuthorization();
         services.AddGameRateLimits(options.RateLimits);
         services.AddOpenApi();
-        services.ConfigureHttpJsonOptions(_ => { });
 
         var app = builder.Build();
         // open and migrate the store before the first request (a bad connection string stops the start here)

@@ -338,7 +338,7 @@ public abstract class SqlGameStore : IGameStore
     // ---- writing ----
 
     /// <summary>Runs <paramref name="work"/> in a write transaction; a duplicate key from a concurrent writer makes it run again.</summary>
-    private async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work, bool retryDuplicates = true)
+    protected virtual async Task<T> Write<T>(Func<DbConnection, DbTransaction, Task<T>> work, bool retryDuplicates = true)
     {
         for (var attempt = 1; ; attempt++)
         {
