@@ -110,6 +110,7 @@ public static class ArtGenerator
                 "logo" => LogoArt.Paint(canvas, recipe, width, height),
                 "ui" => UiIcons.Paint(canvas, recipe, width, height),
                 "reward" => RewardArt.Paint(canvas, recipe, width, height),
+                "partner" => PartnerArt.Paint(canvas, recipe, width, height),
                 _ => false,
             };
         }

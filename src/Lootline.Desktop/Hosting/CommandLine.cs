@@ -53,6 +53,7 @@ public static class CommandLine
         new("--dump-labels", "PATH", "At exit, write every visible label as \"name<TAB>text\" lines to PATH.", (o, v) => o.DumpLabelsPath = v),
         new("--measure-startup", null, "Print the time from process start to the first drawn frame.", (o, _) => o.MeasureStartup = true),
         new("--no-vsync", null, "Do not wait for the display between frames (measurements).", (o, _) => o.NoVsync = true),
+        new("--dev", null, "Open the developer panel (game-service checks; F12 shows and hides it).", (_, _) => { }),
     ];
 
     /// <summary>The option names, "--help" first.</summary>

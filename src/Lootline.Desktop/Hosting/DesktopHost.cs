@@ -29,6 +29,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly FileLog fileLog;
     private readonly HttpService http;
     private readonly JsonPrefsStore prefs;
+    private readonly EmbeddedGameService? gameService;
     private ScriptRunner? script;
     private Renderer? renderer;
     private AudioOutput? audio;
@@ -51,6 +52,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         var dispatcher = new MainThreadDispatcher();
         prefs = new JsonPrefsStore(Path.Combine(files.DataPath, "prefs.json"), Log, clock);
         http = new HttpService(dispatcher, log: Log);
+        gameService = EmbeddedGameService.StartUnlessRemote(files, Log);
         var services = new Services
         {
             Prefs = prefs,
@@ -61,7 +63,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Device = new DesktopDevice(AppVersion, Log, options.Language),
             Log = Log,
             Dispatcher = dispatcher,
-            Options = options.Values,
+            Options = EmbeddedGameService.WithAddress(options.Values, gameService),
         };
         World = new World(services);
         World.QuitRequested += () => quitRequested = true;
@@ -314,6 +316,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         http.Dispose();
+        gameService?.Dispose();
         fileLog.Dispose();
     }
 }

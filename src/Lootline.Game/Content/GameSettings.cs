@@ -34,6 +34,25 @@ public sealed class GameSettings
 
     public string AdvertGameIdDesktop { get; private init; } = "";
 
+    /// <summary>
+    /// Base address of the game service (sign-in, cloud saves, leaderboards). Empty in the settings: the
+    /// service the desktop embeds, whose address the host passes in <see cref="EmbeddedServiceOption"/>;
+    /// "" here when there is neither.
+    /// </summary>
+    public string GameServiceUrl { get; private init; } = "";
+
+    /// <summary>Whether the settings file names a game service of its own (the desktop then embeds none).</summary>
+    public bool NamesRemoteGameService { get; private init; }
+
+    /// <summary>The host option that carries the embedded game service's base address ("http://127.0.0.1:PORT/").</summary>
+    public const string EmbeddedServiceOption = "embedded-game-service";
+
+    /// <summary>Store links of the partner apps by app name, replacing the shipped ones.</summary>
+    public IReadOnlyDictionary<string, string> PartnerAppUrls { get; private init; } = new Dictionary<string, string>();
+
+    /// <summary>The game's store page, opened by the rating prompt ("" when none: the prompt only thanks).</summary>
+    public string StoreUrl { get; private init; } = "";
+
     /// <summary>Leaderboard ids by their constant's name.</summary>
     public IReadOnlyDictionary<string, string> Leaderboards { get; private init; } = new Dictionary<string, string>();
 
@@ -51,6 +70,39 @@ public sealed class GameSettings
 
     // Repeated keys are refused: which of two values was meant cannot be known.
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
+    /// <summary>The settings of a world: the data folder's override, and the embedded service the host started, if any.</summary>
+    public static GameSettings Load(Lootline.Engine.Platform.Services services) =>
+        Load(services.Files, services.Log).WithGameService(services.Options.GetValueOrDefault(EmbeddedServiceOption));
+
+    /// <summary>
+    /// The settings with <paramref name="embeddedBaseUrl"/> as the game service when the settings name none;
+    /// an empty time-service or language-repository address then points at that service ("time" and
+    /// "languages/" under it). The calendar adds the query "?action=datetime" itself.
+    /// </summary>
+    public GameSettings WithGameService(string? embeddedBaseUrl)
+    {
+        var service = NamesRemoteGameService ? GameServiceUrl : embeddedBaseUrl?.Trim() ?? "";
+        if (service.Length == 0) return this;
+        var root = service.TrimEnd('/') + "/";
+        return new GameSettings
+        {
+            SavePassword = SavePassword,
+            SaveSalt = SaveSalt,
+            LanguageRepositoryBaseUrl = LanguageRepositoryBaseUrl.Length > 0 ? LanguageRepositoryBaseUrl : root + "languages/",
+            WebsiteUrl = WebsiteUrl,
+            CreditsUrl = CreditsUrl,
+            TimeServiceUrl = TimeServiceUrl.Length > 0 ? TimeServiceUrl : root + "time",
+            AdvertGameIdDesktop = AdvertGameIdDesktop,
+            PartnerAppUrls = PartnerAppUrls,
+            StoreUrl = StoreUrl,
+            GameServiceUrl = root,
+            NamesRemoteGameService = NamesRemoteGameService,
+            Leaderboards = Leaderboards,
+            Problem = Problem,
+            FilePath = FilePath,
+        };
+    }
 
     /// <summary>
     /// The defaults with the data folder's override applied, if there is one. An override that cannot be used
@@ -101,6 +153,11 @@ public sealed class GameSettings
             CreditsUrl = Text(root["creditsUrl"]),
             TimeServiceUrl = Text(root["timeServiceUrl"]),
             AdvertGameIdDesktop = Text(root["advertGameIdDesktop"]),
+            GameServiceUrl = Text(root["gameServiceUrl"]).Trim(),
+            NamesRemoteGameService = Text(root["gameServiceUrl"]).Trim().Length > 0,
+            PartnerAppUrls = (root["partnerAppUrls"] as JsonObject ?? [])
+                .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
+            StoreUrl = Text(root["storeUrl"]),
             Leaderboards = (root["leaderboards"] as JsonObject ?? [])
                 .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
         };

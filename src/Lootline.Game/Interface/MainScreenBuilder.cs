@@ -27,7 +27,7 @@ public static class MainScreenBuilder
 
     public static void Build(World world)
     {
-        var settings = GameSettings.Load(world.Services.Files, world.Log);
+        var settings = GameSettings.Load(world.Services);
         var content = ContentCatalog.Load();
         Build(world, settings, content);
     }
@@ -62,6 +62,7 @@ public static class MainScreenBuilder
         ProfilePage.Build(ctx);
         ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
         Items.InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
+        ServicePanels.Build(ctx);
         ConnectGameManager(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page.

@@ -35,7 +35,7 @@ public static class ShellPages
 
     // ---- the shell's pages ----
 
-    /// <summary>Page 3, the settings: the two volumes, the language, terms, about and save.</summary>
+    /// <summary>Page 3, the settings: the two volumes, the language, the cloud account row (at y -50), terms, about and save.</summary>
     public static void BuildSettingsPage(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
@@ -51,12 +51,12 @@ public static class ShellPages
             ui.Label(card, "LanguageLabel", "", new Vector2(320, 44), new Vector2(-230, 50), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true),
             MessageKeys.LanguageLabel);
         ui.Dropdown(card, "LanguageDropdown", new Vector2(400, 48), new Vector2(170, 50));
-        ui.Rule(card, "SettingsRule", 780, new Vector2(0, -10));
+        ui.Rule(card, "SettingsRule", 780, new Vector2(0, 8));
 
-        var terms = ui.Button(card, "TermsButton", "", new Vector2(250, 58), new Vector2(-270, -80), null, ButtonStyle.Secondary, Ui.UiIcon("lock"));
-        var about = ui.Button(card, "AboutButton", "", new Vector2(250, 58), new Vector2(0, -80), null, ButtonStyle.Secondary, Ui.UiIcon("info"));
-        var save = ui.Button(card, "SaveButton", "", new Vector2(250, 58), new Vector2(270, -80), null, ButtonStyle.Primary, Ui.UiIcon("check"));
-        var back = ui.Button(card, "SettingsBackButton", "", new Vector2(250, 54), new Vector2(0, -190), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
+        var terms = ui.Button(card, "TermsButton", "", new Vector2(250, 58), new Vector2(-270, -128), null, ButtonStyle.Secondary, Ui.UiIcon("lock"));
+        var about = ui.Button(card, "AboutButton", "", new Vector2(250, 58), new Vector2(0, -128), null, ButtonStyle.Secondary, Ui.UiIcon("info"));
+        var save = ui.Button(card, "SaveButton", "", new Vector2(250, 58), new Vector2(270, -128), null, ButtonStyle.Primary, Ui.UiIcon("check"));
+        var back = ui.Button(card, "SettingsBackButton", "", new Vector2(250, 54), new Vector2(0, -208), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
         s.termsTxt = terms.Label;
         s.aboutTxt = about.Label;
         s.saveTxt = save.Label;

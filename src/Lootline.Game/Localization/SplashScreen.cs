@@ -14,7 +14,7 @@ public static class SplashScreen
 
     public static void Build(World world)
     {
-        var settings = GameSettings.Load(world.Services.Files, world.Log);
+        var settings = GameSettings.Load(world.Services);
         var canvas = world.Create("SplashCanvas");
         canvas.LocalScale = new Vector3(1 / View.PixelsPerUnit, 1 / View.PixelsPerUnit, 1);
         canvas.Size = new Vector2(View.ReferenceWidth, View.ReferenceHeight);

@@ -1,0 +1,136 @@
+using System.Net;
+using System.Net.Sockets;
+using Lootline.Engine.Platform;
+using Lootline.Game.Content;
+using Lootline.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using GameLog = Lootline.Engine.Platform.ILog;
+using GameLogLevel = Lootline.Engine.Platform.LogLevel;
+
+namespace Lootline.Desktop.Hosting;
+
+/// <summary>
+/// The game service inside the game's own process, so a new player has the calendar's clock, language
+/// updates, cloud copies of the save and leaderboards with no set-up. Unless the settings name a remote
+/// service, it listens on 127.0.0.1 at a free port with its SQLite file in the data folder ("service/").
+///
+/// Start-up, in order: a free port is chosen at once (the game is told the address before its first
+/// screen); the server is built and started on a worker, so the splash is not delayed; until it answers,
+/// the game's calls find no service and the game goes on without it. Closing stops it.
+/// </summary>
+public sealed class EmbeddedGameService : IDisposable
+{
+    private readonly GameLog log;
+    private readonly Task<WebApplication?> starting;
+
+    private EmbeddedGameService(string dataPath, GameLog log)
+    {
+        this.log = log;
+        var port = FreeLoopbackPort();
+        BaseUrl = $"http://127.0.0.1:{port}/";
+        var folder = Path.Combine(dataPath, "service");
+        starting = Task.Run(() => Start(folder, port));
+    }
+
+    /// <summary>The service's address, given to the game in <see cref="GameSettings.EmbeddedServiceOption"/>.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Completes when the service answers (null when it could not start; the reason is logged).</summary>
+    public Task<WebApplication?> Started => starting;
+
+    /// <summary>Starts the embedded service unless the data folder's settings name a remote one.</summary>
+    public static EmbeddedGameService? StartUnlessRemote(IFileSystem files, GameLog log)
+    {
+        var settings = GameSettings.Load(files, log);
+        if (settings.NamesRemoteGameService)
+        {
+            log.Info($"Game service: {settings.GameServiceUrl} (from the settings); none is embedded.");
+            return null;
+        }
+        return new EmbeddedGameService(files.DataPath, log);
+    }
+
+    /// <summary>The host's options with the embedded service's address added.</summary>
+    public static IReadOnlyDictionary<string, string> WithAddress(IReadOnlyDictionary<string, string> options, EmbeddedGameService? service)
+    {
+        if (service == null) return options;
+        return new Dictionary<string, string>(options) { [GameSettings.EmbeddedServiceOption] = service.BaseUrl };
+    }
+
+    private async Task<WebApplication?> Start(string folder, int port)
+    {
+        try
+        {
+            var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], builder =>
+            {
+                builder.Configuration[$"{GameServiceOptions.Section}:{nameof(GameServiceOptions.DataFolder)}"] = folder;
+                builder.Configuration[$"{GameServiceOptions.Section}:{nameof(GameServiceOptions.LogRequests)}"] = "false";
+                builder.Logging.ClearProviders();
+                builder.Logging.AddProvider(new GameLogProvider(log));
+                // the game handles Ctrl+C and termination itself and stops the service when it closes
+                builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+            });
+            await app.StartAsync();
+            log.Info($"Game service embedded at {BaseUrl} (data in {folder}).");
+            return app;
+        }
+        catch (Exception e)
+        {
+            log.Warning($"The embedded game service could not start ({e.GetType().Name}: {e.Message}); the game goes on without it.");
+            return null;
+        }
+    }
+
+    private static int FreeLoopbackPort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        try { return ((IPEndPoint)probe.LocalEndpoint).Port; }
+        finally { probe.Stop(); }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!starting.Wait(TimeSpan.FromSeconds(10)) || starting.Result is not { } app) return;
+            app.StopAsync(TimeSpan.FromSeconds(3)).Wait(TimeSpan.FromSeconds(5));
+            ((IDisposable)app).Dispose();
+        }
+        catch (Exception e) when (e is AggregateException or ObjectDisposedException or OperationCanceledException)
+        {
+            log.Warning($"The embedded game service did not stop cleanly: {e.Message}");
+        }
+    }
+
+    private sealed class GameOwnedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
+    /// <summary>The service's warnings and errors go to the game's log.</summary>
+    private sealed class GameLogProvider(GameLog log) : ILoggerProvider
+    {
+        public Microsoft.Extensions.Logging.ILogger CreateLogger(string categoryName) => new Logger(log, categoryName);
+        public void Dispose() { }
+
+        private sealed class Logger(GameLog log, string category) : Microsoft.Extensions.Logging.ILogger
+        {
+            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+            public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => level >= Microsoft.Extensions.Logging.LogLevel.Warning;
+
+            public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, EventId id, TState state, Exception? error,
+                Func<TState, Exception?, string> format)
+            {
+                if (!IsEnabled(level)) return;
+                var line = $"Game service ({category}): {format(state, error)}" + (error == null ? "" : $" ({error.GetType().Name}: {error.Message})");
+                log.Write(level >= Microsoft.Extensions.Logging.LogLevel.Error ? GameLogLevel.Error : GameLogLevel.Warning, line);
+            }
+        }
+    }
+}

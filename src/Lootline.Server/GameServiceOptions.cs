@@ -1,0 +1,49 @@
+namespace Lootline.Server;
+
+/// <summary>The service's settings, bound from the "GameService" section (appsettings.json, environment, command line).</summary>
+public sealed class GameServiceOptions
+{
+    public const string Section = "GameService";
+
+    /// <summary>Folder of the SQLite file ("lootline-service.db") when no PostgreSQL connection string is given.</summary>
+    public string DataFolder { get; set; } = "data";
+
+    /// <summary>A PostgreSQL connection string; empty: SQLite in <see cref="DataFolder"/>.</summary>
+    public string Database { get; set; } = "";
+
+    /// <summary>Time zone of the time answer (an IANA or Windows id); empty: the machine's own.</summary>
+    public string TimeZone { get; set; } = "";
+
+    /// <summary>Folder of the language files handed out; empty: the game's built-in files shipped with the service.</summary>
+    public string LanguagesFolder { get; set; } = "";
+
+    /// <summary>The leaderboards by id; any other id is answered 404.</summary>
+    public List<string> Leaderboards { get; set; } = [];
+
+    /// <summary>The highest score a board accepts (higher ones are refused as absurd).</summary>
+    public long MaxScore { get; set; } = 1_000_000_000_000_000;
+
+    /// <summary>The largest save text accepted, in bytes of UTF-8 (a save of 100,000 items is about 2.5 MB).</summary>
+    public int MaxSaveBytes { get; set; } = 16 * 1024 * 1024;
+
+    /// <summary>How long a session token stays valid after sign-in.</summary>
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    public RateLimitOptions RateLimits { get; set; } = new();
+
+    /// <summary>Whether each request is logged (method, route, status, time, user).</summary>
+    public bool LogRequests { get; set; } = true;
+}
+
+/// <summary>Requests per client in a window; over the limit the answer is 429 with Retry-After.</summary>
+public sealed class RateLimitOptions
+{
+    /// <summary>Device sign-ins per client address per minute.</summary>
+    public int SignInsPerMinute { get; set; } = 30;
+
+    /// <summary>Recovery-code attempts per client address per 10 minutes.</summary>
+    public int RecoveriesPer10Minutes { get; set; } = 5;
+
+    /// <summary>Writes (save uploads and restores, score reports) per signed-in user per minute.</summary>
+    public int WritesPerMinute { get; set; } = 120;
+}

@@ -1,0 +1,44 @@
+namespace Lootline.Server.Storage;
+
+/// <summary>
+/// Everything the service keeps, behind one small interface (SQLite or PostgreSQL). Nothing is kept in the
+/// process between calls, so several servers can share one PostgreSQL database.
+/// </summary>
+public interface IGameStore : IAsyncDisposable
+{
+    /// <summary>Creates the schema or brings it up to date.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<bool> PingAsync(CancellationToken ct = default);
+
+    // accounts and sessions (device ids, tokens and recovery codes are stored as hashes)
+    Task<AccountRecord?> FindAccountByDeviceAsync(string deviceHash);
+    Task<AccountRecord?> FindAccountByRecoveryAsync(string recoveryHash);
+    /// <summary>Makes the account and links the device; if the device was linked meanwhile, answers that account instead.</summary>
+    Task<(AccountRecord Account, bool Created)> CreateAccountAsync(string userId, string displayName, string deviceHash, string recoveryHash, long now);
+    Task LinkDeviceAsync(string deviceHash, string userId, long now);
+    Task SetDisplayNameAsync(string userId, string displayName);
+    Task SetRecoveryHashAsync(string userId, string recoveryHash);
+    Task CreateSessionAsync(string tokenHash, string userId, long expiresAt);
+    /// <summary>The user of a session that has not expired, or null.</summary>
+    Task<string?> FindSessionUserAsync(string tokenHash, long now);
+    Task DeleteSessionAsync(string tokenHash);
+
+    // saved games
+    Task<SaveRecord?> GetSaveAsync(string userId, string name);
+    /// <summary>
+    /// Writes a new version unless the stored one is newer (by save time) or is not <paramref name="replacesVersion"/>
+    /// (0: none may exist); the same upload again answers the stored copy as written. Keeps the last <paramref name="keep"/> versions.
+    /// </summary>
+    Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, string data, long savedAt, string description, long? replacesVersion, int keep);
+    Task<IReadOnlyList<SaveVersionRecord>> ListSaveVersionsAsync(string userId, string name);
+    /// <summary>Copies a kept version as the newest one, saved at <paramref name="now"/>; null when there is no such version.</summary>
+    Task<SaveRecord?> RestoreSaveAsync(string userId, string name, long version, long now, int keep);
+
+    // leaderboards
+    /// <summary>Keeps the user's best score on the board; answers the best and its rank.</summary>
+    Task<(long Best, long Rank)> SubmitScoreAsync(string boardId, string userId, long score, long now);
+    Task<IReadOnlyList<RankedRow>> TopAsync(string boardId, int limit, BoardCursor? after);
+    /// <summary>Up to <paramref name="limit"/> rows with the user's own among them (about in the middle); empty when the user has no score.</summary>
+    Task<IReadOnlyList<RankedRow>> AroundAsync(string boardId, string userId, int limit);
+}

@@ -1,0 +1,56 @@
+namespace Lootline.Server.Storage;
+
+/// <summary>
+/// The service's tables, one script per schema version (both databases read the same SQL). A store applies
+/// the scripts it has not applied yet, in order, at start; "schema_migrations" records which ones ran.
+/// </summary>
+internal static class Schema
+{
+    public const string MigrationsTable =
+        "CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)";
+
+    public static readonly string[] Migrations =
+    [
+        // 1: accounts, their devices and sessions; saved games with their kept versions; leaderboard scores
+        """
+        CREATE TABLE accounts (
+            user_id TEXT PRIMARY KEY,
+            display_name TEXT NOT NULL,
+            recovery_hash TEXT NOT NULL UNIQUE,
+            created_at BIGINT NOT NULL);
+        CREATE TABLE devices (
+            device_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            linked_at BIGINT NOT NULL);
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            expires_at BIGINT NOT NULL);
+        CREATE INDEX sessions_by_user ON sessions (user_id);
+        CREATE TABLE saves (
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            name TEXT NOT NULL,
+            version BIGINT NOT NULL,
+            data TEXT NOT NULL,
+            saved_at BIGINT NOT NULL,
+            description TEXT NOT NULL,
+            stored_at BIGINT NOT NULL,
+            PRIMARY KEY (user_id, name, version));
+        CREATE TABLE scores (
+            board_id TEXT NOT NULL,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            score BIGINT NOT NULL,
+            updated_at BIGINT NOT NULL,
+            PRIMARY KEY (board_id, user_id));
+        CREATE INDEX scores_by_rank ON scores (board_id, score, user_id);
+        """,
+        // 2: how many scores each bucket of a board holds (ranks without counting the whole board)
+        """
+        CREATE TABLE score_buckets (
+            board_id TEXT NOT NULL,
+            bucket BIGINT NOT NULL,
+            entries BIGINT NOT NULL,
+            PRIMARY KEY (board_id, bucket));
+        """,
+    ];
+}

@@ -1,0 +1,44 @@
+using System.Globalization;
+using Lootline.Desktop.Hosting;
+using Lootline.Engine.Platform;
+using Lootline.Game.Content;
+using Xunit;
+
+namespace Lootline.Server.Tests;
+
+public sealed class EmbeddedServiceTests
+{
+    [Fact]
+    public async Task The_game_embeds_the_service_on_loopback_and_points_its_addresses_at_it()
+    {
+        var data = Directory.CreateTempSubdirectory("lootline-embedded-").FullName;
+        var log = new MemoryLog();
+        using (var service = EmbeddedGameService.StartUnlessRemote(new DiskFileSystem(data), log))
+        {
+            Assert.NotNull(service);
+            Assert.StartsWith("http://127.0.0.1:", service.BaseUrl);
+            Assert.NotNull(await service.Started.WaitAsync(TimeSpan.FromSeconds(60)));
+
+            var options = EmbeddedGameService.WithAddress(new Dictionary<string, string>(), service);
+            var settings = GameSettings.Defaults.WithGameService(options[GameSettings.EmbeddedServiceOption]);
+            using var http = new HttpClient();
+            var time = await http.GetStringAsync(settings.TimeServiceUrl + "?action=datetime");
+            Assert.True(DateTime.TryParseExact(time, "dd-MM-yyyy HH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out _), time);
+            Assert.Contains("\"version\"", await http.GetStringAsync(settings.LanguageRepositoryBaseUrl + "ru_RU.json"));
+        }
+        Assert.True(File.Exists(Path.Combine(data, "service", "lootline-service.db")));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void A_remote_service_in_the_settings_means_none_is_embedded()
+    {
+        var data = Directory.CreateTempSubdirectory("lootline-embedded-").FullName;
+        File.WriteAllText(Path.Combine(data, GameSettings.FileName), "{\"gameServiceUrl\":\"https://play.example.test/\"}");
+        var log = new MemoryLog();
+        Assert.Null(EmbeddedGameService.StartUnlessRemote(new DiskFileSystem(data), log));
+        Assert.True(log.Contains("none is embedded"));
+        Directory.Delete(data, true);
+    }
+}
