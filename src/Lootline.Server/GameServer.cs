@@ -97,7 +97,7 @@ public static class GameServer
     private static IGameStore OpenStore(GameServiceOptions options, ILogger log)
     {
         IGameStore store = string.IsNullOrWhiteSpace(options.Database)
-            ? new SqliteGameStore(Path.Combine(options.DataFolder, SqliteGameStore.FileName))
+            ? new SqliteGameStore(Path.Combine(options.ResolvedDataFolder, SqliteGameStore.FileName))
             : new PostgresGameStore(options.Database);
         store.MigrateAsync().GetAwaiter().GetResult();
         log.LogInformation("Store ready: {Store}", store is SqliteGameStore s ? "SQLite " + s.Path : "PostgreSQL");

@@ -5,8 +5,15 @@ public sealed class GameServiceOptions
 {
     public const string Section = "GameService";
 
-    /// <summary>Folder of the SQLite file ("lootline-service.db") when no PostgreSQL connection string is given.</summary>
-    public string DataFolder { get; set; } = "data";
+    /// <summary>
+    /// Folder of the SQLite file ("lootline-service.db") when no PostgreSQL connection string is given; empty:
+    /// the user's local application data + "Lootline.Server" (on Linux ~/.local/share/Lootline.Server).
+    /// </summary>
+    public string DataFolder { get; set; } = "";
+
+    public string ResolvedDataFolder => DataFolder.Trim().Length > 0
+        ? Path.GetFullPath(DataFolder)
+        : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Lootline.Server");
 
     /// <summary>A PostgreSQL connection string; empty: SQLite in <see cref="DataFolder"/>.</summary>
     public string Database { get; set; } = "";

@@ -52,6 +52,16 @@ public sealed class TestService : IAsyncDisposable
 
     /// <summary>Starts a service; on PostgreSQL the test is skipped when no server is configured (outside CI).</summary>
     public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
+        => await StartAsync(kind, settings, sharedDatabase: null);
+
+    /// <summary>A second server on the same PostgreSQL database as <paramref name="first"/> (the first one drops it).</summary>
+    public static async Task<TestService> StartBesideAsync(TestService first) =>
+        await StartAsync(StoreKind.Postgres, null, first.ConnectionString ?? throw new InvalidOperationException("not on PostgreSQL"));
+
+    /// <summary>The PostgreSQL connection string of this server's database (null on SQLite).</summary>
+    public string? ConnectionString { get; private init; }
+
+    private static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings, string? sharedDatabase)
     {
         var folder = Path.Combine(Path.GetTempPath(), "lootline-service-test-" + Guid.NewGuid().ToString("N"));
         var config = new Dictionary<string, string?>
@@ -60,7 +70,8 @@ public sealed class TestService : IAsyncDisposable
             ["GameService:LogRequests"] = "false",
         };
         string? database = null;
-        if (kind == StoreKind.Postgres)
+        if (sharedDatabase != null) config["GameService:Database"] = sharedDatabase;
+        else if (kind == StoreKind.Postgres)
         {
             database = "lootline_test_" + Guid.NewGuid().ToString("N");
             config["GameService:Database"] = await CreateDatabaseAsync(database);
@@ -75,7 +86,7 @@ public sealed class TestService : IAsyncDisposable
             b.Services.AddSingleton<TimeProvider>(time);
         });
         await app.StartAsync();
-        return new TestService(app, folder, database, time);
+        return new TestService(app, folder, database, time) { ConnectionString = config.GetValueOrDefault("GameService:Database") };
     }
 
     /// <summary>The admin connection string of the PostgreSQL server for tests, or a skip (outside CI) when there is none.</summary>

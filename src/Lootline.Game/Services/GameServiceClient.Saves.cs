@@ -10,6 +10,9 @@ namespace Lootline.Game.Services;
 /// </summary>
 public sealed partial class GameServiceClient
 {
+    /// <summary>The name of the game's cloud saved game.</summary>
+    public const string PlayerSave = "Player";
+
     /// <summary>The stored copy of the saved game <paramref name="name"/>; a null value when there is none.</summary>
     public void GetSave(string name, Action<GameServiceResult<CloudSave?>> done)
     {
