@@ -21,7 +21,7 @@ public class CaseWindowTests
     public void An_opening_rolls_under_the_marker_drops_and_keeps_the_item()
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         var roll = game.PathIn("roll.png");
         var drop = game.PathIn("drop.png");
         var dropLabels = game.PathIn("drop.txt");

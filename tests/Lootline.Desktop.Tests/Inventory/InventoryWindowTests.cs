@@ -64,7 +64,7 @@ public class InventoryWindowTests
     public void Keep_browse_inspect_sell_and_trade_up_in_the_window(string culture, string countText)
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         WriteSave(game.DataFolder);
         string Shot(string name) => game.PathIn($"shots/{name}.png");
         string Labels(string name) => game.PathIn($"labels/{name}.txt");

@@ -33,7 +33,7 @@ public class PageScreenshotTests
     public void EveryPageIsDrawnInTheLanguage(string culture, string minigameTitle, string settingsTitle)
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         var steps = new List<string> { "wait-screen Main 15", "frames 20" };
         var labels = new Dictionary<string, string>();
         foreach (var (name, visit) in Visits)

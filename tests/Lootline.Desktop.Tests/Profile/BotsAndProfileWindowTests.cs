@@ -47,7 +47,7 @@ public class BotsAndProfileWindowTests
     public void A_returning_player_collects_both_bots_edits_the_profile_and_is_reborn(string culture, string offlineTitle, string rebornText)
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         SeedReturningPlayer(game.DataFolder);
         string Shot(string name) => game.PathIn($"shots/{name}.png");
         string Labels(string name) => game.PathIn($"labels/{name}.txt");

@@ -18,6 +18,7 @@ public class CloudWindowTests
         {
             ["installedApp"] = new JsonObject { ["text"] = "Tidewalker:" + DataMaster.ToBinaryText(DateTime.Now.AddMinutes(-5)) },
             ["gameOpenCounter"] = new JsonObject { ["int"] = 4 },
+            [GameProcess.CalendarClosedKey] = GameProcess.CalendarClosedToday(),
         }.ToJsonString());
 
     private static string[] Labels(string path) => File.ReadAllLines(path);
@@ -33,7 +34,7 @@ public class CloudWindowTests
     public void A_player_is_signed_in_keeps_a_drop_sees_the_boards_and_gets_the_progress_back_after_losing_the_save()
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         SeedPreferences(game);
         string Shot(string name) => game.PathIn($"shots/{name}.png");
         string Dump(string name) => game.PathIn($"labels/{name}.txt");
@@ -82,7 +83,7 @@ public class CloudWindowTests
     public void The_service_pages_are_drawn_in_the_language(string culture, string boardTitle, string signOut)
     {
         Assert.SkipUnless(GameProcess.HasDisplay, GameProcess.NoDisplay);
-        using var game = new GameProcess();
+        using var game = new GameProcess(calendarSeenToday: true);
         SeedPreferences(game);
         string Shot(string name) => game.PathIn($"shots/{name}.png");
         string Dump(string name) => game.PathIn($"labels/{name}.txt");

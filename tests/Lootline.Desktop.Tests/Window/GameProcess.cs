@@ -1,5 +1,7 @@
 using Xunit;
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Runtime.InteropServices;
 
 namespace Lootline.Desktop.Tests.Window;
@@ -7,11 +9,23 @@ namespace Lootline.Desktop.Tests.Window;
 /// <summary>Runs the real game (the built Lootline.Desktop.dll next to the tests) as a child process.</summary>
 internal sealed class GameProcess : IDisposable
 {
-    public GameProcess()
+    /// <param name="calendarSeenToday">
+    /// Starts as a player who already closed today's reward calendar, so it does not pop up over the pages the
+    /// test visits (the calendar's own tests leave it false).
+    /// </param>
+    public GameProcess(bool calendarSeenToday = false)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "lootline-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
+        if (calendarSeenToday) File.WriteAllText(PathIn("prefs.json"), new JsonObject { [CalendarClosedKey] = CalendarClosedToday() }.ToJsonString());
     }
+
+    /// <summary>The preference that tells the reward calendar it was closed today.</summary>
+    public const string CalendarClosedKey = "notShowReward";
+
+    /// <summary>That preference's stored value for today, as the calendar writes it.</summary>
+    public static JsonObject CalendarClosedToday() =>
+        new() { ["text"] = DateTime.Now.ToString("dd-MM-yyyy", CultureInfo.GetCultureInfo("pt-BR")) };
 
     public string DataFolder { get; }
 
