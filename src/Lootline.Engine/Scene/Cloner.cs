@@ -38,7 +38,7 @@ internal static class Cloner
             if (c.IsDestroyed) continue;
             var cc = c.CloneRaw();
             cc.Owner = n;
-            n.ComponentList.Add(cc);
+            n.AddComponentRaw(cc);
             map[c] = cc;
         }
         foreach (var child in o.Children)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lootline.Engine.Widgets;
 
 namespace Lootline.Engine.Scene;
 
@@ -69,25 +70,40 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (localPosition != value) { localPosition = value; MarkDirty(); } }
+        set { if (localPosition != value) { localPosition = value; MarkDirty(); Parent?.LayoutInputChanged(); } }
     }
 
     public Vector2 Size
     {
         get => size;
-        set { if (size != value) { size = value; SizeChanged?.Invoke(); } }
+        set
+        {
+            if (size == value) return;
+            size = value;
+            BoundsChanged();
+            LayoutInputChanged();
+            Parent?.LayoutInputChanged();
+            SizeChanged?.Invoke();
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            if (pivot == value) return;
+            pivot = value;
+            BoundsChanged();
+            LayoutInputChanged();
+            Parent?.LayoutInputChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { localScale = value; MarkDirty(); } }
+        set { if (localScale != value) { localScale = value; MarkDirty(); Parent?.LayoutInputChanged(); } }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z turns in the screen plane).</summary>
@@ -100,7 +116,13 @@ public sealed class SceneObject
     /// <summary>
     /// A drawing-only scale about the rectangle's centre (animations use it); layout and hit tests ignore it.
     /// </summary>
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale
+    {
+        get => visualScale;
+        set { if (visualScale != value) { visualScale = value; Parent?.BoundsChanged(); } }
+    }
+
+    private float visualScale = 1f;
 
     /// <summary>Raised when <see cref="Size"/> changes (layouts listen to their children).</summary>
     internal event Action? SizeChanged;
@@ -210,6 +232,7 @@ public sealed class SceneObject
 
     private void MarkDirty()
     {
+        Parent?.BoundsChanged();
         TransformVersion++;
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
@@ -241,10 +264,12 @@ public sealed class SceneObject
         var worldPos = WorldPosition;
         var wasActive = IsLive && ActiveInHierarchy;
         var oldParent = Parent;
-        if (oldParent != null) oldParent.children.Remove(this);
+        if (oldParent != null) oldParent.RemoveChildEntry(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
         newParent?.children.Add(this);
+        oldParent?.ChildListChanged();
+        newParent?.ChildListChanged();
         if (newParent == null && World != null) World.AddRoot(this);
         MarkDirtyForce();
         if (keepWorldPosition) WorldPosition = worldPos;
@@ -257,6 +282,7 @@ public sealed class SceneObject
 
     private void MarkDirtyForce()
     {
+        Parent?.BoundsChanged();
         TransformVersion++;
         worldDirty = true;
         foreach (var c in children) c.MarkDirtyForce();
@@ -264,16 +290,20 @@ public sealed class SceneObject
 
     internal event Action? ChildrenChanged;
 
-    internal void RaiseChildrenChanged() => ChildrenChanged?.Invoke();
+    internal void RaiseChildrenChanged()
+    {
+        ChildListChanged();
+        ChildrenChanged?.Invoke();
+    }
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { World?.MoveRoot(this, index); return; }
-        Parent.children.Remove(this);
+        Parent.RemoveChildEntry(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        Parent.ChildrenChanged?.Invoke();
+        Parent.RaiseChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -292,7 +322,7 @@ public sealed class SceneObject
         var was = ActiveInHierarchy;
         activeSelf = value;
         if (IsLive) World!.ActiveChanged(this, was);
-        Parent?.ChildrenChanged?.Invoke();
+        Parent?.RaiseChildrenChanged();
     }
 
     /// <summary>The direct child with this name, or null.</summary>
@@ -347,7 +377,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
-        components.Add(component);
+        AddComponentRaw(component);
         component.Attached();
         if (IsLive) World!.ComponentAdded(component);
         return component;
@@ -406,13 +436,118 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (!components.Remove(c)) return;
+        if (c is LayoutGroup) layoutCount--;
+        ComponentSetChanged(c);
+    }
+
+    /// <summary>Adds a component to the list (copies are built this way, without hooks).</summary>
+    internal void AddComponentRaw(Component c)
+    {
+        components.Add(c);
+        if (c is LayoutGroup) layoutCount++;
+        ComponentSetChanged(c);
+    }
+
+    private void ComponentSetChanged(Component c)
+    {
+        if (c.AffectsDrawnBounds) BoundsChanged();
+        if (c is LayoutIgnore) Parent?.LayoutInputChanged();
+    }
 
     internal void DetachForDestroy()
     {
-        Parent?.children.Remove(this);
-        Parent?.ChildrenChanged?.Invoke();
+        if (Parent == null) return;
+        Parent.RemoveChildEntry(this);
+        Parent.RaiseChildrenChanged();
     }
+
+    /// <summary>Removes a child from the list; a strip cleared from either end costs no scan.</summary>
+    private void RemoveChildEntry(SceneObject child)
+    {
+        var n = children.Count;
+        if (n > 0 && children[n - 1] == child) children.RemoveAt(n - 1);
+        else if (n > 0 && children[0] == child) children.RemoveAt(0);
+        else children.Remove(child);
+    }
+
+    // ---- what layouts and the renderer cache ----
+
+    private int layoutCount;
+
+    /// <summary>Something this object's layouts read changed (its size, pivot or children): they run again.</summary>
+    internal void LayoutInputChanged()
+    {
+        if (layoutCount == 0) return;
+        foreach (var c in components)
+            if (c is LayoutGroup l && !l.IsDestroyed) l.MarkDirty();
+    }
+
+    private void ChildListChanged()
+    {
+        BoundsChanged();
+        LayoutInputChanged();
+    }
+
+    private bool boundsValid;
+    private SubtreeBounds bounds;
+
+    /// <summary>What is drawn of this object or below it changed place: its cached bounds and its ancestors' are stale.</summary>
+    internal void BoundsChanged()
+    {
+        for (var o = this; o != null && o.boundsValid; o = o.Parent) o.boundsValid = false;
+    }
+
+    /// <summary>
+    /// The rectangle, in this object's local space, that holds everything drawn for this object and its shown
+    /// descendants (their rectangles, visual scales included); a mask keeps it to its own rectangle, and a line
+    /// makes it unbounded (its points can lie anywhere). Cached until something below changes.
+    /// </summary>
+    public SubtreeBounds SubtreeLocalBounds
+    {
+        get
+        {
+            if (!boundsValid)
+            {
+                bounds = ComputeSubtreeBounds();
+                boundsValid = true;
+            }
+            return bounds;
+        }
+    }
+
+    private SubtreeBounds ComputeSubtreeBounds()
+    {
+        var (x, y, w, h) = LocalRect;
+        var self = w > 0 && h > 0 ? new SubtreeBounds(x, y, x + w, y + h) : SubtreeBounds.Empty;
+        var masked = false;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.AffectsDrawnBounds) continue;
+            if (c is Mask) masked = true;
+            else return SubtreeBounds.Unbounded;
+        }
+        // a mask draws nothing of its subtree outside its own rectangle
+        if (masked) return self;
+        var result = self;
+        foreach (var child in children)
+        {
+            if (!child.activeSelf) continue;
+            var b = child.SubtreeLocalBounds;
+            if (b.IsUnbounded) return SubtreeBounds.Unbounded;
+            if (b.IsEmpty) continue;
+            if (child.visualScale != 1f)
+            {
+                var (cx, cy, cw, ch) = child.LocalRect;
+                b = b.ScaledAbout(cx + cw / 2, cy + ch / 2, child.visualScale);
+            }
+            result = result.Union(b.Transformed(child.LocalMatrix));
+        }
+        return result;
+    }
+
 
     internal List<SceneObject> ChildList => children;
 

@@ -23,7 +23,7 @@ namespace Lootline.Engine.Scene;
 /// <item>routines, in the order they started;</item>
 /// <item>timed calls and repeats that fell due;</item>
 /// <item>delayed removals that fell due;</item>
-/// <item>layouts and scroll views;</item>
+/// <item>layouts whose input changed (deepest first) and scroll views;</item>
 /// <item>changed preferences written (at most once a second);</item>
 /// <item>a pending screen change.</item>
 /// </list>
@@ -36,9 +36,14 @@ public sealed class World
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly List<Component> live = [];
     private readonly List<Component> updaters = [];
-    private readonly List<Component> startQueue = [];
+    private List<Component> startQueue = [];
     private readonly List<(SceneObject Obj, double Due)> delayedRemovals = [];
     private readonly List<LayoutGroup> layouts = [];
+    private List<LayoutGroup> layoutQueue = [];
+    private List<LayoutGroup> layoutPass = [];
+    private long layoutSerial;
+    private List<Component> startPass = [];
+    private readonly List<SceneObject> dueRemovals = [];
     private readonly List<ScrollView> scrolls = [];
     private readonly PointerSystem pointer;
     private long serial;
@@ -52,6 +57,9 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         pointer = new PointerSystem(this);
+        processPointer = pointer.Process;
+        stepRoutines = Routines.Step;
+        stepScheduler = Scheduler.Step;
         Debug.Current = services.Log;
     }
 
@@ -231,6 +239,7 @@ public sealed class World
         startQueue.Clear();
         delayedRemovals.Clear();
         layouts.Clear();
+        layoutQueue.Clear();
         scrolls.Clear();
         Routines.Clear();
         Scheduler.Clear();
@@ -245,6 +254,9 @@ public sealed class World
 
     private bool stepping;
 
+    // the frame's phases as delegates made once: a method group passed as an Action is a new object each time
+    private readonly Action processPointer, stepRoutines, stepScheduler;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given input.</summary>
     public void Step(float deltaTime, InputFrame? input = null)
     {
@@ -255,11 +267,11 @@ public sealed class World
             Time.Advance(deltaTime);
             Services.Dispatcher.RunPending();
             Input.Apply(input ?? emptyInput);
-            Guard(pointer.Process, null);
+            Guard(processPointer, null);
             RunStarts();
             RunUpdates(deltaTime);
-            Guard(Routines.Step, null);
-            Guard(Scheduler.Step, null);
+            Guard(stepRoutines, null);
+            Guard(stepScheduler, null);
             RunDelayedRemovals();
             ApplyLayout();
             if (Services.Prefs is JsonPrefsStore jp) jp.Flush();
@@ -282,16 +294,18 @@ public sealed class World
     private void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var due = startQueue.ToArray();
-        startQueue.Clear();
-        foreach (var c in due)
+        // components queued by these start hooks wait for the next frame
+        (startPass, startQueue) = (startQueue, startPass);
+        foreach (var c in startPass)
         {
-            if (c.IsDestroyed || c.Started) { c.StartQueued = false; continue; }
-            if (!c.IsActiveAndEnabled || !c.Awoken) { startQueue.Add(c); continue; }
             c.StartQueued = false;
+            if (c.IsDestroyed || c.Started) continue;
+            // one hidden or disabled since it was queued is queued again when it is shown or enabled
+            if (!c.IsActiveAndEnabled || !c.Awoken) continue;
             c.Started = true;
             Guard(c.Start, c);
         }
+        startPass.Clear();
     }
 
     private void RunUpdates(float dt)
@@ -314,19 +328,75 @@ public sealed class World
     {
         if (delayedRemovals.Count == 0) return;
         var now = Time.Time + 1e-9;
-        var due = delayedRemovals.Where(d => d.Due <= now).ToList();
-        delayedRemovals.RemoveAll(d => d.Due <= now);
-        foreach (var (o, _) in due) Destroy(o);
+        var kept = 0;
+        for (var i = 0; i < delayedRemovals.Count; i++)
+        {
+            var d = delayedRemovals[i];
+            if (d.Due <= now) dueRemovals.Add(d.Obj);
+            else delayedRemovals[kept++] = d;
+        }
+        if (dueRemovals.Count == 0) return;
+        delayedRemovals.RemoveRange(kept, delayedRemovals.Count - kept);
+        try
+        {
+            foreach (var o in dueRemovals) Destroy(o);
+        }
+        finally { dueRemovals.Clear(); }
     }
 
-    /// <summary>Runs every live layout and clamps the scroll views (the frame does this after the routines).</summary>
+    /// <summary>
+    /// Runs the shown layouts whose input changed, deepest first (so a child that fits its content is sized
+    /// before its parent places it), then clamps the scroll views. The frame does this after the routines.
+    /// A layout that moves what another reads makes that one run in a further pass of the same frame.
+    /// </summary>
     public void ApplyLayout()
     {
-        // Children before parents would need a second pass; layouts deepest first keep nested layouts right.
-        foreach (var l in layouts.Where(l => !l.IsDestroyed && l.Owner.ActiveInHierarchy).OrderByDescending(l => Depth(l.Owner)).ToArray())
-            Guard(l.Apply, l);
+        foreach (var l in layouts)
+            if (!l.IsDestroyed && l.SettingsChanged()) l.MarkDirty();
+        for (var pass = 0; pass < MaxLayoutPasses && layoutQueue.Count > 0; pass++)
+        {
+            (layoutPass, layoutQueue) = (layoutQueue, layoutPass);
+            foreach (var l in layoutPass) l.QueueDepth = Depth(l.Owner);
+            if (layoutPass.Count > 1) layoutPass.Sort(DeepestFirst);
+            foreach (var l in layoutPass)
+            {
+                l.Queued = false;
+                if (l.IsDestroyed || !l.IsDirty) continue;
+                // a hidden layout keeps its place and runs when it is shown
+                if (!l.Owner.ActiveInHierarchy) { KeepQueued(l); continue; }
+                Guard(l.Apply, l);
+                if (l.IsDirty && !l.IsDestroyed) KeepQueued(l); // it threw before it finished
+            }
+            layoutPass.Clear();
+            if (!HasShownQueued()) break;
+        }
         foreach (var s in scrolls)
             if (!s.IsDestroyed) s.Clamp();
+    }
+
+    private const int MaxLayoutPasses = 4;
+
+    private static readonly Comparison<LayoutGroup> DeepestFirst = static (a, b) =>
+        a.QueueDepth != b.QueueDepth ? b.QueueDepth.CompareTo(a.QueueDepth) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+
+    private void KeepQueued(LayoutGroup l)
+    {
+        if (l.Queued) return;
+        l.Queued = true;
+        layoutQueue.Add(l);
+    }
+
+    private bool HasShownQueued()
+    {
+        foreach (var l in layoutQueue)
+            if (!l.IsDestroyed && l.IsDirty && l.Owner.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    internal void QueueLayout(LayoutGroup l)
+    {
+        if (l.IsDestroyed) return;
+        KeepQueued(l);
     }
 
     private static int Depth(SceneObject o)
@@ -488,7 +558,13 @@ public sealed class World
         if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
     }
 
-    internal void RegisterLayout(LayoutGroup l) => layouts.Add(l);
+    internal void RegisterLayout(LayoutGroup l)
+    {
+        l.RegistrationOrder = ++layoutSerial;
+        layouts.Add(l);
+        l.Queued = false;
+        l.MarkDirty();
+    }
     internal void UnregisterLayout(LayoutGroup l) => layouts.Remove(l);
     internal void RegisterScroll(ScrollView s) => scrolls.Add(s);
     internal void UnregisterScroll(ScrollView s) => scrolls.Remove(s);
@@ -503,7 +579,7 @@ public sealed class World
         catch (Exception e) { Report(e, source); }
     }
 
-    private void Report(Exception e, Component? source) =>
+    internal void Report(Exception e, Component? source) =>
         Log.Error($"{e.GetType().Name} in {(source == null ? "the frame loop" : source.ToString())}: {e.Message}\n{e.StackTrace}");
 
     // Asked for every component that joins a world, so look-ups take no lock.
