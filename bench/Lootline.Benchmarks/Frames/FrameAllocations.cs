@@ -119,6 +119,8 @@ public static class FrameAllocations
 
         public HeadlessHost Host { get; }
 
+        private readonly List<Lootline.Engine.Widgets.AudioRequest> drained = [];
+
         public void Frame()
         {
             if (scene == "Roll" && caseScript!.scrollSpeed > CaseScript.StartSpeed / 2)
@@ -128,7 +130,7 @@ public static class FrameAllocations
                 caseScript.scrollSpeed = CaseScript.StartSpeed;
             }
             Host.Step();
-            Host.World.Audio.Drain();
+            Host.World.Audio.DrainInto(drained);
             Host.World.Audio.History.Clear();
         }
 

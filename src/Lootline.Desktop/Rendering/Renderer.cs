@@ -162,7 +162,7 @@ public sealed class Renderer : IDisposable
                 case Image img when visibleSelf: DrawImage(img, map, lx, ly, lx + lw, ly + lh, alpha); break;
                 case Label label when visibleSelf:
                     if (inputLabels.TryGetValue(label, out var owner)) DrawInputText(owner, o, map, lx, ly, lx + lw, ly + lh, label.FontSize, label.Color, alpha, clip);
-                    else DrawLabel(label, o, map, lx, ly, lx + lw, ly + lh, alpha);
+                    else DrawLabel(label, o, map, baseMap.ScaleY, lx, ly, lx + lw, ly + lh, alpha);
                     break;
                 case Slider s when visibleSelf: DrawSlider(s, map, lx, ly, lx + lw, ly + lh, alpha); break;
                 case TextInput ti when visibleSelf && ti.TextLabel == null:
@@ -439,12 +439,16 @@ public sealed class Renderer : IDisposable
         return c.Result;
     }
 
-    private void DrawLabel(Label label, SceneObject o, in Affine map, float x0, float y0, float x1, float y1, float alpha)
+    /// <remarks>
+    /// The text is laid out at the scale without the visual scales (<paramref name="layoutScale"/>), so a label
+    /// that swells for a moment (the entry under the marker) keeps its layout and draws it larger.
+    /// </remarks>
+    private void DrawLabel(Label label, SceneObject o, in Affine map, float layoutScale, float x0, float y0, float x1, float y1, float alpha)
     {
         if (label.Text.Length == 0) { if (label.LinkAreas.Count > 0) label.LinkAreas.Clear(); return; }
         var baseColor = Fade(label.Color * TintOf(label), alpha);
         var pixelScale = map.ScaleY;
-        var layout = LayoutFor(label, x1 - x0, y1 - y0, pixelScale);
+        var layout = LayoutFor(label, x1 - x0, y1 - y0, layoutScale);
         GraphicsDrawn++;
         if (RecordLabels) VisibleLabels.Add((o.Name, label.Rich.PlainText));
         if (label.ShadowColor.A > 0)

@@ -354,7 +354,23 @@ public sealed class CaseScript : Component, ICaseScreen
         }
     }
 
-    private static string PriceText(WeaponScript w) => w.weaponPrice.ToString(CultureInfo.CurrentCulture);
+    private string PriceText(WeaponScript w)
+    {
+        // looked at every frame of the roll: formatted again only for another entry, price or culture
+        if (w != pricedEntry || w.weaponPrice != pricedValue || CultureInfo.CurrentCulture != pricedCulture || pricedText == null)
+        {
+            pricedEntry = w;
+            pricedValue = w.weaponPrice;
+            pricedCulture = CultureInfo.CurrentCulture;
+            pricedText = w.weaponPrice.ToString(CultureInfo.CurrentCulture);
+        }
+        return pricedText;
+    }
+
+    private WeaponScript? pricedEntry;
+    private float pricedValue;
+    private CultureInfo? pricedCulture;
+    private string? pricedText;
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
@@ -478,7 +494,7 @@ public sealed class CaseScript : Component, ICaseScreen
         dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
         var input = World.Input;
-        foreach (var key in new[] { Key.Space, Key.Enter })
+        foreach (var key in OpenKeys)
         {
             if (!input.GetKeyDown(key) || input.KeyConsumed(key)) continue;
             input.ConsumeKey(key);
@@ -488,6 +504,8 @@ public sealed class CaseScript : Component, ICaseScreen
             return;
         }
     }
+
+    private static readonly Key[] OpenKeys = [Key.Space, Key.Enter];
 
     /// <summary>A uniform integer in [min, max).</summary>
     public int RandomNumber(int min, int max) => Random.Range(min, max);
