@@ -16,8 +16,8 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = [];
-    private readonly List<Component> components = [];
+    private readonly List<SceneObject> children;
+    private readonly List<Component> components;
     private Vector3 localPosition;
     private Vector2 size;
     private Vector2 pivot = new(0.5f, 0.5f);
@@ -27,7 +27,15 @@ public sealed class SceneObject
     private bool worldDirty = true;
     private bool activeSelf = true;
 
-    public SceneObject(string name = "Object") => this.name = name;
+    public SceneObject(string name = "Object") : this(name, 0, 0) { }
+
+    /// <summary>A new object with room for its components and children (copies know how many they get).</summary>
+    internal SceneObject(string name, int componentCapacity, int childCapacity)
+    {
+        this.name = name;
+        components = new List<Component>(componentCapacity);
+        children = new List<SceneObject>(childCapacity);
+    }
 
     private string name;
 
@@ -359,6 +367,21 @@ public sealed class SceneObject
             yield return c;
             foreach (var d in c.Descendants()) yield return d;
         }
+    }
+
+    /// <summary>Adds this object, then every object below it, depth first, to <paramref name="into"/>.</summary>
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var c in children) c.CollectSubtree(into);
+    }
+
+    /// <summary>Like <see cref="CollectSubtree"/>, leaving out hidden children and everything below them.</summary>
+    internal void CollectActiveChain(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var c in children)
+            if (c.activeSelf) c.CollectActiveChain(into);
     }
 
     /// <summary>This object, then every object below it.</summary>

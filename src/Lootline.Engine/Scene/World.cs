@@ -137,21 +137,68 @@ public sealed class World
     {
         if (obj.IsDestroyed) return;
         if (obj.World == null) { obj.IsDestroyed = true; return; }
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                if (c.EnabledCalled) Guard(c.CallDisable, c);
-        foreach (var o in all)
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.Components.ToArray()) DestroyComponentCore(c);
-            o.IsDestroyed = true;
-            Unindex(o);
-            Selection.Forget(o);
+            obj.CollectSubtree(all);
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps)
+                    if (c.EnabledCalled) DisableGuarded(c);
+            }
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps) DestroyComponentCore(c);
+                o.IsDestroyed = true;
+                Unindex(o);
+                Selection.Forget(o);
+            }
+            if (obj.Parent == null) RemoveRoot(obj);
+            else obj.DetachForDestroy();
+            deadCount += all.Count;
         }
-        if (obj.Parent == null) RemoveRoot(obj);
-        else obj.DetachForDestroy();
-        deadCount += all.Count;
+        finally
+        {
+            Return(all);
+            Return(comps);
+        }
         if (deadCount > 4096 && !stepping) Compact();
+    }
+
+    // Lists lent to the walks over a subtree (hooks inside a walk can start another, so there is a stack of them).
+    private readonly Stack<List<SceneObject>> objectLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
+    private List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : [];
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : [];
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 65_536) objectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 65_536) componentLists.Push(list);
+    }
+
+    /// <summary>The object's components as they are now, so hooks may add or remove some while the caller walks them.</summary>
+    private static void SnapshotComponents(SceneObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.ComponentList);
+    }
+
+    private void DisableGuarded(Component c)
+    {
+        if (RethrowErrors) { c.CallDisable(); return; }
+        try { c.CallDisable(); }
+        catch (Exception e) { Report(e, c); }
     }
 
     /// <summary>Removes an object after <paramref name="delay"/> seconds of game time.</summary>
@@ -173,7 +220,15 @@ public sealed class World
     private void DestroyComponentCore(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.Awoken) Guard(c.OnDestroy, c);
+        if (c.Awoken)
+        {
+            if (RethrowErrors) c.OnDestroy();
+            else
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Report(e, c); }
+            }
+        }
         c.IsDestroyed = true;
         if (c is BoxCollider2D) Physics.Unregister((BoxCollider2D)c);
         deadCount++;
@@ -460,21 +515,32 @@ public sealed class World
     /// <summary>Brings a template subtree (or a new object) onto the screen and runs its awake/enable hooks.</summary>
     internal void Adopt(SceneObject top)
     {
-        var all = top.SelfAndDescendants().ToList();
-        foreach (var o in all)
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            o.World = this;
-            o.Serial = ++serial;
-            Index(o);
+            top.CollectSubtree(all);
+            foreach (var o in all)
+            {
+                o.World = this;
+                o.Serial = ++serial;
+                Index(o);
+            }
+            if (top.Parent == null) AddRoot(top);
+            foreach (var o in all)
+                foreach (var c in o.ComponentList)
+                    Register(c);
+            foreach (var o in all)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                SnapshotComponents(o, comps);
+                foreach (var c in comps) Wake(c);
+            }
         }
-        if (top.Parent == null) AddRoot(top);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                Register(c);
-        foreach (var o in all)
+        finally
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) Wake(c);
+            Return(all);
+            Return(comps);
         }
     }
 
@@ -496,11 +562,21 @@ public sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c.Awake, c);
+            if (RethrowErrors) c.Awake();
+            else
+            {
+                try { c.Awake(); }
+                catch (Exception e) { Report(e, c); }
+            }
         }
         if (c.Enabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy)
         {
-            Guard(c.CallEnable, c);
+            if (RethrowErrors) c.CallEnable();
+            else
+            {
+                try { c.CallEnable(); }
+                catch (Exception e) { Report(e, c); }
+            }
             QueueStart(c);
         }
     }
@@ -517,28 +593,45 @@ public sealed class World
         var now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
         // Only the part of the subtree whose own flags are on changes state.
-        foreach (var o in ActiveChain(obj))
-            foreach (var c in o.Components.ToArray())
-            {
-                if (now) Wake(c);
-                else if (c.EnabledCalled) Guard(c.CallDisable, c);
-            }
-    }
-
-    private static IEnumerable<SceneObject> ActiveChain(SceneObject obj)
-    {
-        yield return obj;
-        foreach (var c in obj.Children.ToArray())
+        var chain = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            if (!c.ActiveSelf) continue;
-            foreach (var d in ActiveChain(c)) yield return d;
+            obj.CollectActiveChain(chain);
+            foreach (var o in chain)
+            {
+                // a hook earlier in the walk may have shown or hidden this one again
+                if (o.ActiveInHierarchy != now) continue;
+                SnapshotComponents(o, comps);
+                foreach (var c in comps)
+                {
+                    if (now) Wake(c);
+                    else if (c.EnabledCalled) DisableGuarded(c);
+                }
+            }
+        }
+        finally
+        {
+            Return(chain);
+            Return(comps);
         }
     }
 
     internal void Renamed(SceneObject o, string oldName)
     {
-        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        if (byName.TryGetValue(oldName, out var list)) RemoveFromNameList(list, o);
         Index(o);
+    }
+
+    // An object is renamed or removed mostly just after it was made, or in the order objects were made:
+    // the ends of its list are tried before a scan.
+    private static void RemoveFromNameList(List<SceneObject> list, SceneObject o)
+    {
+        var n = list.Count;
+        if (n == 0) return;
+        if (list[n - 1] == o) list.RemoveAt(n - 1);
+        else if (list[0] == o) list.RemoveAt(0);
+        else list.Remove(o);
     }
 
     private void Index(SceneObject o)
@@ -555,7 +648,7 @@ public sealed class World
 
     private void Unindex(SceneObject o)
     {
-        if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        if (byName.TryGetValue(o.Name, out var list)) RemoveFromNameList(list, o);
     }
 
     internal void RegisterLayout(LayoutGroup l)

@@ -183,7 +183,7 @@ public sealed class WeaponScript : Component
     public void PreLoad()
     {
         FindLanguageManager();
-        if (goldPrice != null) goldPrice.Text = PriceText(weaponPrice, languageMgr);
+        if (goldPrice != null) goldPrice.Text = ShownPriceText();
         SceneObject? card = null;
         foreach (var child in Owner.Children)
         {
@@ -215,6 +215,24 @@ public sealed class WeaponScript : Component
         stt?.SetActive(isStattrack);
     }
 
+    // The display is refreshed more than once for a new item: its price text is made once per price.
+    private string ShownPriceText()
+    {
+        var currency = languageMgr?.GetMessage("currency") ?? "";
+        if (shownPriceText == null || shownPrice != weaponPrice || shownCurrency != currency || shownCulture != CultureInfo.CurrentCulture)
+        {
+            shownPrice = weaponPrice;
+            shownCurrency = currency;
+            shownCulture = CultureInfo.CurrentCulture;
+            shownPriceText = weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + currency;
+        }
+        return shownPriceText;
+    }
+
+    private float shownPrice;
+    private string? shownCurrency, shownPriceText;
+    private CultureInfo? shownCulture;
+
     /// <summary>A price as shown on items: two decimals in the device's format, then the "currency" text.</summary>
     public static string PriceText(float price, IMessageSource? messages) =>
         price.ToString("0.00", CultureInfo.CurrentCulture) + (messages?.GetMessage("currency") ?? "");
@@ -245,7 +263,7 @@ public sealed class WeaponScript : Component
 
     public void HiddenPrice() => priceContent?.SetActive(false);
 
-    public bool IsSticker() => weapon.ToLowerInvariant() == "sticker";
+    public bool IsSticker() => string.Equals(weapon, "sticker", StringComparison.OrdinalIgnoreCase);
 
     public bool IsKnife() => rarity == WeaponRarity.KNIFE;
 
