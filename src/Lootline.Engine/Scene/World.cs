@@ -117,7 +117,7 @@ public sealed class World
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, Vector3? worldPosition = null, bool resetRotation = false)
     {
         var copy = Cloner.Copy(original);
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = CloneName(original.Name);
         if (resetRotation) copy.LocalEulerAngles = Vector3.Zero;
         if (parent != null && parent.World != this) throw new InvalidOperationException($"\"{parent.Name}\" is not on this world's screen.");
         if (worldPosition is { } wp)
@@ -130,6 +130,19 @@ public sealed class World
         Adopt(copy);
         parent?.RaiseChildrenChanged();
         return copy;
+    }
+
+    private readonly Dictionary<string, string> cloneNames = new(StringComparer.Ordinal);
+
+    // a strip or a grid copies one template many times: its copies share one name text
+    private string CloneName(string name)
+    {
+        if (!cloneNames.TryGetValue(name, out var n))
+        {
+            if (cloneNames.Count >= 1024) cloneNames.Clear();
+            cloneNames[name] = n = name + "(Clone)";
+        }
+        return n;
     }
 
     /// <summary>Removes an object and its subtree now: it leaves every look-up at once; disable and destroy hooks run.</summary>
