@@ -114,6 +114,22 @@ public class LayoutRerunTests
     }
 
     [Fact]
+    public void A_strip_that_fits_its_content_about_its_centre_places_its_children_from_its_new_edges_at_once()
+    {
+        SceneObject? strip = null;
+        using var scene = new TestScene(w =>
+        {
+            strip = w.Create("Strip");
+            strip.Size = new Vector2(10, 50); // pivot in the middle: both edges move as it grows
+            strip.AddComponent(new HorizontalLayout { Spacing = 10, FitContent = true });
+            for (var i = 0; i < 3; i++) w.Create("Cell" + i, strip).Size = new Vector2(40, 50);
+        });
+        scene.Host.Step();
+        Assert.Equal(140f, strip!.Size.X);
+        Assert.Equal([-50f, 0f, 50f], strip.Children.Select(c => c.LocalPosition.X).ToArray());
+    }
+
+    [Fact]
     public void Nested_layouts_settle_in_the_frame_of_the_change_the_inner_one_first()
     {
         // a column of two rows; the first row is itself a strip that fits its width to its cells

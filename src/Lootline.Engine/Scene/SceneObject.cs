@@ -91,7 +91,6 @@ public sealed class SceneObject
             BoundsChanged();
             LayoutInputChanged();
             Parent?.LayoutInputChanged();
-            SizeChanged?.Invoke();
         }
     }
 
@@ -132,8 +131,6 @@ public sealed class SceneObject
 
     private float visualScale = 1f;
 
-    /// <summary>Raised when <see cref="Size"/> changes (layouts listen to their children).</summary>
-    internal event Action? SizeChanged;
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale)
@@ -284,8 +281,6 @@ public sealed class SceneObject
         var newWorld = newParent?.World;
         if (newWorld != null && World == null) newWorld.Adopt(this);
         else if (IsLive) World!.ActiveChanged(this, wasActive);
-        oldParent?.ChildrenChanged?.Invoke();
-        newParent?.ChildrenChanged?.Invoke();
     }
 
     private void MarkDirtyForce()
@@ -296,13 +291,7 @@ public sealed class SceneObject
         foreach (var c in children) c.MarkDirtyForce();
     }
 
-    internal event Action? ChildrenChanged;
-
-    internal void RaiseChildrenChanged()
-    {
-        ChildListChanged();
-        ChildrenChanged?.Invoke();
-    }
+    internal void RaiseChildrenChanged() => ChildListChanged();
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
 

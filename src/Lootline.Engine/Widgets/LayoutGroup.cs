@@ -57,7 +57,13 @@ public abstract class LayoutGroup : Component
         foreach (var c in Owner.Children)
             if (c.ActiveSelf && c.GetComponent<LayoutIgnore>() == null) active.Add(c);
         applying = true;
-        try { Arrange(active); }
+        try
+        {
+            var size = Owner.Size;
+            Arrange(active);
+            // grown or shrunk to its content: the children are placed again from the new edges
+            if (FitContent && Owner.Size != size) Arrange(active);
+        }
         finally
         {
             applying = false;
