@@ -126,7 +126,7 @@ public sealed class SceneObject
     public float VisualScale
     {
         get => visualScale;
-        set { if (visualScale != value) { visualScale = value; Parent?.BoundsChanged(); } }
+        set { if (visualScale != value) { visualScale = value; PlacementChanged(); } }
     }
 
     private float visualScale = 1f;
@@ -235,13 +235,19 @@ public sealed class SceneObject
     /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's).</summary>
     internal int TransformVersion { get; private set; }
 
+    /// <summary>This object moved, turned or was scaled in its parent: the cached placements below it and its parent's bounds are stale.</summary>
     private void MarkDirty()
     {
-        Parent?.BoundsChanged();
+        PlacementChanged();
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
+    {
         TransformVersion++;
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.MarkWorldDirty();
     }
 
     // ---- hierarchy ----
@@ -285,10 +291,15 @@ public sealed class SceneObject
 
     private void MarkDirtyForce()
     {
-        Parent?.BoundsChanged();
+        PlacementChanged();
+        MarkWorldDirtyForce();
+    }
+
+    private void MarkWorldDirtyForce()
+    {
         TransformVersion++;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirtyForce();
+        foreach (var c in children) c.MarkWorldDirtyForce();
     }
 
     internal void RaiseChildrenChanged() => ChildListChanged();
@@ -509,7 +520,40 @@ public sealed class SceneObject
     /// <summary>What is drawn of this object or below it changed place: its cached bounds and its ancestors' are stale.</summary>
     internal void BoundsChanged()
     {
-        for (var o = this; o != null && o.boundsValid; o = o.Parent) o.boundsValid = false;
+        for (var o = this; o != null && o.boundsValid; o = o.Parent)
+        {
+            o.boundsValid = false;
+            o.inParentValid = false;
+        }
+    }
+
+    /// <summary>This object's place in its parent changed (not what it holds): its bounds seen from the parent are stale.</summary>
+    private void PlacementChanged()
+    {
+        inParentValid = false;
+        Parent?.BoundsChanged();
+    }
+
+    // the subtree bounds carried into the parent's space (with this object's visual scale), kept for the parent's union
+    private bool inParentValid;
+    private SubtreeBounds inParent;
+
+    private SubtreeBounds BoundsInParent()
+    {
+        if (inParentValid && boundsValid) return inParent;
+        var b = SubtreeLocalBounds;
+        if (!b.IsEmpty && !b.IsUnbounded)
+        {
+            if (visualScale != 1f)
+            {
+                var (x, y, w, h) = LocalRect;
+                b = b.ScaledAbout(x + w / 2, y + h / 2, visualScale);
+            }
+            b = b.Transformed(LocalMatrix);
+        }
+        inParent = b;
+        inParentValid = true;
+        return b;
     }
 
     /// <summary>
@@ -547,15 +591,9 @@ public sealed class SceneObject
         foreach (var child in children)
         {
             if (!child.activeSelf) continue;
-            var b = child.SubtreeLocalBounds;
+            var b = child.BoundsInParent();
             if (b.IsUnbounded) return SubtreeBounds.Unbounded;
-            if (b.IsEmpty) continue;
-            if (child.visualScale != 1f)
-            {
-                var (cx, cy, cw, ch) = child.LocalRect;
-                b = b.ScaledAbout(cx + cw / 2, cy + ch / 2, child.visualScale);
-            }
-            result = result.Union(b.Transformed(child.LocalMatrix));
+            result = result.Union(b);
         }
         return result;
     }
