@@ -446,7 +446,7 @@ public sealed class Renderer : IDisposable
     /// </remarks>
     private void DrawLabel(Label label, SceneObject o, in Affine map, float layoutScale, float x0, float y0, float x1, float y1, float alpha)
     {
-        if (label.Text.Length == 0) { if (label.LinkAreas.Count > 0) label.LinkAreas.Clear(); return; }
+        if (label.Text.Length == 0) { if (label.HasLinkAreas) label.LinkAreas.Clear(); return; }
         var baseColor = Fade(label.Color * TintOf(label), alpha);
         var pixelScale = map.ScaleY;
         var layout = LayoutFor(label, x1 - x0, y1 - y0, layoutScale);
@@ -459,7 +459,7 @@ public sealed class Renderer : IDisposable
         }
         DrawGlyphs(layout, map, x0, y1, pixelScale, baseColor, styled: true);
 
-        if (layout.Links.Count > 0 || label.LinkAreas.Count > 0)
+        if (layout.Links.Count > 0 || label.HasLinkAreas)
         {
             label.LinkAreas.Clear();
             var m4 = o.WorldMatrix;
