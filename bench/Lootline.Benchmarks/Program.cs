@@ -1,1 +1,9 @@
-public static class BenchProgram { public static void Main(string[] a) => BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(a); }
+public static class BenchProgram
+{
+    public static void Main(string[] a)
+    {
+        // "alloc": bytes allocated per frame by the running game (see Frames/FrameAllocations.cs)
+        if (a.Length > 0 && a[0] == "alloc") { Environment.ExitCode = Lootline.Benchmarks.Frames.FrameAllocations.Run(a[1..]); return; }
+        BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(a);
+    }
+}

@@ -16,8 +16,9 @@ namespace Lootline.Benchmarks.Desktop;
 /// <summary>
 /// Frame time of the renderer drawing a screen against raylib drawing the same visible sprites directly
 /// (positions worked out beforehand), in one window, both with a whole frame (clear, draw, swap) and no vsync.
-/// Needs a display (run under xvfb-run). Cases: the case page's strip of 61 item displays inside a mask, and a
-/// scroll view of 10,000 item displays of which 40 are visible.
+/// Needs a display (run under xvfb-run). Cases: the case page's strip of 61 item displays inside a mask, a
+/// scroll view of 10,000 item displays of which 40 are visible, and 40 visible item displays beside a group with
+/// no size of its own that holds 10,000 more, all off screen.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
 public class RendererBenchmarks
@@ -28,7 +29,7 @@ public class RendererBenchmarks
     private readonly List<Sprite> sprites = [];
     private (int X, int Y, int W, int H) scissor;
 
-    [Params("Strip61", "Scroll10000")]
+    [Params("Strip61", "Scroll10000", "OffScreen10000")]
     public string Scene = "Strip61";
 
     private readonly record struct Sprite(Rectangle Back, Texture2D Picture, Rectangle PictureRect, Color BackColor, Color Outline);
@@ -41,7 +42,12 @@ public class RendererBenchmarks
         box = Letterbox.For(1280, 720);
         host = new HeadlessHost();
         var world = host.World;
-        host.Register("Bench", w => { if (Scene == "Strip61") BuildStrip(w); else BuildScroll(w); });
+        host.Register("Bench", w =>
+        {
+            if (Scene == "Strip61") BuildStrip(w);
+            else if (Scene == "Scroll10000") BuildScroll(w);
+            else BuildOffScreen(w);
+        });
         host.Open("Bench");
         host.Step(2);
         renderer = new Renderer(new GeneratedMedia(), host.Log);
@@ -141,6 +147,31 @@ public class RendererBenchmarks
         content.GetComponent<GridLayout>()!.Apply();
         var sv = viewport.AddComponent(new ScrollView { Content = content });
         sv.ScrollTo(88 * 600); // row 600 at the top: 8 rows of 5 visible
+    }
+
+    /// <summary>Eight rows of five item displays on screen, and 10,000 under an unsized group well to the right of it.</summary>
+    private static void BuildOffScreen(World w)
+    {
+        var canvas = Canvas(w);
+        var viewport = w.Create("Viewport", canvas);
+        viewport.Pivot = new Vector2(0.5f, 1);
+        viewport.Size = new Vector2(1200, 704);
+        viewport.LocalPosition = new Vector3(0, 352, 0);
+        viewport.AddComponent(new Image { Color = new Color32(16, 18, 26) });
+        var shown = w.Create("Shown", viewport);
+        shown.Pivot = new Vector2(0.5f, 1);
+        shown.Size = new Vector2(1200, 0);
+        shown.AddComponent(new GridLayout { CellSize = new Vector2(232, 80), Spacing = new Vector2(8, 8), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 5, FitContent = true });
+        for (var i = 0; i < 40; i++) ItemDisplay(w, shown, i, 232, 80);
+        var aside = w.Create("Aside", canvas); // no size: only its children say where it draws
+        aside.LocalPosition = new Vector3(5000, 0, 0);
+        for (var i = 0; i < 10_000; i++)
+        {
+            var o = w.Create("Spare" + i, aside);
+            o.Size = new Vector2(232, 80);
+            o.LocalPosition = new Vector3(i % 100 * 240, i / 100 * 88, 0);
+            o.AddComponent(new Image { Color = CellBack, CornerRadius = 6 });
+        }
     }
 
     /// <summary>The item displays a player would see, with their window rectangles and textures.</summary>

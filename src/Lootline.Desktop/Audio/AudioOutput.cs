@@ -58,10 +58,13 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Requests handled so far (also counted when silent).</summary>
     public int Handled { get; private set; }
 
+    private readonly List<AudioRequest> requests = [];
+
     /// <summary>Takes the world's requests of this frame and keeps loops in step with their sources.</summary>
     public void Update(World world)
     {
-        var requests = world.Audio.Drain();
+        var requests = this.requests;
+        world.Audio.DrainInto(requests);
         Handled += requests.Count;
         if (!Enabled) return;
         foreach (var r in requests)

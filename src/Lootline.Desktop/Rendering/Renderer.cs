@@ -70,7 +70,7 @@ public sealed class Renderer : IDisposable
 
         textures.UploadFinished();
         frameNumber++;
-        if (frameNumber % 600 == 0) foreach (var k in ignoredCache.Keys.Where(k => k.IsDestroyed).ToList()) ignoredCache.Remove(k);
+        if (frameNumber % 600 == 0) ForgetDestroyedLists();
         Rlgl.DisableBackfaceCulling();
         Raylib.ClearBackground(ToColor(BarColor));
         var p = letterbox.PixelsPerWorldUnit;
@@ -134,6 +134,15 @@ public sealed class Renderer : IDisposable
         var map = vk == 1f && vt == Vector2.Zero ? baseMap
             : new Affine(vk * baseMap.A, vk * baseMap.B, vk * baseMap.C, vk * baseMap.D, vk * baseMap.E + vt.X, vk * baseMap.F + vt.Y);
 
+        // a subtree that draws nothing inside the clip is skipped whole, whether its top has a size or not
+        var sub = o.SubtreeLocalBounds;
+        if (sub.IsEmpty) return;
+        if (!sub.IsUnbounded)
+        {
+            Bounds(map, sub.X0, sub.Y0, sub.X1, sub.Y1, out var sx0, out var sy0, out var sx1, out var sy1);
+            if (!clip.Overlaps(sx0, sy0, sx1, sy1)) return;
+        }
+
         var hasRect = lw > 0 && lh > 0;
         var visibleSelf = false;
         float bx0 = 0, by0 = 0, bx1 = 0, by1 = 0;
@@ -141,14 +150,7 @@ public sealed class Renderer : IDisposable
         {
             Bounds(map, lx, ly, lx + lw, ly + lh, out bx0, out by0, out bx1, out by1);
             visibleSelf = clip.Overlaps(bx0, by0, bx1, by1);
-            if (!visibleSelf)
-            {
-                // children normally stay near their parent's rectangle: a subtree well outside the clip is skipped
-                var gx = (bx1 - bx0) / 2;
-                var gy = (by1 - by0) / 2;
-                if (!clip.Overlaps(bx0 - gx, by0 - gy, bx1 + gx, by1 + gy)) return;
-                if (mask != null) return;
-            }
+            if (!visibleSelf && mask != null) return;
         }
 
         for (var i = 0; i < comps.Count; i++)
@@ -160,7 +162,7 @@ public sealed class Renderer : IDisposable
                 case Image img when visibleSelf: DrawImage(img, map, lx, ly, lx + lw, ly + lh, alpha); break;
                 case Label label when visibleSelf:
                     if (inputLabels.TryGetValue(label, out var owner)) DrawInputText(owner, o, map, lx, ly, lx + lw, ly + lh, label.FontSize, label.Color, alpha, clip);
-                    else DrawLabel(label, o, map, lx, ly, lx + lw, ly + lh, alpha);
+                    else DrawLabel(label, o, map, baseMap.ScaleY, lx, ly, lx + lw, ly + lh, alpha);
                     break;
                 case Slider s when visibleSelf: DrawSlider(s, map, lx, ly, lx + lw, ly + lh, alpha); break;
                 case TextInput ti when visibleSelf && ti.TextLabel == null:
@@ -270,6 +272,16 @@ public sealed class Renderer : IDisposable
         }
         last = Math.Min(n - 1, l);
         return true;
+    }
+
+    private readonly List<SceneObject> forgotten = [];
+
+    private void ForgetDestroyedLists()
+    {
+        foreach (var k in ignoredCache.Keys)
+            if (k.IsDestroyed) forgotten.Add(k);
+        foreach (var k in forgotten) ignoredCache.Remove(k);
+        forgotten.Clear();
     }
 
     /// <summary>Indexes of children that their layout leaves alone (they can be anywhere), refreshed when the list changes.</summary>
@@ -394,6 +406,22 @@ public sealed class Renderer : IDisposable
         }
     }
 
+    private readonly record struct PlainKey(string Text, float Size, float Width, float Height, float PixelScale);
+
+    private readonly Dictionary<PlainKey, TextLayoutResult> plainLayouts = [];
+
+    /// <summary>Plain one-style text (inputs, drop-downs) laid out once per text, size and box.</summary>
+    private TextLayoutResult PlainLayout(string text, float fontSize, float w, float h, float pixelScale)
+    {
+        var key = new PlainKey(text, fontSize, w, h, pixelScale);
+        if (plainLayouts.TryGetValue(key, out var layout)) return layout;
+        if (plainLayouts.Count >= 512) plainLayouts.Clear(); // typing makes a new text every key: keep the cache small
+        metrics.PixelScale = pixelScale;
+        layout = TextLayout.LayoutPlain(text, fontSize, false, TextAlign.Left, w, h, metrics);
+        plainLayouts[key] = layout;
+        return layout;
+    }
+
     private TextLayoutResult LayoutFor(Label label, float w, float h, float pixelScale)
     {
         var c = layouts.GetOrCreateValue(label);
@@ -405,28 +433,33 @@ public sealed class Renderer : IDisposable
             metrics.PixelScale = scaleKey;
             c.Text = label.Text; c.FontSize = label.FontSize; c.MinFontSize = label.MinFontSize; c.LineSpacing = label.LineSpacing;
             c.Width = w; c.Height = h; c.PixelScale = scaleKey; c.BestFit = label.BestFit; c.Wrap = label.Wrap; c.Bold = label.Bold; c.Align = label.Align;
-            c.Result = TextLayout.Layout(label.Rich, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
-                label.Align, label.LineSpacing, w, h, metrics);
+            // the label's last layout is filled again: a text that changes every second costs no new lists
+            c.Result = TextLayout.Layout(label.Rich.Lines, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
+                label.Align, label.LineSpacing, w, h, metrics, c.Result);
         }
         return c.Result;
     }
 
-    private void DrawLabel(Label label, SceneObject o, in Affine map, float x0, float y0, float x1, float y1, float alpha)
+    /// <remarks>
+    /// The text is laid out at the scale without the visual scales (<paramref name="layoutScale"/>), so a label
+    /// that swells for a moment (the entry under the marker) keeps its layout and draws it larger.
+    /// </remarks>
+    private void DrawLabel(Label label, SceneObject o, in Affine map, float layoutScale, float x0, float y0, float x1, float y1, float alpha)
     {
-        if (label.Text.Length == 0) { if (label.LinkAreas.Count > 0) label.LinkAreas.Clear(); return; }
+        if (label.Text.Length == 0) { if (label.HasLinkAreas) label.LinkAreas.Clear(); return; }
         var baseColor = Fade(label.Color * TintOf(label), alpha);
         var pixelScale = map.ScaleY;
-        var layout = LayoutFor(label, x1 - x0, y1 - y0, pixelScale);
+        var layout = LayoutFor(label, x1 - x0, y1 - y0, layoutScale);
         GraphicsDrawn++;
         if (RecordLabels) VisibleLabels.Add((o.Name, label.Rich.PlainText));
         if (label.ShadowColor.A > 0)
         {
             var off = MathF.Max(layout.Size * 0.06f, 1f / MathF.Max(pixelScale, 1e-3f));
-            DrawGlyphs(layout, map, x0 + off, y1 - off, pixelScale, _ => Fade(label.ShadowColor, alpha * baseColor.A / 255f));
+            DrawGlyphs(layout, map, x0 + off, y1 - off, pixelScale, Fade(label.ShadowColor, alpha * baseColor.A / 255f), styled: false);
         }
-        DrawGlyphs(layout, map, x0, y1, pixelScale, st => StyleColor(st, baseColor));
+        DrawGlyphs(layout, map, x0, y1, pixelScale, baseColor, styled: true);
 
-        if (layout.Links.Count > 0 || label.LinkAreas.Count > 0)
+        if (layout.Links.Count > 0 || label.HasLinkAreas)
         {
             label.LinkAreas.Clear();
             var m4 = o.WorldMatrix;
@@ -451,8 +484,11 @@ public sealed class Renderer : IDisposable
         return new Color32(c.R, c.G, c.B, (byte)(c.A * baseColor.A / 255));
     }
 
-    /// <summary>Draws laid-out glyphs whose rectangle's top-left corner is (left, top) in local units.</summary>
-    private void DrawGlyphs(TextLayoutResult layout, in Affine map, float left, float top, float pixelScale, Func<TextStyle, Color32> colorOf)
+    /// <summary>
+    /// Draws laid-out glyphs whose rectangle's top-left corner is (left, top) in local units: in the styles'
+    /// own colours over <paramref name="color"/> when <paramref name="styled"/>, else all in <paramref name="color"/>.
+    /// </summary>
+    private void DrawGlyphs(TextLayoutResult layout, in Affine map, float left, float top, float pixelScale, Color32 baseColor, bool styled)
     {
         var size = layout.Size;
         BakedFont? current = null;
@@ -461,7 +497,7 @@ public sealed class Renderer : IDisposable
         foreach (var g in layout.Glyphs)
         {
             var st = layout.Styles[g.Style];
-            if (g.Style != lastStyle) { color = colorOf(st); lastStyle = g.Style; }
+            if (g.Style != lastStyle) { color = styled ? StyleColor(st, baseColor) : baseColor; lastStyle = g.Style; }
             if (color.A == 0) continue;
             var f = fonts.Pick(size * pixelScale, st.Bold);
             if (f != current)
@@ -520,14 +556,14 @@ public sealed class Renderer : IDisposable
         var pixelScale = map.ScaleY;
         metrics.PixelScale = pixelScale;
         var w = x1 - x0;
-        var layout = TextLayout.LayoutPlain(text, fontSize, false, TextAlign.Left, w, y1 - y0, metrics);
+        var layout = PlainLayout(text, fontSize, w, y1 - y0, pixelScale);
         var textW = layout.LineWidths.Count > 0 ? layout.LineWidths[0] : 0;
         var shift = !empty && textW > w - 4 ? w - 4 - textW : 0; // keep the end (and the caret) in view
         Bounds(map, x0, y0, x1, y1, out var bx0, out var by0, out var bx1, out var by1);
         var inner = clip.Intersect(bx0, by0, bx1, by1);
         if (inner.IsEmpty) return;
         PushScissor(inner);
-        DrawGlyphs(layout, map, x0 + shift, y1, pixelScale, _ => color);
+        DrawGlyphs(layout, map, x0 + shift, y1, pixelScale, color, styled: false);
         if (ti.IsFocused && time % 1.0 < 0.55)
         {
             var cx = x0 + shift + (empty ? 0 : textW) + 1;
@@ -569,15 +605,15 @@ public sealed class Renderer : IDisposable
         if (text.Length == 0 || x1 <= x0) return;
         var pixelScale = map.ScaleY;
         metrics.PixelScale = pixelScale;
-        var layout = TextLayout.LayoutPlain(text, fontSize, false, TextAlign.Left, x1 - x0, y1 - y0, metrics);
+        var layout = PlainLayout(text, fontSize, x1 - x0, y1 - y0, pixelScale);
         var textW = layout.LineWidths.Count > 0 ? layout.LineWidths[0] : 0;
         if (textW > x1 - x0)
         {
             // shrink to fit rather than spill over the arrow
             var size = MathF.Max(8, fontSize * (x1 - x0) / textW);
-            layout = TextLayout.LayoutPlain(text, size, false, TextAlign.Left, x1 - x0, y1 - y0, metrics);
+            layout = PlainLayout(text, size, x1 - x0, y1 - y0, pixelScale);
         }
-        DrawGlyphs(layout, map, x0, y1, pixelScale, _ => color);
+        DrawGlyphs(layout, map, x0, y1, pixelScale, color, styled: false);
     }
 
     private void DrawOpenList(Dropdown d, Affine map, float alpha)
@@ -611,9 +647,9 @@ public sealed class Renderer : IDisposable
         if (linePoints.Length < count) linePoints = new Vector2[count * 2];
         var n = 0;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var p in line.WorldPoints())
+        for (var i = 0; i < count; i++)
         {
-            var q = worldToWindow.Apply(p) * vk + vt;
+            var q = worldToWindow.Apply(line.WorldPoint(i)) * vk + vt;
             linePoints[n++] = q;
             minX = MathF.Min(minX, q.X); maxX = MathF.Max(maxX, q.X); minY = MathF.Min(minY, q.Y); maxY = MathF.Max(maxY, q.Y);
         }

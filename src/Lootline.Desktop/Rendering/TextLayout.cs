@@ -19,14 +19,22 @@ public readonly record struct LinkSpan(string Link, int Style, float X0, float X
 
 public sealed class TextLayoutResult
 {
-    public float Size { get; init; }
-    public float LineHeight { get; init; }
-    public int LineCount { get; init; }
+    public float Size { get; internal set; }
+    public float LineHeight { get; internal set; }
+    public int LineCount { get; internal set; }
     public List<PlacedGlyph> Glyphs { get; } = [];
-    public List<TextStyle> Styles { get; init; } = [];
+    public List<TextStyle> Styles { get; } = [];
     public List<LinkSpan> Links { get; } = [];
     /// <summary>Widths of the laid-out lines.</summary>
     public List<float> LineWidths { get; } = [];
+
+    internal void Clear()
+    {
+        Glyphs.Clear();
+        Styles.Clear();
+        Links.Clear();
+        LineWidths.Clear();
+    }
 }
 
 /// <summary>
@@ -36,6 +44,18 @@ public sealed class TextLayoutResult
 public static class TextLayout
 {
     private readonly record struct Ch(int Cp, int Style);
+
+    /// <summary>The working lists of one layout, kept per thread so a layout allocates only its result.</summary>
+    private sealed class Scratch
+    {
+        public readonly List<Ch> Chars = [];
+        /// <summary>The text's lines as ranges of <see cref="Chars"/>.</summary>
+        public readonly List<(int Start, int End)> Lines = [];
+        /// <summary>The lines after wrapping: each a range of <see cref="Chars"/> (a break drops the spaces at it) and its width.</summary>
+        public readonly List<(int Start, int End, float Width)> Wrapped = [];
+    }
+
+    [ThreadStatic] private static Scratch? scratch;
 
     public static TextLayoutResult Layout(RichText rich, float fontSize, float minFontSize, bool bestFit, bool wrap,
         bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics) =>
@@ -47,15 +67,28 @@ public static class TextLayout
             fontSize, fontSize, false, false, bold, align, 1.15f, width, height, metrics);
 
     public static TextLayoutResult Layout(IReadOnlyList<IReadOnlyList<TextRun>> richLines, float fontSize, float minFontSize, bool bestFit, bool wrap,
-        bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics)
+        bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics) =>
+        Layout(richLines, fontSize, minFontSize, bestFit, wrap, bold, align, lineSpacing, width, height, metrics, null);
+
+    /// <summary>Lays the text out into <paramref name="into"/> (emptied first), or into a new result when null.</summary>
+    public static TextLayoutResult Layout(IReadOnlyList<IReadOnlyList<TextRun>> richLines, float fontSize, float minFontSize, bool bestFit, bool wrap,
+        bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics, TextLayoutResult? into)
     {
-        var styles = new List<TextStyle>();
-        var lines = new List<Ch[]>();
-        foreach (var line in richLines)
+        var sc = scratch ??= new Scratch();
+        sc.Chars.Clear();
+        sc.Lines.Clear();
+        sc.Wrapped.Clear();
+        var result = into ?? new TextLayoutResult();
+        result.Clear();
+        var styles = result.Styles;
+        var chars = sc.Chars;
+        for (var l = 0; l < richLines.Count; l++)
         {
-            var chars = new List<Ch>();
-            foreach (var run in line)
+            var line = richLines[l];
+            var lineStart = chars.Count;
+            for (var r = 0; r < line.Count; r++)
             {
+                var run = line[r];
                 var style = new TextStyle(run.Color, run.Bold || bold, run.Link);
                 var si = styles.IndexOf(style);
                 if (si < 0) { si = styles.Count; styles.Add(style); }
@@ -68,29 +101,32 @@ public static class TextLayout
                     chars.Add(new Ch(cp, si));
                 }
             }
-            lines.Add([.. chars]);
+            sc.Lines.Add((lineStart, chars.Count));
         }
 
         var size = MathF.Max(1, fontSize);
-        if (bestFit && !Fits(lines, styles, size, wrap, lineSpacing, width, height, metrics))
+        if (bestFit && !Fits(sc, styles, size, wrap, lineSpacing, width, height, metrics))
         {
             // the largest size that fits, by bisection between the minimum and the asked size
             var lo = MathF.Max(1, MathF.Min(minFontSize, size));
             var hi = size;
-            if (Fits(lines, styles, lo, wrap, lineSpacing, width, height, metrics))
+            if (Fits(sc, styles, lo, wrap, lineSpacing, width, height, metrics))
             {
                 for (var i = 0; i < 8 && hi - lo > 0.25f; i++)
                 {
                     var mid = (lo + hi) / 2;
-                    if (Fits(lines, styles, mid, wrap, lineSpacing, width, height, metrics)) lo = mid; else hi = mid;
+                    if (Fits(sc, styles, mid, wrap, lineSpacing, width, height, metrics)) lo = mid; else hi = mid;
                 }
             }
             size = lo;
         }
 
-        var wrapped = Wrap(lines, styles, size, wrap, width, metrics, breakLongWords: wrap);
+        Wrap(sc, styles, size, wrap, width, metrics, breakLongWords: wrap);
+        var wrapped = sc.Wrapped;
         var lineH = size * lineSpacing;
-        var result = new TextLayoutResult { Size = size, LineHeight = lineH, LineCount = wrapped.Count, Styles = styles };
+        result.Size = size;
+        result.LineHeight = lineH;
+        result.LineCount = wrapped.Count;
         var blockH = wrapped.Count == 0 ? 0 : (wrapped.Count - 1) * lineH + size;
         var top = align switch
         {
@@ -100,7 +136,7 @@ public static class TextLayout
         };
         for (var li = 0; li < wrapped.Count; li++)
         {
-            var (chars, lineWidth) = wrapped[li];
+            var (from, to, lineWidth) = wrapped[li];
             result.LineWidths.Add(lineWidth);
             var x = align switch
             {
@@ -112,8 +148,9 @@ public static class TextLayout
             string? link = null;
             int linkStyle = -1;
             float linkStart = 0;
-            foreach (var c in chars)
+            for (var k = from; k < to; k++)
             {
+                var c = chars[k];
                 var st = styles[c.Style];
                 if (st.Link != link)
                 {
@@ -130,80 +167,84 @@ public static class TextLayout
         return result;
     }
 
-    private static bool Fits(List<Ch[]> lines, List<TextStyle> styles, float size, bool wrap, float lineSpacing,
+    private static bool Fits(Scratch sc, List<TextStyle> styles, float size, bool wrap, float lineSpacing,
         float width, float height, IGlyphMetrics metrics)
     {
-        var wrapped = Wrap(lines, styles, size, wrap, width, metrics, breakLongWords: false);
+        Wrap(sc, styles, size, wrap, width, metrics, breakLongWords: false);
+        var wrapped = sc.Wrapped;
         var eps = 0.01f + width * 1e-4f;
-        foreach (var (_, w) in wrapped)
+        foreach (var (_, _, w) in wrapped)
             if (w > width + eps) return false;
         var blockH = wrapped.Count == 0 ? 0 : (wrapped.Count - 1) * size * lineSpacing + size;
         return blockH <= height + 0.01f;
     }
 
-    /// <summary>Splits the lines at spaces so each fits the width (a word is never split unless asked).</summary>
-    private static List<(Ch[] Chars, float Width)> Wrap(List<Ch[]> lines, List<TextStyle> styles, float size, bool wrap,
-        float width, IGlyphMetrics metrics, bool breakLongWords)
+    /// <summary>Splits the lines at spaces so each fits the width (a word is never split unless asked), into <see cref="Scratch.Wrapped"/>.</summary>
+    private static void Wrap(Scratch sc, List<TextStyle> styles, float size, bool wrap, float width, IGlyphMetrics metrics, bool breakLongWords)
     {
-        var result = new List<(Ch[], float)>();
-        float Adv(Ch c) => metrics.Advance(c.Cp, styles[c.Style].Bold, size);
-        foreach (var line in lines)
+        var result = sc.Wrapped;
+        var line = sc.Chars;
+        result.Clear();
+        foreach (var (ls, le) in sc.Lines)
         {
             if (!wrap)
             {
                 var w = 0f;
-                foreach (var c in line) w += Adv(c);
-                result.Add((line, w));
+                for (var k = ls; k < le; k++) w += Adv(line[k]);
+                result.Add((ls, le, w));
                 continue;
             }
-            var current = new List<Ch>();
+            // the line being filled is always a run of neighbouring characters: [curStart, curEnd)
+            int curStart = ls, curEnd = ls;
             var currentW = 0f;
-            var i = 0;
+            var i = ls;
             var any = false;
-            while (i < line.Length)
+            while (i < le)
             {
                 // the next space run and word
                 var s = i;
                 var spaceW = 0f;
-                while (i < line.Length && line[i].Cp == ' ') { spaceW += Adv(line[i]); i++; }
+                while (i < le && line[i].Cp == ' ') { spaceW += Adv(line[i]); i++; }
                 var spaceEnd = i;
                 var wordW = 0f;
-                while (i < line.Length && line[i].Cp != ' ') { wordW += Adv(line[i]); i++; }
+                while (i < le && line[i].Cp != ' ') { wordW += Adv(line[i]); i++; }
                 var wordEnd = i;
-                if (current.Count > 0 && currentW + spaceW + wordW > width)
+                if (curEnd > curStart && currentW + spaceW + wordW > width)
                 {
-                    result.Add(([.. current], currentW));
+                    result.Add((curStart, curEnd, currentW));
                     any = true;
-                    current.Clear();
                     currentW = 0;
                     s = spaceEnd; // spaces at a break are dropped
                     spaceW = 0;
+                    curStart = curEnd = s;
                 }
-                for (var k = s; k < spaceEnd; k++) current.Add(line[k]);
+                if (curEnd == curStart) curStart = curEnd = s;
+                curEnd = spaceEnd;
                 currentW += spaceW;
                 if (breakLongWords && wordW > width && width > 0)
                 {
                     for (var k = spaceEnd; k < wordEnd; k++)
                     {
                         var a = Adv(line[k]);
-                        if (current.Count > 0 && currentW + a > width)
+                        if (curEnd > curStart && currentW + a > width)
                         {
-                            result.Add(([.. current], currentW));
-                            current.Clear();
+                            result.Add((curStart, curEnd, currentW));
+                            curStart = curEnd = k;
                             currentW = 0;
                         }
-                        current.Add(line[k]);
+                        curEnd = k + 1;
                         currentW += a;
                     }
                 }
                 else
                 {
-                    for (var k = spaceEnd; k < wordEnd; k++) current.Add(line[k]);
+                    curEnd = wordEnd;
                     currentW += wordW;
                 }
             }
-            if (current.Count > 0 || !any) result.Add(([.. current], currentW));
+            if (curEnd > curStart || !any) result.Add((curStart, curEnd, currentW));
         }
-        return result;
+
+        float Adv(Ch c) => metrics.Advance(c.Cp, styles[c.Style].Bold, size);
     }
 }

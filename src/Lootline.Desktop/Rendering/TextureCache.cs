@@ -34,28 +34,31 @@ public sealed class TextureCache(IMediaSource media, ILog log) : IDisposable
     /// <summary>The texture for a picture, or null while it is painted (or when it cannot be). <paramref name="missing"/> tells the two apart.</summary>
     public Texture2D? Get(string key, int width, int height, out bool missing)
     {
-        var k = (key, width, height);
-        if (!entries.TryGetValue(k, out var e))
-        {
-            e = new Entry();
-            entries[k] = e;
-            if (Background)
-            {
-                Interlocked.Increment(ref pending);
-                ThreadPool.QueueUserWorkItem(_ =>
-                {
-                    try { done.Enqueue((e, media.Paint(key, width, height), null)); }
-                    catch (Exception ex) { done.Enqueue((e, null, $"Picture \"{key}\" ({width}x{height}) could not be painted: {ex.Message}")); }
-                });
-            }
-            else
-            {
-                try { Finish(e, media.Paint(key, width, height), null); }
-                catch (Exception ex) when (ex is not OutOfMemoryException) { Finish(e, null, $"Picture \"{key}\" could not be painted: {ex.Message}"); }
-            }
-        }
+        if (!entries.TryGetValue((key, width, height), out var e)) e = Request(key, width, height);
         missing = e.Ready && e.Texture == null;
         return e.Texture;
+    }
+
+    // Kept apart from Get: the painting closure captures the key and size, and a hit must not pay for it.
+    private Entry Request(string key, int width, int height)
+    {
+        var e = new Entry();
+        entries[(key, width, height)] = e;
+        if (Background)
+        {
+            Interlocked.Increment(ref pending);
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                try { done.Enqueue((e, media.Paint(key, width, height), null)); }
+                catch (Exception ex) { done.Enqueue((e, null, $"Picture \"{key}\" ({width}x{height}) could not be painted: {ex.Message}")); }
+            });
+        }
+        else
+        {
+            try { Finish(e, media.Paint(key, width, height), null); }
+            catch (Exception ex) when (ex is not OutOfMemoryException) { Finish(e, null, $"Picture \"{key}\" could not be painted: {ex.Message}"); }
+        }
+        return e;
     }
 
     /// <summary>Uploads the pictures painted since the last call (the frame loop calls it before drawing).</summary>

@@ -13,38 +13,65 @@ namespace Lootline.Engine.Scene;
 /// </summary>
 internal static class Cloner
 {
-    public static SceneObject Copy(SceneObject original)
+    /// <summary>
+    /// What one copy needs while it runs: the original-to-copy map and the copied components. Kept per thread
+    /// and reused, so a copy allocates only the copy; a copy made from a copy hook gets a fresh one.
+    /// </summary>
+    private sealed class CopyRun
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CopyStructure(original, map);
-        object? Remap(object? v) => v != null && map.TryGetValue(v, out var m) ? m : v;
-        foreach (var (from, to) in map)
-        {
-            if (to is not Component c) continue;
-            foreach (var f in PlanFor(c.GetType())) f(c, Remap);
-            c.OnCopied();
-        }
-        return copy;
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<Component> Copied = [];
+        public readonly Func<object?, object?> Remap;
+        public bool InUse;
+
+        public CopyRun() => Remap = v => v != null && Map.TryGetValue(v, out var m) ? m : v;
     }
 
-    private static SceneObject CopyStructure(SceneObject o, Dictionary<object, object> map)
+    [ThreadStatic] private static CopyRun? reusable;
+
+    public static SceneObject Copy(SceneObject original)
     {
-        var n = new SceneObject(o.Name) { Tag = o.Tag };
+        var run = reusable is { InUse: false } r ? r : reusable = new CopyRun();
+        run.InUse = true;
+        try
+        {
+            var copy = CopyStructure(original, run);
+            foreach (var c in run.Copied)
+            {
+                foreach (var f in PlanFor(c.GetType())) f(c, run.Remap);
+                c.OnCopied();
+            }
+            return copy;
+        }
+        finally
+        {
+            run.Map.Clear();
+            run.Copied.Clear();
+            run.InUse = false;
+        }
+    }
+
+    private static SceneObject CopyStructure(SceneObject o, CopyRun run)
+    {
+        var components = o.ComponentList;
+        var children = o.ChildList;
+        var n = new SceneObject(o.Name, components.Count, children.Count) { Tag = o.Tag };
         n.CopyTransformFrom(o);
         n.SetActiveRaw(o.ActiveSelf);
-        map[o] = n;
-        foreach (var c in o.Components)
+        run.Map[o] = n;
+        foreach (var c in components)
         {
             if (c.IsDestroyed) continue;
             var cc = c.CloneRaw();
             cc.Owner = n;
-            n.ComponentList.Add(cc);
-            map[c] = cc;
+            n.AddComponentRaw(cc);
+            run.Map[c] = cc;
+            run.Copied.Add(cc);
         }
-        foreach (var child in o.Children)
+        foreach (var child in children)
         {
             if (child.IsDestroyed) continue;
-            n.AttachChildRaw(CopyStructure(child, map));
+            n.AttachChildRaw(CopyStructure(child, run));
         }
         return n;
     }
@@ -54,7 +81,7 @@ internal static class Cloner
     // Read on every copied component, so look-ups take no lock; a plan built twice by racing threads is the same plan.
     private static readonly ConcurrentDictionary<Type, FieldFix[]> plans = new();
 
-    private static FieldFix[] PlanFor(Type t) => plans.GetOrAdd(t, BuildPlan);
+    private static FieldFix[] PlanFor(Type t) => plans.TryGetValue(t, out var plan) ? plan : plans.GetOrAdd(t, static t => BuildPlan(t));
 
     private static FieldFix[] BuildPlan(Type t)
     {
@@ -62,7 +89,7 @@ internal static class Cloner
         for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.FieldType.IsValueType || f.FieldType == typeof(string) || IsDelegate(f.FieldType)) continue;
+                if (f.FieldType.IsValueType || f.FieldType == typeof(string) || IsDelegate(f.FieldType) || KeptAsItStands(f.FieldType)) continue;
                 list.Add(Build(f));
             }
         return [.. list];
@@ -76,6 +103,16 @@ internal static class Cloner
 
     private static bool IsDelegate(Type t) => typeof(Delegate).IsAssignableFrom(t);
 
+    /// <summary>A sealed type that is no object, component, list, array or self-copying value: its fields are shared as they stand.</summary>
+    private static bool KeptAsItStands(Type t) =>
+        t.IsSealed && !t.IsArray && !IsList(t) && !typeof(IRemappable).IsAssignableFrom(t)
+        && !typeof(SceneObject).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t);
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>An element type whose values a copy never points elsewhere (numbers, texts, pictures).</summary>
+    private static bool PlainElement(Type t) => t.IsValueType || t == typeof(string) || KeptAsItStands(t);
+
     /// <summary>Builds target.field = (T)Fix(target.field, remap) as a compiled delegate.</summary>
     private static FieldFix Build(FieldInfo f)
     {
@@ -83,8 +120,25 @@ internal static class Cloner
         var remap = Expression.Parameter(typeof(Func<object?, object?>), "remap");
         var typed = Expression.Convert(target, f.DeclaringType!);
         var field = Expression.Field(typed, f);
-        var fixCall = Expression.Call(typeof(Cloner).GetMethod(nameof(FixValue), BindingFlags.Static | BindingFlags.NonPublic)!,
-            Expression.Convert(field, typeof(object)), remap);
+        var ft = f.FieldType;
+        Expression fixCall;
+        if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft))
+        {
+            // an object or component: its copy when it lies in the copied subtree
+            fixCall = Expression.Invoke(remap, Expression.Convert(field, typeof(object)));
+        }
+        else if (IsList(ft) && PlainElement(ft.GetGenericArguments()[0]))
+        {
+            // a list of plain values: a new list with the same elements
+            var ctor = ft.GetConstructor([typeof(IEnumerable<>).MakeGenericType(ft.GetGenericArguments()[0])])!;
+            fixCall = Expression.Condition(Expression.Equal(field, Expression.Constant(null, ft)), Expression.Constant(null, typeof(object)),
+                Expression.Convert(Expression.New(ctor, field), typeof(object)));
+        }
+        else
+        {
+            fixCall = Expression.Call(typeof(Cloner).GetMethod(nameof(FixValue), BindingFlags.Static | BindingFlags.NonPublic)!,
+                Expression.Convert(field, typeof(object)), remap);
+        }
         Expression body = f.IsInitOnly
             ? Expression.Call(Expression.Constant(f), typeof(FieldInfo).GetMethod(nameof(FieldInfo.SetValue), [typeof(object), typeof(object)])!,
                 Expression.Convert(target, typeof(object)), fixCall)

@@ -45,6 +45,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (AffectsDrawnBounds) Owner?.BoundsChanged();
             if (Owner != null && Owner.IsLive && Awoken && Owner.ActiveInHierarchy)
             {
                 if (value) { CallEnable(); Owner.World!.QueueStart(this); }
@@ -71,6 +72,9 @@ public abstract class Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>True for components that change how far their object's drawing reaches (masks, lines).</summary>
+    internal virtual bool AffectsDrawnBounds => false;
 
     /// <summary>Called on a template or live component when it is attached to an object, before any hook.</summary>
     internal virtual void Attached() { }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lootline.Engine.Widgets;
 
 namespace Lootline.Engine.Scene;
 
@@ -15,8 +16,8 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children = [];
-    private readonly List<Component> components = [];
+    private readonly List<SceneObject> children;
+    private readonly List<Component> components;
     private Vector3 localPosition;
     private Vector2 size;
     private Vector2 pivot = new(0.5f, 0.5f);
@@ -26,7 +27,15 @@ public sealed class SceneObject
     private bool worldDirty = true;
     private bool activeSelf = true;
 
-    public SceneObject(string name = "Object") => this.name = name;
+    public SceneObject(string name = "Object") : this(name, 0, 0) { }
+
+    /// <summary>A new object with room for its components and children (copies know how many they get).</summary>
+    internal SceneObject(string name, int componentCapacity, int childCapacity)
+    {
+        this.name = name;
+        components = new List<Component>(componentCapacity);
+        children = new List<SceneObject>(childCapacity);
+    }
 
     private string name;
 
@@ -69,25 +78,39 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (localPosition != value) { localPosition = value; MarkDirty(); } }
+        set { if (localPosition != value) { localPosition = value; MarkDirty(); Parent?.LayoutInputChanged(); } }
     }
 
     public Vector2 Size
     {
         get => size;
-        set { if (size != value) { size = value; SizeChanged?.Invoke(); } }
+        set
+        {
+            if (size == value) return;
+            size = value;
+            BoundsChanged();
+            LayoutInputChanged();
+            Parent?.LayoutInputChanged();
+        }
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set
+        {
+            if (pivot == value) return;
+            pivot = value;
+            BoundsChanged();
+            LayoutInputChanged();
+            Parent?.LayoutInputChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (localScale != value) { localScale = value; MarkDirty(); } }
+        set { if (localScale != value) { localScale = value; MarkDirty(); Parent?.LayoutInputChanged(); } }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (z turns in the screen plane).</summary>
@@ -100,10 +123,14 @@ public sealed class SceneObject
     /// <summary>
     /// A drawing-only scale about the rectangle's centre (animations use it); layout and hit tests ignore it.
     /// </summary>
-    public float VisualScale { get; set; } = 1f;
+    public float VisualScale
+    {
+        get => visualScale;
+        set { if (visualScale != value) { visualScale = value; PlacementChanged(); } }
+    }
 
-    /// <summary>Raised when <see cref="Size"/> changes (layouts listen to their children).</summary>
-    internal event Action? SizeChanged;
+    private float visualScale = 1f;
+
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(localScale)
@@ -208,12 +235,19 @@ public sealed class SceneObject
     /// <summary>Changes whenever this object's world placement may have changed (its own or an ancestor's).</summary>
     internal int TransformVersion { get; private set; }
 
+    /// <summary>This object moved, turned or was scaled in its parent: the cached placements below it and its parent's bounds are stale.</summary>
     private void MarkDirty()
+    {
+        PlacementChanged();
+        MarkWorldDirty();
+    }
+
+    private void MarkWorldDirty()
     {
         TransformVersion++;
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        foreach (var c in children) c.MarkWorldDirty();
     }
 
     // ---- hierarchy ----
@@ -241,39 +275,43 @@ public sealed class SceneObject
         var worldPos = WorldPosition;
         var wasActive = IsLive && ActiveInHierarchy;
         var oldParent = Parent;
-        if (oldParent != null) oldParent.children.Remove(this);
+        if (oldParent != null) oldParent.RemoveChildEntry(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
         newParent?.children.Add(this);
+        oldParent?.ChildListChanged();
+        newParent?.ChildListChanged();
         if (newParent == null && World != null) World.AddRoot(this);
         MarkDirtyForce();
         if (keepWorldPosition) WorldPosition = worldPos;
         var newWorld = newParent?.World;
         if (newWorld != null && World == null) newWorld.Adopt(this);
         else if (IsLive) World!.ActiveChanged(this, wasActive);
-        oldParent?.ChildrenChanged?.Invoke();
-        newParent?.ChildrenChanged?.Invoke();
     }
 
     private void MarkDirtyForce()
     {
-        TransformVersion++;
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirtyForce();
+        PlacementChanged();
+        MarkWorldDirtyForce();
     }
 
-    internal event Action? ChildrenChanged;
+    private void MarkWorldDirtyForce()
+    {
+        TransformVersion++;
+        worldDirty = true;
+        foreach (var c in children) c.MarkWorldDirtyForce();
+    }
 
-    internal void RaiseChildrenChanged() => ChildrenChanged?.Invoke();
+    internal void RaiseChildrenChanged() => ChildListChanged();
 
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? World?.RootIndex(this) ?? 0;
 
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { World?.MoveRoot(this, index); return; }
-        Parent.children.Remove(this);
+        Parent.RemoveChildEntry(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
-        Parent.ChildrenChanged?.Invoke();
+        Parent.RaiseChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -292,7 +330,7 @@ public sealed class SceneObject
         var was = ActiveInHierarchy;
         activeSelf = value;
         if (IsLive) World!.ActiveChanged(this, was);
-        Parent?.ChildrenChanged?.Invoke();
+        Parent?.RaiseChildrenChanged();
     }
 
     /// <summary>The direct child with this name, or null.</summary>
@@ -331,6 +369,21 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>Adds this object, then every object below it, depth first, to <paramref name="into"/>.</summary>
+    internal void CollectSubtree(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var c in children) c.CollectSubtree(into);
+    }
+
+    /// <summary>Like <see cref="CollectSubtree"/>, leaving out hidden children and everything below them.</summary>
+    internal void CollectActiveChain(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var c in children)
+            if (c.activeSelf) c.CollectActiveChain(into);
+    }
+
     /// <summary>This object, then every object below it.</summary>
     public IEnumerable<SceneObject> SelfAndDescendants()
     {
@@ -347,7 +400,7 @@ public sealed class SceneObject
     {
         if (component.Owner != null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Owner = this;
-        components.Add(component);
+        AddComponentRaw(component);
         component.Attached();
         if (IsLive) World!.ComponentAdded(component);
         return component;
@@ -406,13 +459,145 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (!components.Remove(c)) return;
+        if (c is LayoutGroup) layoutCount--;
+        ComponentSetChanged(c);
+    }
+
+    /// <summary>Adds a component to the list (copies are built this way, without hooks).</summary>
+    internal void AddComponentRaw(Component c)
+    {
+        components.Add(c);
+        if (c is LayoutGroup) layoutCount++;
+        ComponentSetChanged(c);
+    }
+
+    private void ComponentSetChanged(Component c)
+    {
+        if (c.AffectsDrawnBounds) BoundsChanged();
+        if (c is LayoutIgnore) Parent?.LayoutInputChanged();
+    }
 
     internal void DetachForDestroy()
     {
-        Parent?.children.Remove(this);
-        Parent?.ChildrenChanged?.Invoke();
+        if (Parent == null) return;
+        Parent.RemoveChildEntry(this);
+        Parent.RaiseChildrenChanged();
     }
+
+    /// <summary>Removes a child from the list; a strip cleared from either end costs no scan.</summary>
+    private void RemoveChildEntry(SceneObject child)
+    {
+        var n = children.Count;
+        if (n > 0 && children[n - 1] == child) children.RemoveAt(n - 1);
+        else if (n > 0 && children[0] == child) children.RemoveAt(0);
+        else children.Remove(child);
+    }
+
+    // ---- what layouts and the renderer cache ----
+
+    private int layoutCount;
+
+    /// <summary>Something this object's layouts read changed (its size, pivot or children): they run again.</summary>
+    internal void LayoutInputChanged()
+    {
+        if (layoutCount == 0) return;
+        foreach (var c in components)
+            if (c is LayoutGroup l && !l.IsDestroyed) l.MarkDirty();
+    }
+
+    private void ChildListChanged()
+    {
+        BoundsChanged();
+        LayoutInputChanged();
+    }
+
+    private bool boundsValid;
+    private SubtreeBounds bounds;
+
+    /// <summary>What is drawn of this object or below it changed place: its cached bounds and its ancestors' are stale.</summary>
+    internal void BoundsChanged()
+    {
+        for (var o = this; o != null && o.boundsValid; o = o.Parent)
+        {
+            o.boundsValid = false;
+            o.inParentValid = false;
+        }
+    }
+
+    /// <summary>This object's place in its parent changed (not what it holds): its bounds seen from the parent are stale.</summary>
+    private void PlacementChanged()
+    {
+        inParentValid = false;
+        Parent?.BoundsChanged();
+    }
+
+    // the subtree bounds carried into the parent's space (with this object's visual scale), kept for the parent's union
+    private bool inParentValid;
+    private SubtreeBounds inParent;
+
+    private SubtreeBounds BoundsInParent()
+    {
+        if (inParentValid && boundsValid) return inParent;
+        var b = SubtreeLocalBounds;
+        if (!b.IsEmpty && !b.IsUnbounded)
+        {
+            if (visualScale != 1f)
+            {
+                var (x, y, w, h) = LocalRect;
+                b = b.ScaledAbout(x + w / 2, y + h / 2, visualScale);
+            }
+            b = b.Transformed(LocalMatrix);
+        }
+        inParent = b;
+        inParentValid = true;
+        return b;
+    }
+
+    /// <summary>
+    /// The rectangle, in this object's local space, that holds everything drawn for this object and its shown
+    /// descendants (their rectangles, visual scales included); a mask keeps it to its own rectangle, and a line
+    /// makes it unbounded (its points can lie anywhere). Cached until something below changes.
+    /// </summary>
+    public SubtreeBounds SubtreeLocalBounds
+    {
+        get
+        {
+            if (!boundsValid)
+            {
+                bounds = ComputeSubtreeBounds();
+                boundsValid = true;
+            }
+            return bounds;
+        }
+    }
+
+    private SubtreeBounds ComputeSubtreeBounds()
+    {
+        var (x, y, w, h) = LocalRect;
+        var self = w > 0 && h > 0 ? new SubtreeBounds(x, y, x + w, y + h) : SubtreeBounds.Empty;
+        var masked = false;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed || !c.Enabled || !c.AffectsDrawnBounds) continue;
+            if (c is Mask) masked = true;
+            else return SubtreeBounds.Unbounded;
+        }
+        // a mask draws nothing of its subtree outside its own rectangle
+        if (masked) return self;
+        var result = self;
+        foreach (var child in children)
+        {
+            if (!child.activeSelf) continue;
+            var b = child.BoundsInParent();
+            if (b.IsUnbounded) return SubtreeBounds.Unbounded;
+            result = result.Union(b);
+        }
+        return result;
+    }
+
 
     internal List<SceneObject> ChildList => children;
 

@@ -23,7 +23,7 @@ namespace Lootline.Engine.Scene;
 /// <item>routines, in the order they started;</item>
 /// <item>timed calls and repeats that fell due;</item>
 /// <item>delayed removals that fell due;</item>
-/// <item>layouts and scroll views;</item>
+/// <item>layouts whose input changed (deepest first) and scroll views;</item>
 /// <item>changed preferences written (at most once a second);</item>
 /// <item>a pending screen change.</item>
 /// </list>
@@ -36,9 +36,14 @@ public sealed class World
     private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
     private readonly List<Component> live = [];
     private readonly List<Component> updaters = [];
-    private readonly List<Component> startQueue = [];
+    private List<Component> startQueue = [];
     private readonly List<(SceneObject Obj, double Due)> delayedRemovals = [];
     private readonly List<LayoutGroup> layouts = [];
+    private List<LayoutGroup> layoutQueue = [];
+    private List<LayoutGroup> layoutPass = [];
+    private long layoutSerial;
+    private List<Component> startPass = [];
+    private readonly List<SceneObject> dueRemovals = [];
     private readonly List<ScrollView> scrolls = [];
     private readonly PointerSystem pointer;
     private long serial;
@@ -52,6 +57,9 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         pointer = new PointerSystem(this);
+        processPointer = pointer.Process;
+        stepRoutines = Routines.Step;
+        stepScheduler = Scheduler.Step;
         Debug.Current = services.Log;
     }
 
@@ -109,7 +117,7 @@ public sealed class World
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null, Vector3? worldPosition = null, bool resetRotation = false)
     {
         var copy = Cloner.Copy(original);
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = CloneName(original.Name);
         if (resetRotation) copy.LocalEulerAngles = Vector3.Zero;
         if (parent != null && parent.World != this) throw new InvalidOperationException($"\"{parent.Name}\" is not on this world's screen.");
         if (worldPosition is { } wp)
@@ -124,26 +132,86 @@ public sealed class World
         return copy;
     }
 
+    private readonly Dictionary<string, string> cloneNames = new(StringComparer.Ordinal);
+
+    // a strip or a grid copies one template many times: its copies share one name text
+    private string CloneName(string name)
+    {
+        if (!cloneNames.TryGetValue(name, out var n))
+        {
+            if (cloneNames.Count >= 1024) cloneNames.Clear();
+            cloneNames[name] = n = name + "(Clone)";
+        }
+        return n;
+    }
+
     /// <summary>Removes an object and its subtree now: it leaves every look-up at once; disable and destroy hooks run.</summary>
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
         if (obj.World == null) { obj.IsDestroyed = true; return; }
-        var all = obj.SelfAndDescendants().ToList();
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                if (c.EnabledCalled) Guard(c.CallDisable, c);
-        foreach (var o in all)
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            foreach (var c in o.Components.ToArray()) DestroyComponentCore(c);
-            o.IsDestroyed = true;
-            Unindex(o);
-            Selection.Forget(o);
+            obj.CollectSubtree(all);
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps)
+                    if (c.EnabledCalled) DisableGuarded(c);
+            }
+            foreach (var o in all)
+            {
+                SnapshotComponents(o, comps);
+                foreach (var c in comps) DestroyComponentCore(c);
+                o.IsDestroyed = true;
+                Unindex(o);
+                Selection.Forget(o);
+            }
+            if (obj.Parent == null) RemoveRoot(obj);
+            else obj.DetachForDestroy();
+            deadCount += all.Count;
         }
-        if (obj.Parent == null) RemoveRoot(obj);
-        else obj.DetachForDestroy();
-        deadCount += all.Count;
+        finally
+        {
+            Return(all);
+            Return(comps);
+        }
         if (deadCount > 4096 && !stepping) Compact();
+    }
+
+    // Lists lent to the walks over a subtree (hooks inside a walk can start another, so there is a stack of them).
+    private readonly Stack<List<SceneObject>> objectLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+
+    private List<SceneObject> RentObjects() => objectLists.Count > 0 ? objectLists.Pop() : [];
+    private List<Component> RentComponents() => componentLists.Count > 0 ? componentLists.Pop() : [];
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 65_536) objectLists.Push(list);
+    }
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        if (list.Capacity <= 65_536) componentLists.Push(list);
+    }
+
+    /// <summary>The object's components as they are now, so hooks may add or remove some while the caller walks them.</summary>
+    private static void SnapshotComponents(SceneObject o, List<Component> into)
+    {
+        into.Clear();
+        into.AddRange(o.ComponentList);
+    }
+
+    private void DisableGuarded(Component c)
+    {
+        if (RethrowErrors) { c.CallDisable(); return; }
+        try { c.CallDisable(); }
+        catch (Exception e) { Report(e, c); }
     }
 
     /// <summary>Removes an object after <paramref name="delay"/> seconds of game time.</summary>
@@ -165,7 +233,15 @@ public sealed class World
     private void DestroyComponentCore(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.Awoken) Guard(c.OnDestroy, c);
+        if (c.Awoken)
+        {
+            if (RethrowErrors) c.OnDestroy();
+            else
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Report(e, c); }
+            }
+        }
         c.IsDestroyed = true;
         if (c is BoxCollider2D) Physics.Unregister((BoxCollider2D)c);
         deadCount++;
@@ -231,6 +307,7 @@ public sealed class World
         startQueue.Clear();
         delayedRemovals.Clear();
         layouts.Clear();
+        layoutQueue.Clear();
         scrolls.Clear();
         Routines.Clear();
         Scheduler.Clear();
@@ -245,6 +322,9 @@ public sealed class World
 
     private bool stepping;
 
+    // the frame's phases as delegates made once: a method group passed as an Action is a new object each time
+    private readonly Action processPointer, stepRoutines, stepScheduler;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given input.</summary>
     public void Step(float deltaTime, InputFrame? input = null)
     {
@@ -255,11 +335,11 @@ public sealed class World
             Time.Advance(deltaTime);
             Services.Dispatcher.RunPending();
             Input.Apply(input ?? emptyInput);
-            Guard(pointer.Process, null);
+            Guard(processPointer, null);
             RunStarts();
             RunUpdates(deltaTime);
-            Guard(Routines.Step, null);
-            Guard(Scheduler.Step, null);
+            Guard(stepRoutines, null);
+            Guard(stepScheduler, null);
             RunDelayedRemovals();
             ApplyLayout();
             if (Services.Prefs is JsonPrefsStore jp) jp.Flush();
@@ -282,16 +362,18 @@ public sealed class World
     private void RunStarts()
     {
         if (startQueue.Count == 0) return;
-        var due = startQueue.ToArray();
-        startQueue.Clear();
-        foreach (var c in due)
+        // components queued by these start hooks wait for the next frame
+        (startPass, startQueue) = (startQueue, startPass);
+        foreach (var c in startPass)
         {
-            if (c.IsDestroyed || c.Started) { c.StartQueued = false; continue; }
-            if (!c.IsActiveAndEnabled || !c.Awoken) { startQueue.Add(c); continue; }
             c.StartQueued = false;
+            if (c.IsDestroyed || c.Started) continue;
+            // one hidden or disabled since it was queued is queued again when it is shown or enabled
+            if (!c.IsActiveAndEnabled || !c.Awoken) continue;
             c.Started = true;
             Guard(c.Start, c);
         }
+        startPass.Clear();
     }
 
     private void RunUpdates(float dt)
@@ -314,19 +396,75 @@ public sealed class World
     {
         if (delayedRemovals.Count == 0) return;
         var now = Time.Time + 1e-9;
-        var due = delayedRemovals.Where(d => d.Due <= now).ToList();
-        delayedRemovals.RemoveAll(d => d.Due <= now);
-        foreach (var (o, _) in due) Destroy(o);
+        var kept = 0;
+        for (var i = 0; i < delayedRemovals.Count; i++)
+        {
+            var d = delayedRemovals[i];
+            if (d.Due <= now) dueRemovals.Add(d.Obj);
+            else delayedRemovals[kept++] = d;
+        }
+        if (dueRemovals.Count == 0) return;
+        delayedRemovals.RemoveRange(kept, delayedRemovals.Count - kept);
+        try
+        {
+            foreach (var o in dueRemovals) Destroy(o);
+        }
+        finally { dueRemovals.Clear(); }
     }
 
-    /// <summary>Runs every live layout and clamps the scroll views (the frame does this after the routines).</summary>
+    /// <summary>
+    /// Runs the shown layouts whose input changed, deepest first (so a child that fits its content is sized
+    /// before its parent places it), then clamps the scroll views. The frame does this after the routines.
+    /// A layout that moves what another reads makes that one run in a further pass of the same frame.
+    /// </summary>
     public void ApplyLayout()
     {
-        // Children before parents would need a second pass; layouts deepest first keep nested layouts right.
-        foreach (var l in layouts.Where(l => !l.IsDestroyed && l.Owner.ActiveInHierarchy).OrderByDescending(l => Depth(l.Owner)).ToArray())
-            Guard(l.Apply, l);
+        foreach (var l in layouts)
+            if (!l.IsDestroyed && l.SettingsChanged()) l.MarkDirty();
+        for (var pass = 0; pass < MaxLayoutPasses && layoutQueue.Count > 0; pass++)
+        {
+            (layoutPass, layoutQueue) = (layoutQueue, layoutPass);
+            foreach (var l in layoutPass) l.QueueDepth = Depth(l.Owner);
+            if (layoutPass.Count > 1) layoutPass.Sort(DeepestFirst);
+            foreach (var l in layoutPass)
+            {
+                l.Queued = false;
+                if (l.IsDestroyed || !l.IsDirty) continue;
+                // a hidden layout keeps its place and runs when it is shown
+                if (!l.Owner.ActiveInHierarchy) { KeepQueued(l); continue; }
+                Guard(l.Apply, l);
+                if (l.IsDirty && !l.IsDestroyed) KeepQueued(l); // it threw before it finished
+            }
+            layoutPass.Clear();
+            if (!HasShownQueued()) break;
+        }
         foreach (var s in scrolls)
             if (!s.IsDestroyed) s.Clamp();
+    }
+
+    private const int MaxLayoutPasses = 4;
+
+    private static readonly Comparison<LayoutGroup> DeepestFirst = static (a, b) =>
+        a.QueueDepth != b.QueueDepth ? b.QueueDepth.CompareTo(a.QueueDepth) : a.RegistrationOrder.CompareTo(b.RegistrationOrder);
+
+    private void KeepQueued(LayoutGroup l)
+    {
+        if (l.Queued) return;
+        l.Queued = true;
+        layoutQueue.Add(l);
+    }
+
+    private bool HasShownQueued()
+    {
+        foreach (var l in layoutQueue)
+            if (!l.IsDestroyed && l.IsDirty && l.Owner.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    internal void QueueLayout(LayoutGroup l)
+    {
+        if (l.IsDestroyed) return;
+        KeepQueued(l);
     }
 
     private static int Depth(SceneObject o)
@@ -390,21 +528,32 @@ public sealed class World
     /// <summary>Brings a template subtree (or a new object) onto the screen and runs its awake/enable hooks.</summary>
     internal void Adopt(SceneObject top)
     {
-        var all = top.SelfAndDescendants().ToList();
-        foreach (var o in all)
+        var all = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            o.World = this;
-            o.Serial = ++serial;
-            Index(o);
+            top.CollectSubtree(all);
+            foreach (var o in all)
+            {
+                o.World = this;
+                o.Serial = ++serial;
+                Index(o);
+            }
+            if (top.Parent == null) AddRoot(top);
+            foreach (var o in all)
+                foreach (var c in o.ComponentList)
+                    Register(c);
+            foreach (var o in all)
+            {
+                if (!o.ActiveInHierarchy) continue;
+                SnapshotComponents(o, comps);
+                foreach (var c in comps) Wake(c);
+            }
         }
-        if (top.Parent == null) AddRoot(top);
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                Register(c);
-        foreach (var o in all)
+        finally
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray()) Wake(c);
+            Return(all);
+            Return(comps);
         }
     }
 
@@ -426,11 +575,21 @@ public sealed class World
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c.Awake, c);
+            if (RethrowErrors) c.Awake();
+            else
+            {
+                try { c.Awake(); }
+                catch (Exception e) { Report(e, c); }
+            }
         }
         if (c.Enabled && !c.IsDestroyed && c.Owner.ActiveInHierarchy)
         {
-            Guard(c.CallEnable, c);
+            if (RethrowErrors) c.CallEnable();
+            else
+            {
+                try { c.CallEnable(); }
+                catch (Exception e) { Report(e, c); }
+            }
             QueueStart(c);
         }
     }
@@ -447,28 +606,45 @@ public sealed class World
         var now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
         // Only the part of the subtree whose own flags are on changes state.
-        foreach (var o in ActiveChain(obj))
-            foreach (var c in o.Components.ToArray())
-            {
-                if (now) Wake(c);
-                else if (c.EnabledCalled) Guard(c.CallDisable, c);
-            }
-    }
-
-    private static IEnumerable<SceneObject> ActiveChain(SceneObject obj)
-    {
-        yield return obj;
-        foreach (var c in obj.Children.ToArray())
+        var chain = RentObjects();
+        var comps = RentComponents();
+        try
         {
-            if (!c.ActiveSelf) continue;
-            foreach (var d in ActiveChain(c)) yield return d;
+            obj.CollectActiveChain(chain);
+            foreach (var o in chain)
+            {
+                // a hook earlier in the walk may have shown or hidden this one again
+                if (o.ActiveInHierarchy != now) continue;
+                SnapshotComponents(o, comps);
+                foreach (var c in comps)
+                {
+                    if (now) Wake(c);
+                    else if (c.EnabledCalled) DisableGuarded(c);
+                }
+            }
+        }
+        finally
+        {
+            Return(chain);
+            Return(comps);
         }
     }
 
     internal void Renamed(SceneObject o, string oldName)
     {
-        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
+        if (byName.TryGetValue(oldName, out var list)) RemoveFromNameList(list, o);
         Index(o);
+    }
+
+    // An object is renamed or removed mostly just after it was made, or in the order objects were made:
+    // the ends of its list are tried before a scan.
+    private static void RemoveFromNameList(List<SceneObject> list, SceneObject o)
+    {
+        var n = list.Count;
+        if (n == 0) return;
+        if (list[n - 1] == o) list.RemoveAt(n - 1);
+        else if (list[0] == o) list.RemoveAt(0);
+        else list.Remove(o);
     }
 
     private void Index(SceneObject o)
@@ -485,10 +661,16 @@ public sealed class World
 
     private void Unindex(SceneObject o)
     {
-        if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
+        if (byName.TryGetValue(o.Name, out var list)) RemoveFromNameList(list, o);
     }
 
-    internal void RegisterLayout(LayoutGroup l) => layouts.Add(l);
+    internal void RegisterLayout(LayoutGroup l)
+    {
+        l.RegistrationOrder = ++layoutSerial;
+        layouts.Add(l);
+        l.Queued = false;
+        l.MarkDirty();
+    }
     internal void UnregisterLayout(LayoutGroup l) => layouts.Remove(l);
     internal void RegisterScroll(ScrollView s) => scrolls.Add(s);
     internal void UnregisterScroll(ScrollView s) => scrolls.Remove(s);
@@ -503,7 +685,7 @@ public sealed class World
         catch (Exception e) { Report(e, source); }
     }
 
-    private void Report(Exception e, Component? source) =>
+    internal void Report(Exception e, Component? source) =>
         Log.Error($"{e.GetType().Name} in {(source == null ? "the frame loop" : source.ToString())}: {e.Message}\n{e.StackTrace}");
 
     // Asked for every component that joins a world, so look-ups take no lock.

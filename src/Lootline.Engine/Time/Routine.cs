@@ -109,11 +109,13 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             // one routine that throws ends there (reported like a hook); the others still run
-            world.Guard(() =>
+            try { r.Advance(world.Time); }
+            catch (Exception e)
             {
-                try { r.Advance(world.Time); }
-                catch { r.Stop(); throw; }
-            }, r.Owner);
+                r.Stop();
+                if (world.RethrowErrors) throw;
+                world.Report(e, r.Owner);
+            }
         }
         routines.RemoveAll(r => r.IsDone);
     }

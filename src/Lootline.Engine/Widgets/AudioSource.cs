@@ -84,4 +84,12 @@ public sealed class AudioQueue
         pending.Clear();
         return list;
     }
+
+    /// <summary>Takes the requests made since the last call into <paramref name="into"/> (emptied first), for a caller that keeps one list.</summary>
+    public void DrainInto(List<AudioRequest> into)
+    {
+        into.Clear();
+        into.AddRange(pending);
+        pending.Clear();
+    }
 }

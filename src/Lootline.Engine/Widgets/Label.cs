@@ -40,12 +40,19 @@ public sealed class Label : Graphic
     /// Where each link of the text was drawn last frame, in world units; the front end fills it when it lays
     /// the text out, so pointer code can tell which link word was pressed.
     /// </summary>
-    public readonly List<(string Id, Rect Area)> LinkAreas = [];
+    public List<(string Id, Rect Area)> LinkAreas => linkAreas ??= [];
+
+    /// <summary>True when a link was drawn last frame (asks without making the list).</summary>
+    public bool HasLinkAreas => linkAreas is { Count: > 0 };
+
+    // made on first use: most labels have no links, and a strip copies many labels
+    private List<(string Id, Rect Area)>? linkAreas;
 
     /// <summary>The id of the link drawn at a world point, or null.</summary>
     public string? FindLinkAt(Vector2 world)
     {
-        foreach (var (id, area) in LinkAreas)
+        if (linkAreas == null) return null;
+        foreach (var (id, area) in linkAreas)
             if (area.Contains(world)) return id;
         return null;
     }

@@ -4,8 +4,9 @@ using Lootline.Engine.Scene;
 namespace Lootline.Engine.Widgets;
 
 /// <summary>
-/// Arranges the active children of its object. The world runs every live layout once per frame,
-/// after the per-frame hooks and before drawing; <see cref="Apply"/> runs one at once.
+/// Arranges the active children of its object. The world runs a layout after the per-frame hooks and before
+/// drawing, in a frame where something it reads changed: a child added, removed, shown, hidden, moved, scaled or
+/// resized, its object's size or pivot, or its own settings. <see cref="Apply"/> runs one at once.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
@@ -14,18 +15,76 @@ public abstract class LayoutGroup : Component
     /// <summary>Grow or shrink the object's own size to hold its children (along the layout's axis).</summary>
     public bool FitContent;
 
+    private List<SceneObject>? arranged;
+    private bool applying;
+    private (float L, float R, float T, float B, bool Fit) lastSettings;
+
+    /// <summary>True until the layout has run since something it reads last changed.</summary>
+    public bool IsDirty { get; private set; } = true;
+
+    /// <summary>How many times the layout has arranged its children (for tests and tools).</summary>
+    public int ApplyCount { get; private set; }
+
+    // kept by the world: its place in the queue of layouts to run
+    internal bool Queued;
+    internal long RegistrationOrder;
+    internal int QueueDepth;
+
     protected internal override void Awake() => World.RegisterLayout(this);
 
     protected internal override void OnDestroy() => World.UnregisterLayout(this);
 
+    protected internal override void OnCopied()
+    {
+        arranged = null;
+        Queued = false;
+        IsDirty = true;
+    }
+
+    /// <summary>Asks for the layout to run in this frame's layout phase.</summary>
+    public void MarkDirty()
+    {
+        if (applying) return;
+        IsDirty = true;
+        if (!Queued && Owner?.World is { } w && !IsDestroyed && Awoken) w.QueueLayout(this);
+    }
+
     /// <summary>Positions the children now.</summary>
     public void Apply()
     {
-        var active = new List<SceneObject>(Owner.Children.Count);
+        var active = arranged ??= [];
+        active.Clear();
         foreach (var c in Owner.Children)
             if (c.ActiveSelf && c.GetComponent<LayoutIgnore>() == null) active.Add(c);
-        Arrange(active);
+        applying = true;
+        try
+        {
+            var size = Owner.Size;
+            Arrange(active);
+            // grown or shrunk to its content: the children are placed again from the new edges
+            if (FitContent && Owner.Size != size) Arrange(active);
+        }
+        finally
+        {
+            applying = false;
+            active.Clear();
+        }
+        IsDirty = false;
+        ApplyCount++;
+        SettingsChanged(); // the settings it ran with are the ones to compare against
     }
+
+    /// <summary>True (once) when a setting changed since the last look; the world asks every frame.</summary>
+    internal bool SettingsChanged()
+    {
+        var now = (PaddingLeft, PaddingRight, PaddingTop, PaddingBottom, FitContent);
+        var changed = now != lastSettings;
+        lastSettings = now;
+        return OwnSettingsChanged() | changed;
+    }
+
+    /// <summary>Compares the layout's own settings with those of the last look, and keeps the new ones.</summary>
+    protected abstract bool OwnSettingsChanged();
 
     protected abstract void Arrange(List<SceneObject> children);
 
@@ -62,6 +121,14 @@ public sealed class LayoutIgnore : Component
 public sealed class HorizontalLayout : LayoutGroup
 {
     public float Spacing;
+    private float lastSpacing;
+
+    protected override bool OwnSettingsChanged()
+    {
+        var changed = Spacing != lastSpacing;
+        lastSpacing = Spacing;
+        return changed;
+    }
 
     protected override void Arrange(List<SceneObject> children)
     {
@@ -88,6 +155,15 @@ public sealed class VerticalLayout : LayoutGroup
     public float Spacing;
     /// <summary>Stretch every child to the inner width.</summary>
     public bool StretchWidth;
+    private (float, bool) last;
+
+    protected override bool OwnSettingsChanged()
+    {
+        var now = (Spacing, StretchWidth);
+        var changed = now != last;
+        last = now;
+        return changed;
+    }
 
     protected override void Arrange(List<SceneObject> children)
     {
@@ -127,6 +203,15 @@ public sealed class GridLayout : LayoutGroup
     public int ConstraintCount = 1;
     /// <summary>Centre the rows within the width instead of starting at the left edge.</summary>
     public bool CenterHorizontally;
+    private (Vector2, Vector2, GridConstraint, int, bool) last;
+
+    protected override bool OwnSettingsChanged()
+    {
+        var now = (CellSize, Spacing, Constraint, ConstraintCount, CenterHorizontally);
+        var changed = now != last;
+        last = now;
+        return changed;
+    }
 
     public int ColumnCount(int childCount)
     {

@@ -12,6 +12,8 @@ public sealed class LineDrawer : Component
     public Color32 Color = Color32.White;
     public bool UseWorldSpace = true;
 
+    internal override bool AffectsDrawnBounds => true;
+
     public int PositionCount
     {
         get => Points.Count;
@@ -27,11 +29,14 @@ public sealed class LineDrawer : Component
     /// <summary>The points in world space.</summary>
     public IEnumerable<Vector2> WorldPoints()
     {
-        var m = Owner.WorldMatrix;
-        foreach (var p in Points)
-        {
-            var w = UseWorldSpace ? p : Vector3.Transform(p, m);
-            yield return new Vector2(w.X, w.Y);
-        }
+        for (var i = 0; i < Points.Count; i++) yield return WorldPoint(i);
+    }
+
+    /// <summary>Point <paramref name="index"/> in world space.</summary>
+    public Vector2 WorldPoint(int index)
+    {
+        var p = Points[index];
+        var w = UseWorldSpace ? p : Vector3.Transform(p, Owner.WorldMatrix);
+        return new Vector2(w.X, w.Y);
     }
 }

@@ -115,7 +115,7 @@ public sealed partial class CaseScript
         dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
         var input = World.Input;
-        foreach (var key in new[] { Key.Space, Key.Enter })
+        foreach (var key in OpenKeys)
         {
             if (!input.GetKeyDown(key) || input.KeyConsumed(key)) continue;
             input.ConsumeKey(key);
@@ -125,4 +125,6 @@ public sealed partial class CaseScript
             return;
         }
     }
+
+    private static readonly Key[] OpenKeys = [Key.Space, Key.Enter];
 }

@@ -178,7 +178,23 @@ public sealed partial class CaseScript
         }
     }
 
-    private static string PriceText(WeaponScript w) => w.weaponPrice.ToString(CultureInfo.CurrentCulture);
+    private string PriceText(WeaponScript w)
+    {
+        // looked at every frame of the roll: formatted again only for another entry, price or culture
+        if (w != pricedEntry || w.weaponPrice != pricedValue || CultureInfo.CurrentCulture != pricedCulture || pricedText == null)
+        {
+            pricedEntry = w;
+            pricedValue = w.weaponPrice;
+            pricedCulture = CultureInfo.CurrentCulture;
+            pricedText = w.weaponPrice.ToString(CultureInfo.CurrentCulture);
+        }
+        return pricedText;
+    }
+
+    private WeaponScript? pricedEntry;
+    private float pricedValue;
+    private CultureInfo? pricedCulture;
+    private string? pricedText;
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;

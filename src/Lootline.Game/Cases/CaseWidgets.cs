@@ -23,9 +23,16 @@ public sealed class CaseCostLine : Component
     {
         if (cs?.collection is not { } c) return;
         var lang = languageMgr?.Actual();
+        var received = c.HasReceived();
+        var seconds = received ? c.getTimerMgr()?.get(c.GetCollectionKey()) ?? 0 : -1;
+        var empty = cs.sp == null || cs.sp.Children.Count == 0;
+        // what the texts show changes once a second at most: they are made again only then
+        var shows = (lang, c, seconds, c.buyPrice, c.type, c.collectionName, CultureInfo.CurrentCulture, empty);
+        if (shows == this.shows && (label == null || ReferenceEquals(label.Text, shownText))) return;
+        this.shows = shows;
         string Msg(string key) => lang?.GetMessage(key) ?? "";
         string text;
-        if (!c.HasReceived())
+        if (!received)
         {
             text = "<color=#56EFF3>" + Msg(c.type == 1 ? "free_ads_case_avaible" : "free_case_avaible") + "</color>";
         }
@@ -33,18 +40,21 @@ public sealed class CaseCostLine : Component
         {
             var price = "<b><color=#FFC846>" + c.buyPrice.ToString("0.00", CultureInfo.CurrentCulture) + Msg("currency") + "</color></b>";
             var wait = Msg(c.type == 1 ? "free_ads_case_time" : "free_case_time")
-                .Replace("{time}", CollectionScript.ToSeconds(c.getTimerMgr()?.get(c.GetCollectionKey()) ?? 0));
+                .Replace("{time}", CollectionScript.ToSeconds(seconds));
             text = price + "   " + wait;
         }
         if (label != null && label.Text != text) label.Text = text;
+        shownText = label?.Text;
 
-        var empty = cs.sp == null || cs.sp.Children.Count == 0;
         if (hint != null && hint.ActiveSelf != empty) hint.SetActive(empty);
         if (!empty) return;
         if (hintIcon != null && c.icon != null) hintIcon.Picture = c.icon;
         if (hintName != null) hintName.Text = c.collectionName.ToUpper(CultureInfo.CurrentCulture);
         if (hintLine != null) hintLine.Text = text;
     }
+
+    private (Language?, CollectionScript?, int, float, int, string?, CultureInfo?, bool) shows;
+    private string? shownText;
 }
 
 /// <summary>Lifts the strip entry under the marker a little while the case rolls, and the drop while it is shown.</summary>

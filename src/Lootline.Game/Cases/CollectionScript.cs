@@ -55,7 +55,19 @@ public sealed class CollectionScript : Component
     }
 
     /// <summary>"CID#" followed by the id.</summary>
-    public string GetCollectionKey() => KeyPrefix + collectionId.ToString(CultureInfo.InvariantCulture);
+    public string GetCollectionKey()
+    {
+        // asked every frame by the card and the case page: made once per id
+        if (collectionKey == null || collectionKeyId != collectionId)
+        {
+            collectionKeyId = collectionId;
+            collectionKey = KeyPrefix + collectionId.ToString(CultureInfo.InvariantCulture);
+        }
+        return collectionKey;
+    }
+
+    private string? collectionKey;
+    private int collectionKeyId;
 
     /// <summary>True while the free opening (or the advert cycle) is used up.</summary>
     public bool HasReceived() => getTimerMgr()?.exists(GetCollectionKey()) ?? false;
@@ -199,16 +211,25 @@ public sealed class CollectionScript : Component
         timerMgr ??= World.Find("GameManager")?.GetComponent<CollectionTimers>();
         if (timer == null) return;
         var key = GetCollectionKey();
-        if (timerMgr != null && timerMgr.exists(key))
+        var seconds = timerMgr != null && timerMgr.exists(key) ? timerMgr.get(key) : -1;
+        // the line changes once a second at most: it is written again only when what it shows changed
+        var shows = (languageMgr?.Actual(), seconds, type, color);
+        if (shows == timerShows && ReferenceEquals(timer.Text, timerText)) return;
+        if (seconds >= 0)
         {
             var line = Msg(type == 1 ? "free_ads_case_time" : "free_case_time");
-            timer.Text = line.Replace("{time}", "<color=#" + color.ToHexRgba() + ">" + ToSeconds(timerMgr.get(key)));
+            timer.Text = line.Replace("{time}", "<color=#" + color.ToHexRgba() + ">" + ToSeconds(seconds));
         }
         else
         {
             timer.Text = Msg(type == 1 ? "free_ads_case_avaible" : "free_case_avaible");
         }
+        timerShows = shows;
+        timerText = timer.Text;
     }
+
+    private (Language?, int, int, Color32) timerShows;
+    private string? timerText;
 
     /// <summary>mm:ss below an hour, hh:mm:ss from an hour on; each number with at least two digits.</summary>
     public static string ToSeconds(int time)

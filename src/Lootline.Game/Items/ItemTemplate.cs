@@ -98,7 +98,12 @@ public static class ItemTemplate
     }
 
     /// <summary>The name as the card shows it: the kind on a muted line, the skin in bold below.</summary>
-    public static string DisplayName(string weaponName)
+    public static string DisplayName(string weaponName) => displayNames.GetOrAdd(weaponName, static n => MakeDisplayName(n));
+
+    // every strip entry and inventory card asks for its name: each catalogue name is marked up once
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> displayNames = new(StringComparer.Ordinal);
+
+    private static string MakeDisplayName(string weaponName)
     {
         var bar = weaponName.IndexOf(" | ", StringComparison.Ordinal);
         if (bar < 0) return "<b>" + weaponName + "</b>";

@@ -186,7 +186,7 @@ public sealed class WeaponScript : Component
     public void PreLoad()
     {
         FindLanguageManager();
-        if (goldPrice != null) goldPrice.Text = PriceText(weaponPrice, languageMgr);
+        if (goldPrice != null) goldPrice.Text = ShownPriceText();
         SceneObject? card = null;
         foreach (var child in Owner.Children)
         {
@@ -217,6 +217,24 @@ public sealed class WeaponScript : Component
         if (IsSticker()) isStattrack = false;
         stt?.SetActive(isStattrack);
     }
+
+    // The display is refreshed more than once for a new item: its price text is made once per price.
+    private string ShownPriceText()
+    {
+        var currency = languageMgr?.GetMessage("currency") ?? "";
+        if (shownPriceText == null || shownPrice != weaponPrice || shownCurrency != currency || shownCulture != CultureInfo.CurrentCulture)
+        {
+            shownPrice = weaponPrice;
+            shownCurrency = currency;
+            shownCulture = CultureInfo.CurrentCulture;
+            shownPriceText = weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + currency;
+        }
+        return shownPriceText;
+    }
+
+    private float shownPrice;
+    private string? shownCurrency, shownPriceText;
+    private CultureInfo? shownCulture;
 
     /// <summary>A price as shown on items: two decimals in the device's format, then the "currency" text.</summary>
     /// <summary>The name in the player's language: the kind "Sticker" is a word of the language files ("sticker").</summary>
@@ -257,7 +275,7 @@ public sealed class WeaponScript : Component
 
     public void HiddenPrice() => priceContent?.SetActive(false);
 
-    public bool IsSticker() => weapon.ToLowerInvariant() == "sticker";
+    public bool IsSticker() => string.Equals(weapon, "sticker", StringComparison.OrdinalIgnoreCase);
 
     public bool IsKnife() => rarity == WeaponRarity.KNIFE;
 

@@ -1,0 +1,174 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using System.Numerics;
+using Lootline.Desktop;
+using Lootline.Desktop.Hosting;
+using Lootline.Desktop.Rendering;
+using Lootline.Engine.Hosting;
+using Lootline.Engine.Scene;
+using Lootline.Game;
+using Lootline.Game.Cases;
+using Lootline.Game.Localization;
+using Raylib_cs;
+
+namespace Lootline.Benchmarks.Frames;
+
+/// <summary>
+/// Bytes allocated on the main thread per frame, in steady state: the main screen, the idle case page and a
+/// roll, each on the headless host and (with <c>--renderer</c>, under a display) with the renderer drawing every
+/// frame. Each scene warms up for 300 frames, then 600 frames are measured with
+/// <see cref="GC.GetAllocatedBytesForCurrentThread"/>. The plain baseline is an empty loop measured the same way
+/// (it allocates nothing, so the figures are the game's own).
+/// </summary>
+/// <remarks>
+/// Run: <c>dotnet run -c Release --project bench/Lootline.Benchmarks -- alloc [--renderer] [--types]</c>.
+/// <c>--types</c> lists the types allocated during the measured frames (sampled by the runtime about every
+/// 100 KB), to find where the bytes come from.
+/// </remarks>
+public static class FrameAllocations
+{
+    public const int WarmUpFrames = 300;
+    public const int MeasuredFrames = 600;
+
+    public static int Run(string[] args)
+    {
+        var withRenderer = args.Contains("--renderer");
+        using var types = args.Contains("--types") ? new AllocationSampler() : null;
+        Console.WriteLine($"Allocated bytes per frame on the main thread ({MeasuredFrames} frames after {WarmUpFrames} of warm-up){(withRenderer ? ", with the renderer" : ", headless")}:");
+        Console.WriteLine($"  {"Baseline (empty loop)",-28} {Measure(() => { }),10:0.0} B");
+        Renderer? renderer = null;
+        var box = Letterbox.For(1280, 720);
+        if (withRenderer)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitWindow(1280, 720, "Lootline allocations");
+        }
+        try
+        {
+            foreach (var scene in new[] { "MainScreen", "IdleCasePage", "Roll" })
+            {
+                using var game = new GameScene(scene);
+                if (withRenderer)
+                {
+                    renderer = new Renderer(new GeneratedMedia(), game.Host.Log);
+                    renderer.Textures.Background = false;
+                }
+                Action frame = renderer == null ? game.Frame : () =>
+                {
+                    game.Frame();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(game.Host.World, box);
+                    Raylib.EndDrawing();
+                };
+                for (var i = 0; i < WarmUpFrames; i++) frame();
+                types?.Start();
+                var perFrame = Measure(frame);
+                types?.Stop(scene);
+                Console.WriteLine($"  {scene,-28} {perFrame,10:0.0} B");
+                renderer?.Dispose();
+                renderer = null;
+            }
+        }
+        finally
+        {
+            if (withRenderer) Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static double Measure(Action frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < MeasuredFrames; i++) frame();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
+    }
+
+    /// <summary>The game's main screen in one of the three states, stepped a frame at a time.</summary>
+    private sealed class GameScene : IDisposable
+    {
+        private readonly string scene;
+        private readonly CaseScript? caseScript;
+        private readonly SceneObject? panel;
+        private readonly Vector3 start;
+
+        public GameScene(string scene)
+        {
+            this.scene = scene;
+            Host = new HeadlessHost(new HeadlessOptions { Seed = 7, RethrowErrors = true });
+            var folder = LanguageManager.FolderOf(Host.Files.DataPath);
+            Host.Files.CreateDirectory(folder);
+            foreach (var prefix in BuiltInLanguages.Prefixes)
+                Host.Files.WriteAllText(folder + prefix + ".json", BuiltInLanguages.Read(prefix));
+            GameApp.RegisterScreens(Host.World.Screens);
+            Host.Open(GameApp.MainScreen);
+            Host.Step();
+            if (Host.Find("TermsPanel") is { ActiveSelf: true }) Host.Press("TermsConfirmButton");
+            Host.Step(120);
+            if (scene == "MainScreen") return;
+            var card = Host.World.FindObjectOfType<CollectionManager>()!.parent!.Children[0].GetComponent<CollectionScript>()!;
+            card.Inspect();
+            Host.Step(2);
+            caseScript = Host.Get("CaseScreen").GetComponent<CaseScript>()!;
+            if (scene != "Roll") return;
+            Host.World.FindObjectOfType<Game.Player.Player>()!.IncreaseGold(1_000_000);
+            caseScript.OpenCase();
+            Host.Step(2);
+            panel = Host.Get("ScrollPanel");
+            start = panel.WorldPosition;
+        }
+
+        public HeadlessHost Host { get; }
+
+        private readonly List<Lootline.Engine.Widgets.AudioRequest> drained = [];
+
+        public void Frame()
+        {
+            if (scene == "Roll" && caseScript!.scrollSpeed > CaseScript.StartSpeed / 2)
+            {
+                // keep the strip in the fast half of its roll, so it never stops
+                panel!.WorldPosition = start;
+                caseScript.scrollSpeed = CaseScript.StartSpeed;
+            }
+            Host.Step();
+            Host.World.Audio.DrainInto(drained);
+            Host.World.Audio.History.Clear();
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    /// <summary>Counts the runtime's allocation samples by type while started.</summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly Dictionary<string, int> counts = [];
+        private bool on;
+
+        public void Start() { lock (counts) { counts.Clear(); on = true; } }
+
+        public void Stop(string scene)
+        {
+            lock (counts)
+            {
+                on = false;
+                foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value).Take(25))
+                    Console.WriteLine($"      {scene}: {n,4} x ~100 KB  {type}");
+            }
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+            var i = e.PayloadNames!.IndexOf("TypeName");
+            if (i < 0) return;
+            var name = e.Payload[i]?.ToString() ?? "?";
+            lock (counts)
+                if (on) counts[name] = counts.GetValueOrDefault(name) + 1;
+        }
+    }
+}
