@@ -64,8 +64,33 @@ public abstract class IdleBot : Component
         return true;
     }
 
-    /// <summary>Rewrites every text of the bot's panel in the current language.</summary>
-    public virtual void UpdateUI()
+    /// <summary>
+    /// Rewrites every text of the bot's panel in the current language. It runs every frame, so the texts are only
+    /// made again when something they show has changed.
+    /// </summary>
+    public void UpdateUI()
+    {
+        var shownNow = new ShownState(Language(), CultureInfo.CurrentCulture, current, maxGold, maxTime, WiredLabels(), PanelState);
+        if (shownNow == shown) return;
+        shown = shownNow;
+        WriteTexts();
+    }
+
+    private ShownState shown;
+
+    // What the panel's texts are made from (the language and culture by reference).
+    private readonly record struct ShownState(Language Language, CultureInfo Culture, float Current, float MaxGold, int MaxTime, int Wired, int Panel);
+
+    // Labels may be wired after the first frame: one that arrives must still get its text.
+    private int WiredLabels() =>
+        (titleBotTxt != null ? 1 : 0) | (maxGoldTxt != null ? 2 : 0) | (maxTimeTxt != null ? 4 : 0)
+        | (currentGoldTxt != null ? 8 : 0) | (tapToCollect != null ? 16 : 0);
+
+    /// <summary>Whatever else the panel's texts depend on, as one number that changes with it.</summary>
+    protected virtual int PanelState => 0;
+
+    /// <summary>Writes the panel's texts.</summary>
+    protected virtual void WriteTexts()
     {
         var currency = Language().GetMessage(MessageKeys.Currency) ?? "";
         SetText(titleBotTxt, Text(TitleKey).Replace("{type}", Text(TypeKey), StringComparison.Ordinal));

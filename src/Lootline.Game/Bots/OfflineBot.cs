@@ -148,9 +148,13 @@ public sealed class OfflineBot : IdleBot
         UpdateUI();
     }
 
-    public override void UpdateUI()
+    // bonus is -2 (none offered), -1 (not rolled yet), 3 or 4; each state of the bonus reads differently
+    protected override int PanelState =>
+        bonus * 16 + (clickedBonus ? 1 : 0) + (bonusApllyed ? 2 : 0) + (bonusTxt != null ? 4 : 0) + (bonusBtn != null ? 8 : 0);
+
+    protected override void WriteTexts()
     {
-        base.UpdateUI();
+        base.WriteTexts();
         if (bonus > 0) SetText(bonusTxt, BonusText());
         // While the bonus advert is awaited, the panel says why a tap pays nothing, and the bonus cannot be pressed again.
         if (clickedBonus) SetText(tapToCollect, Text(BonusPendingKey));

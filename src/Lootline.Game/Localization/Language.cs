@@ -50,8 +50,20 @@ public sealed class Language
 
     public string GetVersion() => version;
 
+    // Texts are looked up every frame by some panels: each is read out of the tree once.
+    private readonly Dictionary<string, string?> messageTexts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> pathTexts = new(StringComparer.Ordinal);
+
     /// <summary>The text under <paramref name="index"/> at the top level of the messages, or null.</summary>
-    public string? GetMessage(string index) => TextOf(messages[index]);
+    public string? GetMessage(string index)
+    {
+        if (!messageTexts.TryGetValue(index, out var text))
+        {
+            text = TextOf(messages[index]);
+            messageTexts[index] = text;
+        }
+        return text;
+    }
 
     /// <summary>The value under <paramref name="index"/> at the top level (a section object for nested texts), or null.</summary>
     public JsonNode? GetNodeMessage(string index) => messages[index];
@@ -64,6 +76,14 @@ public sealed class Language
     {
         var dot = path.IndexOf('.');
         if (dot < 0) return GetMessage(path);
+        if (pathTexts.TryGetValue(path, out var known)) return known;
+        var text = ReadPath(path, dot);
+        pathTexts[path] = text;
+        return text;
+    }
+
+    private string? ReadPath(string path, int dot)
+    {
         JsonNode? node = GetNodeMessage(path[..dot]);
         foreach (var key in path[(dot + 1)..].Split('.'))
         {
