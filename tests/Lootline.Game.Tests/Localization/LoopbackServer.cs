@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Lootline.Testing;
 
 namespace Lootline.Game.Tests.Localization;
 
@@ -20,7 +20,7 @@ internal sealed class LoopbackServer : IDisposable
         // A listener that failed to start is dropped whole: clearing its prefixes would touch the taken port again.
         for (var attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = LoopbackPort.Free();
             listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
@@ -54,16 +54,8 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>A base address on a port where nothing listens.</summary>
-    public static string ClosedBaseUrl() => $"http://127.0.0.1:{FreePort()}/lang/";
+    public static string ClosedBaseUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/lang/";
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     private async Task Serve()
     {
