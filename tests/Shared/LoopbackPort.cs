@@ -14,8 +14,7 @@ internal static class LoopbackPort
 
     /// <summary>
     /// A port that was free a moment ago (the system hands it to a probe listener, which lets it go) and that no
-    /// one else in this process was given. Two loopback servers of one process on the same port would share the
-    /// runtime's listener for it, and the one that failed to start would close it under the other.
+    /// one else in this process was given, so two servers of one test run never race for the same port.
     /// </summary>
     public static int Free()
     {

@@ -86,9 +86,9 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    /// <summary>
+    /// Closes the listener, which also stops it. (Stop and then Close would let the port go and bind it again for
+    /// a moment: if another program took the port in between, Close throws "Address already in use".)
+    /// </summary>
+    public void Dispose() => listener.Close();
 }
