@@ -2,10 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 using System.Text;
 using Lootline.LoadRun;
 using Lootline.Server;
+using Lootline.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -43,7 +43,7 @@ if (admin.Length > 0)
 }
 var storeName = pgConnection == null ? "SQLite" : "PostgreSQL";
 
-var port = FreePort();
+var port = LoopbackPort.Free();
 var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], b =>
 {
     b.Configuration["GameService:DataFolder"] = folder;
@@ -188,14 +188,5 @@ async Task<RunResult> Time(Func<int, HttpRequestMessage> make, int count)
 }
 
 static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-
-static int FreePort()
-{
-    var l = new TcpListener(IPAddress.Loopback, 0);
-    l.Start();
-    var p = ((IPEndPoint)l.LocalEndpoint).Port;
-    l.Stop();
-    return p;
-}
 
 internal sealed record RunResult(string Name, double Rps, double Median, double P99, int Errors);

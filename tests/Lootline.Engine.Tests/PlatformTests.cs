@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
+using Lootline.Testing;
 using Xunit;
 
 namespace Lootline.Engine.Tests;
@@ -145,11 +146,7 @@ public class PlatformTests
         using var scene = new TestScene(w => w.Create("A").AddComponent<Waiter>());
         var w = scene.World.Find("A")!.GetComponent<Waiter>()!;
         // a port nobody listens on
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        w.StartRoutine(w.Fetch($"http://127.0.0.1:{port}/"));
+        w.StartRoutine(w.Fetch($"http://127.0.0.1:{LoopbackPort.Free()}/"));
         Assert.True(scene.Host.RunUntil(() => w.resumedOnThread != 0));
         Assert.Equal(HttpResult.ConnectionError, w.request!.Result);
         Assert.Equal(0, w.request.ResponseCode);

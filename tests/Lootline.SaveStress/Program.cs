@@ -2,17 +2,14 @@ using System.Globalization;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Player;
+using Lootline.Testing;
 
 // Usage: Lootline.SaveStress <data folder> <items> [autosave]
 // Loads the save in the folder (writing a first one if there is none), fills the inventory up to <items>
 // entries, then saves forever, one more gold each time. Prints "saving" once the loop runs.
 // With "autosave": plays frames in real time instead, and in about a third of them the player gains one
 // gold and asks for the autosave (Player.SaveSoon), printing "gold N" after each change.
-if (args.Length < 2)
-{
-    Console.Error.WriteLine("usage: Lootline.SaveStress <data folder> <items> [autosave]");
-    return 2;
-}
+if (!StressConsole.Accepts(args, 2, "Lootline.SaveStress <data folder> <items> [autosave]")) return 2;
 var folder = args[0];
 var items = int.Parse(args[1], CultureInfo.InvariantCulture);
 var autosave = args.Length > 2 && args[2] == "autosave";
@@ -27,8 +24,7 @@ if (player == null) return 1;
 for (var i = player.inventory.Count; i < items; i++)
     player.inventory.Add(string.Create(CultureInfo.InvariantCulture, $"{i % 20}:{i % 300 + 1}:{i * 0.37f}:{i % 12}"));
 player.SavePlayer(false);
-Console.Out.WriteLine("saving");
-Console.Out.Flush();
+StressConsole.Say("saving");
 if (autosave)
 {
     var random = new Random();
@@ -43,8 +39,7 @@ if (autosave)
         if (random.Next(3) != 0) continue;
         player.IncreaseGold(1);
         player.SaveSoon();
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"gold {player.gold}"));
-        Console.Out.Flush();
+        StressConsole.Say(string.Create(CultureInfo.InvariantCulture, $"gold {player.gold}"));
     }
 }
 while (true)

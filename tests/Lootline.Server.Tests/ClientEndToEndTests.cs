@@ -1,9 +1,9 @@
 using Xunit;
 using System.Net;
-using System.Net.Sockets;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Services;
+using Lootline.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -99,7 +99,7 @@ public sealed class ClientEndToEndTests : IAsyncLifetime
     public void A_service_that_is_down_is_logged_once_and_the_frames_go_on()
     {
         using var host = new HeadlessHost();
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         using var client = new GameServiceClient($"http://127.0.0.1:{port}", host.Files, host.Dispatcher, host.Log,
             options: new GameServiceClientOptions { Retries = 1, RetryDelay = TimeSpan.FromMilliseconds(10), AttemptTimeout = TimeSpan.FromSeconds(2) });
 
@@ -113,12 +113,4 @@ public sealed class ClientEndToEndTests : IAsyncLifetime
         Assert.False(client.IsSignedIn);
     }
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 }

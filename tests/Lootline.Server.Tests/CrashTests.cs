@@ -3,8 +3,8 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
+using Lootline.Testing;
 
 namespace Lootline.Server.Tests;
 
@@ -102,7 +102,7 @@ public sealed class CrashTests : IDisposable
 
     private async Task<(Process, HttpClient)> StartServer()
     {
-        var port = FreePort();
+        var port = LoopbackPort.Free();
         var dll = Path.Combine(AppContext.BaseDirectory, "Lootline.Server.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -132,14 +132,6 @@ public sealed class CrashTests : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     public void Dispose()
     {

@@ -1,29 +1,17 @@
 using System.Globalization;
 using Lootline.Engine.Hosting;
-using Lootline.Game;
 using Lootline.Game.Crafting;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
-using Lootline.Game.Localization;
 using Lootline.Game.Player;
+using Lootline.Testing;
 
 // Usage: Lootline.TradeUpStress <data folder>
 // Opens the main screen on the save in the folder. Whenever the inventory holds no grey items of the first
 // collection it gets ten and the save is written; then ten are traded up (which writes the save) and the result
 // kept, forever. Prints "crafting" once the loop runs.
-if (args.Length < 1)
-{
-    Console.Error.WriteLine("usage: Lootline.TradeUpStress <data folder>");
-    return 2;
-}
-using var host = new HeadlessHost(new HeadlessOptions { DataPath = args[0] });
-var folder = LanguageManager.FolderOf(host.Files.DataPath);
-host.Files.CreateDirectory(folder);
-foreach (var prefix in BuiltInLanguages.Prefixes)
-    host.Files.WriteAllText(folder + prefix + ".json", BuiltInLanguages.Read(prefix));
-GameApp.RegisterScreens(host.World.Screens);
-host.Open(GameApp.MainScreen);
-host.Step(2);
+if (!StressConsole.Accepts(args, 1, "Lootline.TradeUpStress <data folder>")) return 2;
+using var host = MainScreenStart.Open(new HeadlessOptions { DataPath = args[0] });
 var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
 var weapons = host.World.Find("GameManager")!.GetComponent<WeaponManager>()!;
 var ui = host.World.Find("Interface")!.GetComponent<InterfaceScript>()!;
@@ -41,8 +29,7 @@ for (var round = 0; ; round++)
     }
     if (!printed)
     {
-        Console.Out.WriteLine("crafting");
-        Console.Out.Flush();
+        StressConsole.Say("crafting");
         printed = true;
     }
     var target = new WeaponScript { weaponManager = weapons };

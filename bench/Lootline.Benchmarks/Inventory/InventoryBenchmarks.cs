@@ -2,12 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lootline.Engine.Hosting;
-using Lootline.Game;
 using Lootline.Game.Crafting;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
-using Lootline.Game.Localization;
 using Lootline.Game.Player;
+using Lootline.Testing;
 
 namespace Lootline.Benchmarks.Inventory;
 
@@ -16,14 +15,7 @@ internal sealed class MainScreenBench : IDisposable
 {
     public MainScreenBench()
     {
-        Host = new HeadlessHost(new HeadlessOptions { Seed = 42 });
-        var folder = LanguageManager.FolderOf(Host.Files.DataPath);
-        Host.Files.CreateDirectory(folder);
-        foreach (var prefix in BuiltInLanguages.Prefixes)
-            Host.Files.WriteAllText(folder + prefix + ".json", BuiltInLanguages.Read(prefix));
-        GameApp.RegisterScreens(Host.World.Screens);
-        Host.Open(GameApp.MainScreen);
-        Host.Step(2);
+        Host = MainScreenStart.Open(new HeadlessOptions { Seed = 42 });
         Player = Host.World.Find("GameManager")!.GetComponent<Player>()!;
         Player.terms = 1;
         Host.World.Find("TermsPanel")?.SetActive(false);
@@ -42,7 +34,19 @@ internal sealed class MainScreenBench : IDisposable
 }
 
 /// <summary>A plain owned item: what the inventory needs from one text.</summary>
-public readonly record struct PlainItem(bool Stattrack, int Id, float Price, int Collection);
+public readonly record struct PlainItem(bool Stattrack, int Id, float Price, int Collection)
+{
+    /// <summary>The baseline of the inventory benchmarks: every text parsed into a plain record, in <paramref name="into"/>.</summary>
+    public static PlainItem[] ParseAll(List<string> texts, PlainItem[] into)
+    {
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var f = ItemString.Parse(texts[i]);
+            into[i] = new PlainItem(f.IsStattrack, f.WeaponId, f.Price, f.CollectionId);
+        }
+        return into;
+    }
+}
 
 /// <summary>
 /// A collector's inventory of 10,000 items: opening the inventory page (reading every entry, ordering, the
@@ -72,15 +76,7 @@ public class InventoryBenchmarks
     public void Cleanup() => bench.Dispose();
 
     [Benchmark(Baseline = true)]
-    public PlainItem[] ParseTexts()
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            var f = ItemString.Parse(items[i]);
-            plain[i] = new PlainItem(f.IsStattrack, f.WeaponId, f.Price, f.CollectionId);
-        }
-        return plain;
-    }
+    public PlainItem[] ParseTexts() => PlainItem.ParseAll(items, plain);
 
     [Benchmark]
     public int OpenInventoryPage()
@@ -131,15 +127,7 @@ public class TradeUpBenchmarks
     public void Cleanup() => bench.Dispose();
 
     [Benchmark(Baseline = true)]
-    public PlainItem[] ParseTexts()
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            var f = ItemString.Parse(items[i]);
-            plain[i] = new PlainItem(f.IsStattrack, f.WeaponId, f.Price, f.CollectionId);
-        }
-        return plain;
-    }
+    public PlainItem[] ParseTexts() => PlainItem.ParseAll(items, plain);
 
     [Benchmark]
     public int OpenTradeUpScreen()
@@ -185,15 +173,7 @@ public class SellAllBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public PlainItem[] ParseTexts()
-    {
-        for (var i = 0; i < items.Count; i++)
-        {
-            var f = ItemString.Parse(items[i]);
-            plain[i] = new PlainItem(f.IsStattrack, f.WeaponId, f.Price, f.CollectionId);
-        }
-        return plain;
-    }
+    public PlainItem[] ParseTexts() => PlainItem.ParseAll(items, plain);
 
     [Benchmark]
     public float SellAll()

@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Lootline.Engine.Hosting;
-using Lootline.Game.Content;
 using Lootline.Game.Player;
 
 namespace Lootline.Benchmarks.Save;
@@ -17,20 +14,16 @@ public class AutosaveBenchmarks
 {
     private const int Items = 10_000;
 
-    private HeadlessHost host = null!;
+    private GameManagerBench bench = null!;
     private Player player = null!;
     private List<string> texts = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        host.Register("Main", w => GameManagerSetup.Build(w, ContentCatalog.Load(), GameSettings.Defaults));
-        host.Open("Main");
-        host.Step();
-        player = host.World.Find("GameManager")!.GetComponent<Player>()!;
-        for (var i = 0; i < Items; i++)
-            player.inventory.Add(string.Create(CultureInfo.InvariantCulture, $"{(i % 20 == 0 ? 0 : 1)}:{i % 300 + 1}:{3.5f + i * 0.37f}:{i % 12}"));
+        bench = new GameManagerBench();
+        player = bench.Player;
+        bench.FillInventory(Items);
         texts = [.. player.inventory];
     }
 
@@ -38,7 +31,7 @@ public class AutosaveBenchmarks
     public void Cleanup()
     {
         player.WaitForSaves();
-        host.Dispose();
+        bench.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -50,7 +43,7 @@ public class AutosaveBenchmarks
     {
         player.gold += 1;
         player.SaveSoon();
-        host.Step(1, Player.AutosaveCoalesceSeconds + 0.01f);
+        bench.Host.Step(1, Player.AutosaveCoalesceSeconds + 0.01f);
         return player.SavePending;
     }
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using Lootline.Engine.Hosting;
-using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Player;
 
@@ -11,7 +9,7 @@ namespace Lootline.Benchmarks.Save;
 [MemoryDiagnoser]
 public class ItemStringBenchmarks
 {
-    private HeadlessHost host = null!;
+    private GameManagerBench bench = null!;
     private WeaponScript shown = null!;
     private WeaponScript record = null!;
     private string text = "";
@@ -19,22 +17,18 @@ public class ItemStringBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        WeaponManager? manager = null;
-        host.Register("Main", w =>
-            manager = GameManagerSetup.Build(w, ContentCatalog.Load(), GameSettings.Defaults).GetComponent<WeaponManager>());
-        host.Open("Main");
-        host.Step();
-        var id = manager!.weapons[5].weaponId;
-        shown = host.World.Instantiate(manager.GetWeapon(id)!).GetComponent<WeaponScript>()!;
-        host.Step();
+        bench = new GameManagerBench();
+        var manager = bench.Weapons;
+        var id = manager.weapons[5].weaponId;
+        shown = bench.Host.World.Instantiate(manager.GetWeapon(id)!).GetComponent<WeaponScript>()!;
+        bench.Host.Step();
         record = new WeaponScript { weaponManager = manager };
         text = ItemString.Format(true, id, 35.7f, 3);
         shown.LoadFromString(text);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => bench.Dispose();
 
     [Benchmark(Baseline = true)]
     public float BareJoinAndSplit()

@@ -1,9 +1,6 @@
-using System.Globalization;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Lootline.Engine.Hosting;
 using Lootline.Engine.Platform;
-using Lootline.Game.Content;
 using Lootline.Game.Player;
 
 namespace Lootline.Benchmarks.Save;
@@ -17,7 +14,7 @@ public class SaveBenchmarks
 {
     private const int Items = 10_000;
 
-    private HeadlessHost host = null!;
+    private GameManagerBench bench = null!;
     private Player player = null!;
     private SaveRecord record = null!;
     private string plainPath = "";
@@ -53,13 +50,9 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        host.Register("Main", w => GameManagerSetup.Build(w, ContentCatalog.Load(), GameSettings.Defaults));
-        host.Open("Main");
-        host.Step();
-        player = host.World.Find("GameManager")!.GetComponent<Player>()!;
-        for (var i = 0; i < Items; i++)
-            player.inventory.Add(string.Create(CultureInfo.InvariantCulture, $"{(i % 20 == 0 ? 0 : 1)}:{i % 300 + 1}:{3.5f + i * 0.37f}:{i % 12}"));
+        bench = new GameManagerBench();
+        player = bench.Player;
+        bench.FillInventory(Items);
         player.gold = 12345.6f;
         player.timers!.insert("CID#3", 3541);
         player.timers.insert("skipCollection", 12);
@@ -70,11 +63,11 @@ public class SaveBenchmarks
             timers = player.timers.getTimersJson(), lastLogin = DataMaster.ToBinaryText(DateTime.Now),
             patch_notes = player.patchNotes, itemsCount = player.inventory.Count, inventory = player.inventory,
         };
-        plainPath = Path.Combine(host.Files.DataPath, "plain.json");
+        plainPath = Path.Combine(bench.Host.Files.DataPath, "plain.json");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => bench.Dispose();
 
     [Benchmark(Baseline = true)]
     public int PlainJsonWithEncryption()

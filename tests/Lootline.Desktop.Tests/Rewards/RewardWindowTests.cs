@@ -1,9 +1,9 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Lootline.Desktop.Tests.Window;
 using Lootline.Game.Localization;
 using Lootline.Game.Rewards;
+using Lootline.Testing;
 using Xunit;
 
 namespace Lootline.Desktop.Tests.Rewards;
@@ -21,10 +21,7 @@ public class RewardWindowTests
 
         public TimeService(string answer)
         {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
+            var port = LoopbackPort.Free();
             Url = $"http://127.0.0.1:{port}/time";
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             listener.Start();

@@ -1,6 +1,6 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Lootline.Testing;
 
 namespace Lootline.Game.Tests.Localization;
 
@@ -20,7 +20,7 @@ internal sealed class LoopbackServer : IDisposable
         // A listener that failed to start is dropped whole: clearing its prefixes would touch the taken port again.
         for (var attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = LoopbackPort.Free();
             listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
@@ -54,16 +54,8 @@ internal sealed class LoopbackServer : IDisposable
     }
 
     /// <summary>A base address on a port where nothing listens.</summary>
-    public static string ClosedBaseUrl() => $"http://127.0.0.1:{FreePort()}/lang/";
+    public static string ClosedBaseUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/lang/";
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     private async Task Serve()
     {
@@ -94,9 +86,9 @@ internal sealed class LoopbackServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    /// <summary>
+    /// Closes the listener, which also stops it. (Stop and then Close would let the port go and bind it again for
+    /// a moment: if another program took the port in between, Close throws "Address already in use".)
+    /// </summary>
+    public void Dispose() => listener.Close();
 }

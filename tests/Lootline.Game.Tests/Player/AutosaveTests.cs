@@ -93,7 +93,7 @@ public class AutosaveTests
     public async Task A_game_killed_while_autosaving_has_every_change_older_than_a_second_in_its_save()
     {
         using var programFolder = new TempFolder();
-        var program = CrashSafetyTests.StressProgram(programFolder.Path);
+        var program = CrashSafetyTests.SavingProgram(programFolder.Path);
         using var folder = new TempFolder();
         var random = new Random(2024);
         for (var run = 0; run < 8; run++)
@@ -103,7 +103,7 @@ public class AutosaveTests
             TimeSpan killedAt;
             using (var p = CrashSafetyTests.Start(program, folder.Path, items: 10_000, mode: "autosave"))
             {
-                Assert.Equal("saving", CrashSafetyTests.ReadLine(p, TimeSpan.FromSeconds(60)));
+                Assert.Equal("saving", program.ReadLine(p, TimeSpan.FromSeconds(60)));
                 var reader = Task.Run(async () =>
                 {
                     while (await p.StandardOutput.ReadLineAsync() is { } line)

@@ -1,12 +1,12 @@
 using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Lootline.Server;
+using Lootline.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
 
@@ -16,7 +16,7 @@ namespace Lootline.Game.Tests.GameServices;
 public sealed class LoopbackGameService : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "lootline-service-" + Guid.NewGuid().ToString("N"));
-    private readonly int port = FreePort();
+    private readonly int port = LoopbackPort.Free();
     private WebApplication? app;
 
     public LoopbackGameService()
@@ -109,16 +109,8 @@ public sealed class LoopbackGameService : IDisposable
     }
 
     /// <summary>An address where nothing listens.</summary>
-    public static string ClosedUrl() => $"http://127.0.0.1:{FreePort()}/";
+    public static string ClosedUrl() => $"http://127.0.0.1:{LoopbackPort.Free()}/";
 
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 
     public void Dispose()
     {
