@@ -15,7 +15,8 @@ public class WindowTests
         NeedDisplay();
         using var game = new GameProcess();
         var shot = game.PathIn("shots/first.png");
-        var r = game.Run("--mute", "--frames", "60", "--screenshot", shot);
+        // a second of the splash: its logo is painted on a worker, which a busy machine may keep waiting
+        var r = game.Run("--mute", "--script-inline", "wait 1.2", "--frames", "1", "--screenshot", shot);
         Assert.True(r.ExitCode == 0, r.Errors);
         var png = new Png(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
