@@ -69,8 +69,8 @@ public sealed class ProfileViewScript : Component
         avatarView?.Select(p.profilePhoto);
         medal?.Load();
 
-        if (nameTxt != null) nameTxt.Text = p.playerName;
-        if (rankTxt != null) rankTxt.Text = p.GetRankName(-1).ToUpper(CultureInfo.CurrentCulture);
+        if (nameTxt != null) nameTxt.Text = RankText.DisplayName(lang, p);
+        if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
         interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)
         {
