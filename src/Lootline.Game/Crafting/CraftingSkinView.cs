@@ -125,7 +125,7 @@ public sealed class CraftingSkinView : Component
         player.crafted++;
         player.SavePlayer(false);
 
-        craftedView?.Show(result);
+        craftedView?.Show(result, World.Find("LanguageManager")?.GetComponent<LanguageManager>());
         // The report to the game services may fail; the trade-up stands, and the dialog says so.
         string? failure = null;
         try
