@@ -215,6 +215,7 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         countdown = ui.Label(card, CountdownName, "", new Vector2(380, 40), new Vector2(300, 282), Theme.BodySize, Theme.Text, TextAlign.Right, bold: true);
         countdown.Wrap = false;
         close = ui.Button(card, CloseButtonName, "", new Vector2(56, 56), new Vector2(556, 282), Close, ButtonStyle.Secondary, Ui.UiIcon("close"), iconOnly: true);
+        Interface.DisabledLook.Add(close);
         close.Button.Shortcut = Key.Escape;
         // Enter closes too once allowed, and Space does nothing: the keys never reach the page under the advert
         var enter = ui.Button(card, "HouseAdvertEnter", "", new Vector2(1, 1), new Vector2(0, -400), Close, ButtonStyle.Flat);
