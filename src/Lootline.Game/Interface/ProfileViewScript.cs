@@ -81,7 +81,7 @@ public sealed class ProfileViewScript : Component
         var percent = p.exp * 100 / p.GetMaxExp();
         if (percentTxt != null) percentTxt.Text = percent.ToString("0", CultureInfo.CurrentCulture) + "%";
         if (expTxt != null)
-            expTxt.Text = "EXP: " + p.exp.ToString("0", CultureInfo.CurrentCulture) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
+            expTxt.Text = RankText.Experience(lang, p.exp) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
         if (levelBar != null) levelBar.Value = percent;
         if (rankBar != null) rankBar.Value = percent;
 
