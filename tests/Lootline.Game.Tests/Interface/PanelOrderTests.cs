@@ -68,4 +68,18 @@ public class PanelOrderTests
         Assert.False(r.House.IsShowing);
         Assert.True(r.View.IsOpen);
     }
+
+    [Fact]
+    public void Escape_during_an_advert_that_cannot_be_skipped_yet_leaves_the_calendar_under_it_open()
+    {
+        using var r = new RewardHost();
+        Assert.True(r.View.IsOpen);
+        r.House.Show(new AdvertContent(AdPlacements.Video), null);
+        r.Host.Step(2);
+        r.Host.PressKey(Key.Escape);
+        r.Host.Step();
+        Assert.True(r.House.IsShowing);
+        Assert.True(r.View.IsOpen);
+        Assert.Equal(0, r.Host.Interface().actualyPage);
+    }
 }
