@@ -23,6 +23,7 @@ public static class BotPanels
             var bonus = ctx.Ui.Button(offlinePanel, "OfflineBotBonusButton", "", new Vector2(190, 50), new Vector2(190, 88),
                 offline.BonusButton, ButtonStyle.Primary, Ui.UiIcon("gift"));
             offline.bonusBtn = bonus.Object;
+            DisabledLook.Add(bonus);
             offline.bonusTxt = bonus.Label;
             bonus.Object.SetActive(false);
             // the lock stays in front of the bonus button

@@ -60,7 +60,7 @@ public abstract class IdleBot : Component
         }
         SetShown(locked, true);
         if (levelToUnlock != null && player != null)
-            levelToUnlock.Text = Text(LevelKey).Replace("{level}", player.GetRankName(requiredLevel), StringComparison.Ordinal);
+            levelToUnlock.Text = Text(LevelKey).Replace("{level}", Interface.RankText.Name(Language(), player, requiredLevel), StringComparison.Ordinal);
         return true;
     }
 

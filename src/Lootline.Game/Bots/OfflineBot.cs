@@ -138,6 +138,9 @@ public sealed class OfflineBot : IdleBot
     public override void Collect()
     {
         if (IsLocked() || clickedBonus) return;
+        // The gold of the time away is paid once the first cloud read is over: a newer cloud copy loaded
+        // moments later would replace the save that holds it.
+        if (World.FindObjectOfType<Services.GPGSAuthentication>() is { IsSyncing: true }) return;
         var player = FindPlayer();
         if (player == null) return;
         var paid = current;

@@ -56,6 +56,15 @@ public sealed class GameSettings
     /// <summary>Leaderboard ids by their constant's name.</summary>
     public IReadOnlyDictionary<string, string> Leaderboards { get; private init; } = new Dictionary<string, string>();
 
+    /// <summary>How long the house's rewarded advert plays before it pays, in seconds.</summary>
+    public float AdvertRewardedSeconds { get; private init; } = 5f;
+
+    /// <summary>After how many seconds the house's plain video can be skipped.</summary>
+    public float AdvertSkipAfterSeconds { get; private init; } = 2f;
+
+    /// <summary>How long the house's plain video plays before it closes by itself, in seconds.</summary>
+    public float AdvertVideoSeconds { get; private init; } = 5f;
+
     /// <summary>The shipped defaults.</summary>
     public static GameSettings Defaults { get; } = Parse(ReadEmbedded(), null);
 
@@ -99,6 +108,9 @@ public sealed class GameSettings
             GameServiceUrl = root,
             NamesRemoteGameService = NamesRemoteGameService,
             Leaderboards = Leaderboards,
+            AdvertRewardedSeconds = AdvertRewardedSeconds,
+            AdvertSkipAfterSeconds = AdvertSkipAfterSeconds,
+            AdvertVideoSeconds = AdvertVideoSeconds,
             Problem = Problem,
             FilePath = FilePath,
         };
@@ -144,8 +156,16 @@ public sealed class GameSettings
         if (overrides != null) Merge(root, overrides);
         string Text(JsonNode? n) => n?.GetValue<string>() ?? "";
         var enc = root["saveEncryption"] as JsonObject ?? throw new JsonException("\"saveEncryption\" is missing");
+        var advert = root["houseAdvert"] as JsonObject ?? throw new JsonException("\"houseAdvert\" is missing");
+        var rewarded = Seconds(advert, "rewardedSeconds");
+        var skipAfter = Seconds(advert, "skipAfterSeconds");
+        var video = Seconds(advert, "videoSeconds");
+        if (skipAfter > video) throw new FormatException("\"houseAdvert.skipAfterSeconds\" is longer than \"houseAdvert.videoSeconds\"");
         return new GameSettings
         {
+            AdvertRewardedSeconds = rewarded,
+            AdvertSkipAfterSeconds = skipAfter,
+            AdvertVideoSeconds = video,
             SavePassword = Text(enc["password"]),
             SaveSalt = Convert.FromHexString(Text(enc["salt"])),
             LanguageRepositoryBaseUrl = Text(root["languageRepositoryBaseUrl"]),
@@ -161,6 +181,14 @@ public sealed class GameSettings
             Leaderboards = (root["leaderboards"] as JsonObject ?? [])
                 .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
         };
+    }
+
+    // A length of the house advert: a number of seconds above zero and at most an hour.
+    private static float Seconds(JsonObject section, string key)
+    {
+        var value = section[key]?.GetValue<double>() ?? throw new JsonException($"\"houseAdvert.{key}\" is missing");
+        if (!(value is > 0 and <= 3600)) throw new FormatException($"\"houseAdvert.{key}\" must be above 0 and at most 3600 seconds");
+        return (float)value;
     }
 
     private static void Merge(JsonObject target, JsonObject source)

@@ -30,7 +30,7 @@ public sealed class CraftableItem : Component
     {
         referenceIndex = key;
         referenceWeapon = weapon.ToStr();
-        if (nameTxt != null) nameTxt.Text = ItemTemplate.DisplayName(weapon.weaponName);
+        if (nameTxt != null) nameTxt.Text = ItemTemplate.DisplayName(WeaponScript.LocalName(weapon.weaponName, WorldOrNull?.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>()));
         if (goldTxt != null) goldTxt.Text = weapon.weaponPrice.ToString("0.0", System.Globalization.CultureInfo.CurrentCulture) + "G";
         if (weaponBg != null) weaponBg.Picture = weapon.weaponSkin;
         if (weaponBottom != null) weaponBottom.Color = weapon.GetColor();

@@ -17,7 +17,7 @@ public sealed class CraftedView
     /// <summary>The sell button's text, dark on light rarity colours and white on dark ones.</summary>
     public Label? sellLabel;
 
-    public void Show(WeaponScript crafted)
+    public void Show(WeaponScript crafted, Content.IMessageSource? messages = null)
     {
         var colour = crafted.GetColor();
         if (sellButton != null) sellButton.Color = colour;
@@ -26,7 +26,7 @@ public sealed class CraftedView
             var light = 0.299f * colour.R + 0.587f * colour.G + 0.114f * colour.B > 150;
             sellLabel.Color = light ? new Engine.Media.Color32(10, 12, 18) : Engine.Media.Color32.White;
         }
-        if (weaponName != null) weaponName.Text = ItemTemplate.DisplayName(crafted.weaponName).Replace("<br>", " ", StringComparison.Ordinal);
+        if (weaponName != null) weaponName.Text = ItemTemplate.DisplayName(WeaponScript.LocalName(crafted.weaponName, messages)).Replace("<br>", " ", StringComparison.Ordinal);
         if (weaponImage != null) weaponImage.Picture = crafted.weaponInspect ?? crafted.weaponSkin;
         if (weaponPrice != null) weaponPrice.Text = crafted.weaponPrice.ToString("0.0", CultureInfo.CurrentCulture) + "G";
         if (sttContainer != null)

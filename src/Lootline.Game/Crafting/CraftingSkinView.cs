@@ -125,7 +125,7 @@ public sealed class CraftingSkinView : Component
         player.crafted++;
         player.SavePlayer(false);
 
-        craftedView?.Show(result);
+        craftedView?.Show(result, World.Find("LanguageManager")?.GetComponent<LanguageManager>());
         // The report to the game services may fail; the trade-up stands, and the dialog says so.
         string? failure = null;
         try
@@ -162,6 +162,7 @@ public sealed class CraftingSkinView : Component
         }
         craftedView?.Hide();
         close();
+        WriteCloudCopy();
     }
 
     /// <summary>The result panel's keep button: the result is already in the inventory; the screen closes.</summary>
@@ -170,6 +171,13 @@ public sealed class CraftingSkinView : Component
         if (craftedItem == null) return;
         craftedView?.Hide();
         close();
+        WriteCloudCopy();
+    }
+
+    // A kept or sold result reaches the cloud copy at once, as a kept or sold drop does.
+    private void WriteCloudCopy()
+    {
+        if (World.FindObjectOfType<GPGSAuthentication>() is { IsAuthenticated: true } services) services.OpenSave(true);
     }
 
     /// <summary>Empties and hides the screen; after a trade-up the inventory page shows the result.</summary>

@@ -66,7 +66,7 @@ public sealed class AccountPanel : Component
         if (status != null)
             status.Text = account == null
                 ? Text(ServiceTexts.SignedOut, "Not signed in: your progress is kept on this computer only.")
-                : Text(ServiceTexts.SignedInAs, "Signed in as {name}.").Replace("{name}", LeaderboardRow.Plain(account.DisplayName), StringComparison.Ordinal);
+                : Text(ServiceTexts.SignedInAs, "Signed in as {name}.").Replace("{name}", LeaderboardRow.Plain(ShownName(account.DisplayName)), StringComparison.Ordinal);
         if (code != null)
             code.Text = account == null ? ""
                 : shownCode != null ? Text(ServiceTexts.RecoveryCode, "Your recovery code: {code}").Replace("{code}", "<color=#FFC846>" + shownCode + "</color>", StringComparison.Ordinal)
@@ -100,4 +100,7 @@ public sealed class AccountPanel : Component
     }
 
     private string Text(string key, string fallback) => ServiceTexts.Get(World, key, fallback);
+
+    private string ShownName(string name) =>
+        World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>() is { } languages ? RankText.ShownName(languages.Actual(), name) : name;
 }

@@ -368,6 +368,7 @@ public sealed partial class InterfaceScript : Component
             UpdateAll();
         }
         updateTime += deltaTime;
+        UpdatePanelOrder();
 
         var input = Input;
         if (input.GetMouseButtonDown(MouseButton.Left))

@@ -300,6 +300,9 @@ public static class MainScreenBuilder
         var ok = ui.Button(dialogCard, "DialogCloseButton", "", new Vector2(240, 58), new Vector2(0, -106), () => dialog.Show(false), ButtonStyle.Primary);
         ok.Button.Shortcut = Engine.Input.Key.Enter;
         closeLabels.Add(ok.Label);
+        // Escape closes the message too, and only it: the panel under it keeps its own Escape for later.
+        var escape = ui.Button(dialogCard, "DialogEscape", "", new Vector2(1, 1), new Vector2(0, -159), () => dialog.Show(false), ButtonStyle.Flat);
+        escape.Button.Shortcut = Engine.Input.Key.Escape;
 
         s.closeTxts = [.. closeLabels];
         s.confirmTxts = [.. confirmLabels];

@@ -29,6 +29,7 @@ public static class PartnerOffer
         MainScreenBuilder.Localized(bonus, ServiceTexts.PartnerBonus);
         var get = ui.Button(item, "PartnerGetButton", "", new Vector2(170, 54), new Vector2(0, -164), null, ButtonStyle.Primary);
         MainScreenBuilder.Localized(get.Label, ServiceTexts.PartnerGet);
+        DisabledLook.Add(get);
         item.AddComponent(new AppItemScript { iconReference = icon, buttonReference = get.Button, bonusReference = bonus, nameReference = name });
         item.SetActive(false);
 

@@ -69,8 +69,8 @@ public sealed class ProfileViewScript : Component
         avatarView?.Select(p.profilePhoto);
         medal?.Load();
 
-        if (nameTxt != null) nameTxt.Text = p.playerName;
-        if (rankTxt != null) rankTxt.Text = p.GetRankName(-1).ToUpper(CultureInfo.CurrentCulture);
+        if (nameTxt != null) nameTxt.Text = RankText.DisplayName(lang, p);
+        if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
         interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)
         {
@@ -81,7 +81,7 @@ public sealed class ProfileViewScript : Component
         var percent = p.exp * 100 / p.GetMaxExp();
         if (percentTxt != null) percentTxt.Text = percent.ToString("0", CultureInfo.CurrentCulture) + "%";
         if (expTxt != null)
-            expTxt.Text = "EXP: " + p.exp.ToString("0", CultureInfo.CurrentCulture) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
+            expTxt.Text = RankText.Experience(lang, p.exp) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
         if (levelBar != null) levelBar.Value = percent;
         if (rankBar != null) rankBar.Value = percent;
 

@@ -27,8 +27,11 @@ public static class RankText
     }
 
     /// <summary>The name the navigation bar shows: the player's own, or the language's word for a player until one is chosen.</summary>
-    public static string DisplayName(Language lang, Player.Player player) =>
-        player.playerName == BuiltInName && lang.GetMessage(DefaultNameKey) is { Length: > 0 } word ? word : player.playerName;
+    public static string DisplayName(Language lang, Player.Player player) => ShownName(lang, player.playerName);
+
+    /// <summary>A player's name as shown: the built-in name a new player starts with is the language's word for a player.</summary>
+    public static string ShownName(Language lang, string name) =>
+        name == BuiltInName && lang.GetMessage(DefaultNameKey) is { Length: > 0 } word ? word : name;
 
     /// <summary>"EXP: 42" in the language.</summary>
     public static string Experience(Language lang, float exp) =>

@@ -36,7 +36,7 @@ public sealed partial class InterfaceScript
         // The text as stored: a price written by another device or version may read the same but print differently.
         pendingSellEntry = Grid?.EntryOf(currentWeaponTouched) ?? item.ToStr();
         if (sellItemPriceTxt != null) sellItemPriceTxt.Text = item.weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + Currency();
-        if (sellItemNameTxt != null) sellItemNameTxt.Text = ItemTemplate.DisplayName(item.weaponName).Replace("<br>", " ", StringComparison.Ordinal);
+        if (sellItemNameTxt != null) sellItemNameTxt.Text = ItemTemplate.DisplayName(WeaponScript.LocalName(item.weaponName, langMgr ?? WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>())).Replace("<br>", " ", StringComparison.Ordinal);
         if (sellInterface is { ActiveSelf: false }) sellInterface.SetActive(true);
     }
 

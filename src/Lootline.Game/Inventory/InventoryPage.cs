@@ -31,6 +31,7 @@ public static class InventoryPage
         MainScreenBuilder.Localized(orderAll.Label, InventoryKeys.OrderAll);
         MainScreenBuilder.Localized(orderSt.Label, InventoryKeys.OrderStattrack);
         var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(230, 48), new Vector2(505, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
+        DisabledLook.Add(sellAll);
 
         var list = ui.ScrollList(page, "InventoryList", new Vector2(1240, 480), new Vector2(0, -28), withVerticalLayout: false);
         list.Viewport.GetComponent<Image>()!.Color = Theme.Surface.WithAlpha(120);
@@ -109,6 +110,7 @@ public static class InventoryPage
         {
             var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
             MainScreenBuilder.Localized(b.Label, key);
+            DisabledLook.Add(b);
             y -= 52;
         }
         var close = ui.Button(pop, "popover-close", "", new Vector2(26, 26), new Vector2(91, 72), s.DismissPopover, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);

@@ -14,6 +14,8 @@ namespace Lootline.Game.Items;
 public sealed class WeaponInspect : Component
 {
     public const string Section = "inspect";
+    /// <summary>The sections of the weapon models' category and special texts, by <see cref="TextKey"/>.</summary>
+    public const string CategoriesSection = "inspect_categories", SpecialsSection = "inspect_specials";
     public const int DamageBarCap = 100;
 
     public Label? infoTxt, infoValuesTxt, categoryTxt;
@@ -42,11 +44,12 @@ public sealed class WeaponInspect : Component
     public void load(WeaponScript data, WeaponInfo info)
     {
         FindLanguage();
-        var section = languageManager?.Actual().GetNodeMessage(Section) as JsonObject;
+        var lang = languageManager?.Actual();
+        var section = lang?.GetNodeMessage(Section) as JsonObject;
         manager ??= WorldOrNull?.FindObjectOfType<WeaponInfoManager>();
 
         Set(categoryTxt, Text(section, "title")
-            .Replace("{category}", info.category.ToUpper(CultureInfo.CurrentCulture), StringComparison.Ordinal)
+            .Replace("{category}", Translated(lang, CategoriesSection, info.category).ToUpper(CultureInfo.CurrentCulture), StringComparison.Ordinal)
             .Replace("{weapon}", data.weapon, StringComparison.Ordinal)
             .Replace("{color}", color(data.rarity), StringComparison.Ordinal)
             .Replace("{skin}", data.skin, StringComparison.Ordinal));
@@ -60,7 +63,7 @@ public sealed class WeaponInspect : Component
             .Replace("{magMax}", Num(info.magazineMax), StringComparison.Ordinal)
             .Replace("{power}", Num(info.penetrationPower), StringComparison.Ordinal)
             .Replace("{killAward}", Num(info.killAward), StringComparison.Ordinal)
-            .Replace("{special}", info.special, StringComparison.Ordinal));
+            .Replace("{special}", Translated(lang, SpecialsSection, TextKey(info.weapon), info.special), StringComparison.Ordinal));
 
         Stat(section, "damage", damageTxt, damageValueTxt, damageBar, "{value}", info.damage, Math.Min(info.damage, DamageBarCap));
         Stat(section, "firerate", firerateTxt, firerateValueTxt, firerateBar, "{value} RPM", info.fireRate, info.fireRate);
@@ -96,6 +99,16 @@ public sealed class WeaponInspect : Component
         Set(valueLabel, pattern.Replace("{value}", Num(value), StringComparison.Ordinal));
         bar?.Set(barValue);
     }
+
+    /// <summary>The language key of a weapon model's name or category: lower case, spaces as underscores ("Sniper Rifle" is "sniper_rifle").</summary>
+    public static string TextKey(string name) => name.Trim().ToLowerInvariant().Replace(' ', '_');
+
+    // The language's text for a category or special; the English text of weapon_info.json when the file has none.
+    private static string Translated(Language? lang, string section, string english) =>
+        Translated(lang, section, TextKey(english), english);
+
+    private static string Translated(Language? lang, string section, string key, string english) =>
+        Language.TextOf((lang?.GetNodeMessage(section) as JsonObject)?[key]) is { Length: > 0 } text ? text : english;
 
     private void FindLanguage() =>
         languageManager ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();

@@ -35,7 +35,13 @@ public static class GameManagerSetup
         manager.AddComponent(bots.Online.Apply(new OnlineBot()));
         manager.AddComponent(new SettingsScript());
         manager.AddComponent(new GPGSAuthentication { player = player });
-        var adverts = manager.AddComponent(new HouseAdvertService { collections = [.. content.Collections] });
+        var adverts = manager.AddComponent(new HouseAdvertService
+        {
+            collections = [.. content.Collections],
+            rewardedSeconds = settings.AdvertRewardedSeconds,
+            skipAfterSeconds = settings.AdvertSkipAfterSeconds,
+            videoSeconds = settings.AdvertVideoSeconds,
+        });
         manager.AddComponent(new AdManager { service = adverts, androidId = settings.AdvertGameIdDesktop, iosId = settings.AdvertGameIdDesktop });
 
         player.timers = timers;

@@ -161,6 +161,7 @@ public static class RewardPages
             ads.timerTxt = countdown;
             countdown.Text = AdManager.ToSeconds(ads.seconds);
             advert.Object.AddComponent(new AdvertButtonState { ads = ads, button = advert.Button });
+            DisabledLook.Add(advert);
         }
     }
 }

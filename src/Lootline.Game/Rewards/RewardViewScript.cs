@@ -56,7 +56,7 @@ public sealed class RewardViewScript : Component
     private string Today => Services.Clock.Now.ToString(DateFormat, RewardItemScript.DateCulture);
 
     /// <summary>A fetch is under way.</summary>
-    public bool IsFetching => fetches > 0;
+    public bool IsFetching => fetches > 0 || PopUpWaiting;
 
     /// <summary>Whether the window is on screen.</summary>
     public bool IsOpen => Window.ActiveSelf;
@@ -74,6 +74,7 @@ public sealed class RewardViewScript : Component
     /// <summary>After every load of the save: pops the window up unless it was closed today already.</summary>
     public void FirstStart()
     {
+        PopUpWaiting = false;
         if (Http.Reachability == NetworkReachability.NotReachable)
         {
             Window.SetActive(false);
@@ -102,8 +103,23 @@ public sealed class RewardViewScript : Component
         Window.SetActive(false);
     }
 
+    // The pop-up comes up from the interface's frame (see PopUpWhenFree), once the terms, the patch notes, a
+    // message and a house advert are out of the way.
     private void Show()
     {
+        Window.SetActive(false);
+        PopUpWaiting = true;
+    }
+
+    /// <summary>The calendar is due to pop up as soon as no panel that comes first is on screen.</summary>
+    public bool PopUpWaiting { get; private set; }
+
+    /// <summary>Called every frame by the interface: pops the window up when it is due and nothing that comes first is showing.</summary>
+    public void PopUpWhenFree(bool firstPanelShowing)
+    {
+        if (!PopUpWaiting || firstPanelShowing) return;
+        PopUpWaiting = false;
+        if (usingButton || Window.ActiveSelf) return;
         Window.SetActive(true);
         StartRoutine(GetDate());
     }
@@ -112,6 +128,7 @@ public sealed class RewardViewScript : Component
     public void Open()
     {
         var shown = !Window.ActiveSelf;
+        PopUpWaiting = false;
         Window.SetActive(shown);
         if (shown)
         {
@@ -147,6 +164,9 @@ public sealed class RewardViewScript : Component
                 ShowNoInternet();
                 yield break;
             }
+            // Days are not shown for claiming before the first cloud read is over: a claim made then would be
+            // replaced by a newer cloud copy loaded moments later.
+            while (WorldOrNull?.FindObjectOfType<Services.GPGSAuthentication>() is { IsSyncing: true }) yield return null;
             var request = Http.Get(url);
             yield return request;
             if (request.Result == HttpResult.ConnectionError)

@@ -215,8 +215,11 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         countdown = ui.Label(card, CountdownName, "", new Vector2(380, 40), new Vector2(300, 282), Theme.BodySize, Theme.Text, TextAlign.Right, bold: true);
         countdown.Wrap = false;
         close = ui.Button(card, CloseButtonName, "", new Vector2(56, 56), new Vector2(556, 282), Close, ButtonStyle.Secondary, Ui.UiIcon("close"), iconOnly: true);
-        close.Button.Shortcut = Key.Escape;
-        // Enter closes too once allowed, and Space does nothing: the keys never reach the page under the advert
+        Interface.DisabledLook.Add(close);
+        // Escape and Enter close the card once allowed, and Space does nothing: the keys never reach the page or
+        // the panel under the advert, even while the close button is still greyed
+        var escape = ui.Button(card, "HouseAdvertEscape", "", new Vector2(1, 1), new Vector2(0, -400), Close, ButtonStyle.Flat);
+        escape.Button.Shortcut = Key.Escape;
         var enter = ui.Button(card, "HouseAdvertEnter", "", new Vector2(1, 1), new Vector2(0, -400), Close, ButtonStyle.Flat);
         enter.Button.Shortcut = Key.Enter;
         var space = ui.Button(card, "HouseAdvertSpace", "", new Vector2(1, 1), new Vector2(0, -400), null, ButtonStyle.Flat);

@@ -148,6 +148,9 @@ public sealed class LeaderboardView : Component
         if (rowTemplate == null || rows == null) return;
         var copy = World.Instantiate(rowTemplate.Owner, rows);
         copy.SetActive(true);
+        // the player's own row under the built-in name reads in the language, as the navigation bar does
+        if (mine && World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>() is { } languages)
+            e = e with { DisplayName = Interface.RankText.ShownName(languages.Actual(), e.DisplayName) };
         copy.GetComponent<LeaderboardRow>()?.Set(e, mine,
             mine ? ServiceTexts.Get(World, ServiceTexts.BoardYou, "you") : null);
     }

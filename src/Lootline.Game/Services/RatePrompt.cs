@@ -44,6 +44,8 @@ public sealed class RatePrompt : Component
         dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
         if (World.Find("TermsPanel") is { ActiveInHierarchy: true } || World.Find("PatchNotesPanel") is { ActiveInHierarchy: true }) return;
+        // ... and to anything else open (the calendar, an advert, a panel): it is asked over the plain pages only.
+        if (World.FindObjectOfType<InterfaceScript>() is { } ui && ui.AnyPanelOpen(except: panel)) return;
         due = false;
         panel.SetActive(true);
         panel.SetAsLastSibling();

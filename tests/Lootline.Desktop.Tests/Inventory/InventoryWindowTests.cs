@@ -109,7 +109,8 @@ public class InventoryWindowTests
 
         // 60 saved items and the kept drop
         Assert.Equal(countText + "61", Text("inventory", "InventoryCount"));
-        Assert.Contains("RIFLE", Text("inspect", "InspectTitle") ?? "", StringComparison.Ordinal);
+        var category = culture switch { "pt-BR" => "FUZIL", "ru-RU" => "ВИНТОВКА", _ => "RIFLE" };
+        Assert.Contains(category, Text("inspect", "InspectTitle") ?? "", StringComparison.Ordinal);
         // the number format is the machine's, whatever the language
         Assert.Matches("^7[.,]50 G$", Text("sell-one", "SellItemPrice") ?? "");
         Assert.Equal(countText + "60", Text("sold-one", "InventoryCount"));

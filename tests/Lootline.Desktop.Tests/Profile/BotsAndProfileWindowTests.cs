@@ -87,7 +87,8 @@ public class BotsAndProfileWindowTests
         var profile = Read(Labels("profile"));
         Assert.Equal("Ana", profile["ProfileName"]);
         Assert.Equal("100%", profile["ProfilePercent"]);
-        Assert.Equal("EXP: 27500/27500", profile["ProfileExp"]);
+        var exp = culture switch { "pt-BR" => "XP:", "ru-RU" => "ОПЫТ:", _ => "EXP:" };
+        Assert.Equal(exp + " 27500/27500", profile["ProfileExp"]);
         Assert.Matches(@"^9[.,]9 G$", profile["ProfileStat0Value"]);
         Assert.Equal("12", profile["ProfileStat2Value"]);
 
@@ -97,8 +98,10 @@ public class BotsAndProfileWindowTests
 
         var locked = Read(Labels("locked"));
         Assert.False(locked.ContainsKey("RebirthText"));
-        Assert.Contains("Bronze III", locked["OfflineBotLockText"]);
-        Assert.Contains("Silver I", locked["OnlineBotLockText"]);
+        // the rank that unlocks a bot is named in the player's language
+        var (bronze, silver) = culture switch { "pt-BR" => ("Bronze III", "Prata I"), "ru-RU" => ("Бронза III", "Серебро I"), _ => ("Bronze III", "Silver I") };
+        Assert.Contains(bronze, locked["OfflineBotLockText"]);
+        Assert.Contains(silver, locked["OnlineBotLockText"]);
     }
 
     private static Dictionary<string, string> Read(string path)

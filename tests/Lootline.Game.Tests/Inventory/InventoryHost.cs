@@ -11,9 +11,9 @@ namespace Lootline.Game.Tests.Inventory;
 /// <summary>The main screen with a given inventory, opened on the inventory page.</summary>
 internal static class InventoryHost
 {
-    public static HeadlessHost Open(IEnumerable<string> inventory, float gold = 100, string? dataPath = null)
+    public static HeadlessHost Open(IEnumerable<string> inventory, float gold = 100, string? dataPath = null, string language = "en-US")
     {
-        var host = ShellHost.Create(dataPath: dataPath);
+        var host = ShellHost.Create(language, dataPath: dataPath);
         var player = host.Player();
         player.inventory = [.. inventory];
         player.gold = gold;

@@ -30,6 +30,18 @@ public class SellingTests
         Assert.False(host.Get("SellInterface").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("en-US", "Sticker")]
+    [InlineData("pt-BR", "Adesivo")]
+    [InlineData("ru-RU", "Наклейка")]
+    public void The_sell_panel_names_a_sticker_in_the_players_language(string language, string kind)
+    {
+        using var host = Open([Entry(false, 601, 1.34f)], language: language);
+        host.ClickScreen(Cell(0));
+        host.ClickPopoverAction("vender");
+        Assert.StartsWith($"<color=#A0A6B8FF>{kind}</color> <b>Smiling Sun</b>", host.TextOf("SellItemName"));
+    }
+
     [Fact]
     public void The_sale_is_of_the_entry_as_stored_even_when_its_price_prints_differently()
     {

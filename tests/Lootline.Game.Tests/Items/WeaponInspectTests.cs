@@ -64,6 +64,50 @@ public class WeaponInspectTests
         Assert.Equal("Damage", inspect.damageTxt!.Text);
     }
 
+    [Theory]
+    [InlineData("en-US", "<b>SNIPER RIFLE</b>", "Special: Two zoom levels; one chest hit drops the target")]
+    [InlineData("pt-BR", "<b>FUZIL DE PRECISÃO</b>", "Dois níveis de zoom; um tiro no peito derruba o alvo")]
+    [InlineData("ru-RU", "<b>СНАЙПЕРСКАЯ ВИНТОВКА</b>", "Два уровня приближения; одно попадание в грудь валит цель")]
+    public void The_category_and_special_text_are_in_the_players_language(string language, string category, string special)
+    {
+        using var host = ShellHost.Create(language);
+        var manager = Manager(host);
+        manager.send(Item("Longreach"));
+        Assert.StartsWith(category, manager.inspect!.categoryTxt!.Text);
+        Assert.Contains(special, manager.inspect.infoValuesTxt!.Text);
+    }
+
+    [Fact]
+    public void Every_shipped_category_and_special_is_translated_and_english_keeps_the_content_files_text()
+    {
+        var files = Game.Localization.BuiltInLanguages.Prefixes.ToDictionary(p => p,
+            p => System.Text.Json.Nodes.JsonNode.Parse(Game.Localization.BuiltInLanguages.Read(p))!["messages"]!);
+        foreach (var info in Game.Content.ContentCatalog.Load().WeaponInfos)
+        {
+            var texts = files.ToDictionary(f => f.Key, f => (
+                Category: f.Value[WeaponInspect.CategoriesSection]?[WeaponInspect.TextKey(info.category)]?.GetValue<string>(),
+                Special: f.Value[WeaponInspect.SpecialsSection]?[WeaponInspect.TextKey(info.weapon)]?.GetValue<string>()));
+            Assert.Equal((info.category, info.special), texts["en_US"]);
+            foreach (var translation in new[] { "pt_BR", "ru_RU" })
+            {
+                Assert.False(string.IsNullOrWhiteSpace(texts[translation].Category), $"{translation}: no category text for {info.category}");
+                Assert.False(string.IsNullOrWhiteSpace(texts[translation].Special), $"{translation}: no special text for {info.weapon}");
+                Assert.NotEqual(info.special, texts[translation].Special);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_weapon_model_the_language_files_do_not_know_shows_its_english_texts()
+    {
+        using var host = ShellHost.Create("ru-RU");
+        var manager = Manager(host);
+        manager.weapons = [new WeaponInfo { weapon = "Gullwing", category = "Harpoon", special = "Folds in half" }];
+        manager.send(Item("Gullwing"));
+        Assert.StartsWith("<b>HARPOON</b>", manager.inspect!.categoryTxt!.Text);
+        Assert.Contains("Folds in half", manager.inspect.infoValuesTxt!.Text);
+    }
+
     [Fact]
     public void An_item_without_an_inspect_picture_shows_the_unknown_one_and_rarity_7_gets_no_colour()
     {

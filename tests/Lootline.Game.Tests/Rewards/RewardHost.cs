@@ -20,13 +20,15 @@ internal sealed class RewardHost : IDisposable
     public static readonly DateTime Wednesday = new(2025, 3, 5, 14, 0, 0, DateTimeKind.Local);
 
     public RewardHost(string answer = "05-03-2025 14:00:00", string? dataPath = null, DateTime? now = null,
-        Action<World>? configure = null, string language = "en-US", int seed = 12345, bool wait = true)
+        Action<World>? configure = null, string language = "en-US", int seed = 12345, bool wait = true,
+        bool acceptTerms = true, Action<HeadlessHost>? beforeOpen = null)
     {
         Server.Answer("time", answer);
         Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, Now = now ?? Wednesday, Seed = seed, SystemLanguage = language });
         Host.ClockFollowsFrames = false;
         ShellHost.WriteBuiltInLanguages(Host);
         Host.Files.WriteAllText(Path.Combine(Host.Files.DataPath, "settings.json"), $"{{\"timeServiceUrl\": \"{Server.BaseUrl}time\"}}");
+        beforeOpen?.Invoke(Host);
         Host.Register("Main", w =>
         {
             MainScreenBuilder.Build(w);
@@ -34,7 +36,7 @@ internal sealed class RewardHost : IDisposable
         });
         Host.Open("Main");
         Host.Step();
-        if (Host.Find("TermsPanel") is { ActiveSelf: true }) Host.Press("TermsConfirmButton");
+        if (acceptTerms && Host.Find("TermsPanel") is { ActiveSelf: true }) Host.Press("TermsConfirmButton");
         if (wait) WaitForDate();
     }
 

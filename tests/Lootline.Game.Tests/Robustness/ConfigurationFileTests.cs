@@ -86,6 +86,9 @@ public class ConfigurationFileTests
     [InlineData("{\"websiteUrl\": 5}", "")]
     [InlineData("{\"saveEncryption\": null}", "saveEncryption")]
     [InlineData("not json", "")]
+    [InlineData("{\"houseAdvert\": {\"videoSeconds\": 0}}", "houseAdvert.videoSeconds")]
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": \"5\"}}", "")]
+    [InlineData("{\"houseAdvert\": {\"skipAfterSeconds\": 9}}", "houseAdvert.skipAfterSeconds")]
     public void A_bad_settings_file_gives_the_shipped_settings_and_says_which_file_and_why(string file, string problem)
     {
         using var host = new HeadlessHost();
@@ -97,6 +100,20 @@ public class ConfigurationFileTests
         Assert.NotNull(settings.Problem);
         Assert.Contains(problem, settings.Problem);
         Assert.Contains(host.Log.Lines, l => l.Contains(path));
+        Assert.Equal(GameSettings.Defaults.AdvertVideoSeconds, settings.AdvertVideoSeconds);
+    }
+
+    [Fact]
+    public void The_house_advert_plays_for_the_lengths_the_settings_file_gives()
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName),
+            "{\"houseAdvert\": {\"rewardedSeconds\": 1.5, \"videoSeconds\": 8}}");
+        var settings = GameSettings.Load(host.Files, host.Log);
+        var adverts = Player.GameManagerSetup.Build(host.World, GameScene.Content, settings)
+            .GetComponent<Services.HouseAdvertService>()!;
+        Assert.Null(settings.Problem);
+        Assert.Equal((1.5f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));
     }
 
     [Fact]
