@@ -60,9 +60,19 @@ public abstract class IdleBot : Component
         }
         SetShown(locked, true);
         if (levelToUnlock != null && player != null)
-            levelToUnlock.Text = Text(LevelKey).Replace("{level}", Interface.RankText.Name(Language(), player, requiredLevel), StringComparison.Ordinal);
+        {
+            // asked every frame: the text is made again only for another language or level, or a new label
+            var lockFor = (Language(), requiredLevel, levelToUnlock);
+            if (lockFor != lockTextFor)
+            {
+                lockTextFor = lockFor;
+                levelToUnlock.Text = Text(LevelKey).Replace("{level}", Interface.RankText.Name(Language(), player, requiredLevel), StringComparison.Ordinal);
+            }
+        }
         return true;
     }
+
+    private (Language, int, Label)? lockTextFor;
 
     /// <summary>
     /// Rewrites every text of the bot's panel in the current language. It runs every frame, so the texts are only
