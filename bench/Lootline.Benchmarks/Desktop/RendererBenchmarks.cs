@@ -130,8 +130,8 @@ public class RendererBenchmarks
         for (var i = 0; i < 61; i++) ItemDisplay(w, strip, i, 200, 150);
     }
 
-    /// <summary>A scroll view of 10,000 item displays in five columns; 40 show in the viewport.</summary>
-    private static void BuildScroll(World w)
+    /// <summary>A screen-high viewport with a grid of five columns of item-display cells growing down from its top.</summary>
+    private static (SceneObject Canvas, SceneObject Viewport, SceneObject Grid) GridViewport(World w, string gridName)
     {
         var canvas = Canvas(w);
         var viewport = w.Create("Viewport", canvas);
@@ -139,10 +139,17 @@ public class RendererBenchmarks
         viewport.Size = new Vector2(1200, 704);
         viewport.LocalPosition = new Vector3(0, 352, 0);
         viewport.AddComponent(new Image { Color = new Color32(16, 18, 26) });
-        var content = w.Create("Content", viewport);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.Size = new Vector2(1200, 0);
-        content.AddComponent(new GridLayout { CellSize = new Vector2(232, 80), Spacing = new Vector2(8, 8), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 5, FitContent = true });
+        var grid = w.Create(gridName, viewport);
+        grid.Pivot = new Vector2(0.5f, 1);
+        grid.Size = new Vector2(1200, 0);
+        grid.AddComponent(new GridLayout { CellSize = new Vector2(232, 80), Spacing = new Vector2(8, 8), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 5, FitContent = true });
+        return (canvas, viewport, grid);
+    }
+
+    /// <summary>A scroll view of 10,000 item displays in five columns; 40 show in the viewport.</summary>
+    private static void BuildScroll(World w)
+    {
+        var (_, viewport, content) = GridViewport(w, "Content");
         for (var i = 0; i < 10_000; i++) ItemDisplay(w, content, i, 232, 80);
         content.GetComponent<GridLayout>()!.Apply();
         var sv = viewport.AddComponent(new ScrollView { Content = content });
@@ -152,16 +159,7 @@ public class RendererBenchmarks
     /// <summary>Eight rows of five item displays on screen, and 10,000 under an unsized group well to the right of it.</summary>
     private static void BuildOffScreen(World w)
     {
-        var canvas = Canvas(w);
-        var viewport = w.Create("Viewport", canvas);
-        viewport.Pivot = new Vector2(0.5f, 1);
-        viewport.Size = new Vector2(1200, 704);
-        viewport.LocalPosition = new Vector3(0, 352, 0);
-        viewport.AddComponent(new Image { Color = new Color32(16, 18, 26) });
-        var shown = w.Create("Shown", viewport);
-        shown.Pivot = new Vector2(0.5f, 1);
-        shown.Size = new Vector2(1200, 0);
-        shown.AddComponent(new GridLayout { CellSize = new Vector2(232, 80), Spacing = new Vector2(8, 8), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 5, FitContent = true });
+        var (canvas, _, shown) = GridViewport(w, "Shown");
         for (var i = 0; i < 40; i++) ItemDisplay(w, shown, i, 232, 80);
         var aside = w.Create("Aside", canvas); // no size: only its children say where it draws
         aside.LocalPosition = new Vector3(5000, 0, 0);

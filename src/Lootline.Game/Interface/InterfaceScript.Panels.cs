@@ -14,6 +14,7 @@ public sealed partial class InterfaceScript
     public const string TermsPanelName = "TermsPanel", PatchNotesPanelName = "PatchNotesPanel";
 
     private RewardViewScript? calendar;
+    private HouseAdvertService? houseAdverts;
 
     // Each frame: the calendar's pop-up comes up once nothing that comes first is on screen.
     private void UpdatePanelOrder()
@@ -30,7 +31,8 @@ public sealed partial class InterfaceScript
     {
         if (dialog != null && dialog.IsShowing()) return true;
         if (World.Find(TermsPanelName) is { ActiveInHierarchy: true } || World.Find(PatchNotesPanelName) is { ActiveInHierarchy: true }) return true;
-        return World.FindObjectOfType<HouseAdvertService>() is { IsShowing: true };
+        houseAdverts ??= World.FindObjectOfType<HouseAdvertService>();
+        return houseAdverts is { IsShowing: true };
     }
 
     /// <summary>

@@ -31,6 +31,7 @@ public sealed class BuyViewScript : Component
     public SceneObject? app;
 
     private bool waitingForCloud;
+    private GPGSAuthentication? gameServices;
 
     protected override void Start()
     {
@@ -44,7 +45,9 @@ public sealed class BuyViewScript : Component
 
     protected override void Update(float deltaTime)
     {
-        if (!waitingForCloud || World.FindObjectOfType<GPGSAuthentication>() is { IsSyncing: true }) return;
+        if (!waitingForCloud) return;
+        gameServices ??= World.FindObjectOfType<GPGSAuthentication>();
+        if (gameServices is { IsSyncing: true }) return;
         waitingForCloud = false;
         Offer();
     }

@@ -25,6 +25,7 @@ public sealed class RatePrompt : Component
     public int openCount { get; private set; }
 
     private bool due;
+    private InterfaceScript? ui;
 
     /// <summary>Whether the start with this count asks for a rating.</summary>
     public static bool Asks(int count) => count == FirstStart || (count > FirstStart && (count - FirstStart) % Every == 0);
@@ -40,12 +41,20 @@ public sealed class RatePrompt : Component
     protected override void Update(float deltaTime)
     {
         if (!due || panel == null) return;
-        // Give way to a message or another panel that is in front.
-        dialogView ??= World.FindObjectOfType<DialogView>();
-        if (dialogView != null && dialogView.IsShowing()) return;
-        if (World.Find("TermsPanel") is { ActiveInHierarchy: true } || World.Find("PatchNotesPanel") is { ActiveInHierarchy: true }) return;
-        // ... and to anything else open (the calendar, an advert, a panel): it is asked over the plain pages only.
-        if (World.FindObjectOfType<InterfaceScript>() is { } ui && ui.AnyPanelOpen(except: panel)) return;
+        // Give way to anything open in front (a message, the terms, the calendar, an advert, a panel): it is
+        // asked over the plain pages only. Without the interface, a message and the terms still come first.
+        ui ??= World.FindObjectOfType<InterfaceScript>();
+        if (ui != null)
+        {
+            if (ui.AnyPanelOpen(except: panel)) return;
+        }
+        else
+        {
+            dialogView ??= World.FindObjectOfType<DialogView>();
+            if (dialogView != null && dialogView.IsShowing()) return;
+            if (World.Find(InterfaceScript.TermsPanelName) is { ActiveInHierarchy: true }
+                || World.Find(InterfaceScript.PatchNotesPanelName) is { ActiveInHierarchy: true }) return;
+        }
         due = false;
         panel.SetActive(true);
         panel.SetAsLastSibling();
