@@ -10,6 +10,7 @@ using Lootline.Game.Rewards;
 using Lootline.Game.Tests.Cases;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Tests.SeededRuns;
 
@@ -134,7 +135,7 @@ public sealed class SeededRunTests
         var s = new StringBuilder();
         foreach (var c in ContentCatalog.Load().Collections)
         {
-            var odds = CaseOdds.Of(new CollectionScript { weapons = c.weapons });
+            var odds = CaseOdds.Of(c.weapons.ToDropTable());
             s.Append("odds ").Append(c.id).Append(": ").Append(string.Join(",", odds.DrawsByRarity))
                 .Append(" none ").Append(odds.DrawsWithoutItem).Append('\n');
         }
