@@ -113,7 +113,6 @@ public sealed partial class CaseScript
     {
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
         if (player is not { openingCase: false }) return;
-        dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
         var input = World.Input;
         foreach (var key in OpenKeys)

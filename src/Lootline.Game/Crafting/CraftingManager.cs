@@ -36,7 +36,7 @@ public sealed class CraftingManager : Component
     public IReadOnlyList<CollectionData> fallbackCollections = [];
 
     private IReadOnlyList<CollectionData> Collections =>
-        (collectionManager ??= WorldOrNull?.FindObjectOfType<CollectionManager>()) is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
+        collectionManager is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
 
     /// <summary>Opens the trade-up screen for the target item, unless it is red, a knife, or of no allowed collection.</summary>
     public void load(WeaponScript target)
@@ -48,7 +48,6 @@ public sealed class CraftingManager : Component
         allowedItems.Clear();
         allowedEntries.Clear();
         selectedItems.Clear();
-        player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
         var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
         if (player == null || manager == null) return;
         var inventory = player.State.Inventory;
@@ -98,7 +97,7 @@ public sealed class CraftingManager : Component
 
     public List<WeaponScript> getAllowedItems() => allowedItems;
 
-    public Player.Player? getPlayer() => player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
+    public Player.Player? getPlayer() => player;
 
     public int GetCurrentCollection() => currentCollection;
 

@@ -22,7 +22,8 @@ public sealed class LocalizedLabel : Component
     protected override void Awake()
     {
         label = Owner.GetComponent<Label>();
-        ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        // the interface the label sits in refreshes it
+        ui = Owner.GetComponentInParent<InterfaceScript>();
         if (ui != null) ui.Refreshed += Refresh;
     }
 

@@ -52,6 +52,10 @@ public sealed class MainScreenContext
     /// <summary>The sound-effects source (its volume follows the effects slider).</summary>
     public AudioSource Effects { get; internal set; } = null!;
 
+    /// <summary>Controls one builder makes and another wires: the gold display and the settings button of the bar.</summary>
+    public SceneObject? GoldDisplay { get; internal set; }
+    public Button? SettingsButton { get; internal set; }
+
     /// <summary>The current language.</summary>
     public Language Language => LanguageManager.Actual();
 

@@ -24,7 +24,7 @@ public static class GameManagerSetup
     /// the player and the timers when they start or load, if they were not set by then.
     /// </summary>
     public static SceneObject Build(World world, ContentCatalog content, GameSettings settings) =>
-        Build(world, content, settings, new GameContext(world, settings, content, world.FindObjectOfType<Localization.LanguageManager>() ?? new Localization.LanguageManager()));
+        Build(world, content, settings, new GameContext(world, settings, content, new Localization.LanguageManager()));
 
     /// <summary>As <see cref="Build(World, ContentCatalog, GameSettings)"/>, filling <paramref name="game"/>'s entries for what it makes.</summary>
     public static SceneObject Build(World world, ContentCatalog content, GameSettings settings, GameContext game)

@@ -333,7 +333,7 @@ public sealed partial class Player
     // The message dialog's rule: shown unless a message is showing already.
     private void ShowMessage(string text)
     {
-        if (World.FindObjectOfType<DialogView>() is { } dialog) dialog.Report(text);
+        dialogView?.Report(text);
     }
 
     // The current language's text of a message, or the English one when there is none.

@@ -68,6 +68,8 @@ public sealed partial class Player : Component
     public PatchNotesView? patchNotesView;
     public List<int> rewardReceiveds = [];
     public RewardViewScript? rView;
+    /// <summary>The message dialog, for problems with the save file (set when the game screen is built).</summary>
+    public DialogView? dialogView;
     public string lastLogin = "";
     public string patchNotes = "1.0.0";
 
@@ -83,12 +85,14 @@ public sealed partial class Player : Component
 
     protected override void Start()
     {
-        // Components the screen set up beside this one, when they were not wired in.
-        _is ??= World.FindObjectOfType<InterfaceScript>();
+        // The main screen's builder hands these over; a screen built otherwise (the "GameManager" alone, with
+        // some of the others) has them found once here.
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
         if (timers != null) timers.player ??= this;
+        _is ??= World.FindObjectOfType<InterfaceScript>();
         patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
         rView ??= World.FindObjectOfType<RewardViewScript>();
+        dialogView ??= World.FindObjectOfType<DialogView>();
         try
         {
             LoadPlayer(null);
@@ -107,7 +111,7 @@ public sealed partial class Player : Component
         {
             GetComponent<SettingsScript>()?.OpenTerms();
             // A message about the save (damaged, cannot be written) stays on top of the terms: it is read first.
-            if (World.FindObjectOfType<DialogView>() is { } dialog && dialog.IsShowing()) dialog.Show(true);
+            if (dialogView is { } dialog && dialog.IsShowing()) dialog.Show(true);
         }
     }
 
