@@ -44,7 +44,7 @@ public abstract class IdleBot : Component
     public float goldPerSeconds() => maxGold / maxTime;
 
     protected Player.Player? FindPlayer() =>
-        WorldOrNull?.Find(Player.GameManagerSetup.ObjectName)?.GetComponent<Player.Player>();
+        WorldOrNull?.Find(Player.Player.ScreenObjectName)?.GetComponent<Player.Player>();
 
     /// <summary>
     /// Whether the player is below <see cref="requiredLevel"/>. Shows the locked overlay, naming the rank that

@@ -19,6 +19,10 @@ public sealed class LocalizedLabel : Component
     private Label? label;
     private InterfaceScript? ui;
 
+    /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
+    public static LocalizedLabel Attach(Label label, string key, bool upper = false) =>
+        label.Owner.AddComponent(new LocalizedLabel { key = key, upperCase = upper });
+
     protected override void Awake()
     {
         label = Owner.GetComponent<Label>();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 
@@ -29,6 +28,10 @@ public sealed class MainScreenContext
 
     /// <summary>What the pages and panels share while the screen runs (built once, handed to each of them).</summary>
     public GameContext Game { get; internal set; } = null!;
+
+    /// <summary>The heights of the title bar and of the bottom menu, in reference pixels.</summary>
+    public const float NavBarHeight = 72;
+    public const float MenuHeight = 88;
 
     /// <summary>The size of every page panel.</summary>
     public static readonly Vector2 PageSize = new(1280, 560);

@@ -47,7 +47,7 @@ public static class ShellPages
         ui.Slider(card, "EffectsSlider", new Vector2(400, 24), new Vector2(170, 190));
         s.musicCfgTxt = ui.Label(card, "MusicLabel", "", new Vector2(320, 44), new Vector2(-230, 120), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
         ui.Slider(card, "MusicSlider", new Vector2(400, 24), new Vector2(170, 120));
-        MainScreenBuilder.Localized(
+        LocalizedLabel.Attach(
             ui.Label(card, "LanguageLabel", "", new Vector2(320, 44), new Vector2(-230, 50), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true),
             MessageKeys.LanguageLabel);
         ui.Dropdown(card, "LanguageDropdown", new Vector2(400, 48), new Vector2(170, 50));
@@ -126,7 +126,7 @@ public static class ShellPages
             s.upItemRank[type] = ui.Label(card, $"Upgrade{names[type]}Rank", "", new Vector2(530, 28), new Vector2(0, -106), Theme.SmallSize, Theme.Text);
             var buy = ui.Button(card, $"Upgrade{names[type]}Button", "", new Vector2(300, 58), new Vector2(0, -190),
                 () => ctx.Player.TapUpgrade(track), ButtonStyle.Primary, Ui.UiIcon("upgrade"));
-            MainScreenBuilder.Localized(buy.Label, MessageKeys.UpgradeBuy);
+            LocalizedLabel.Attach(buy.Label, MessageKeys.UpgradeBuy);
             DisabledLook.Add(buy);
             s.upgradeButtons[type] = buy.Button;
         }

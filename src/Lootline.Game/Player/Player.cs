@@ -21,6 +21,9 @@ public sealed partial class Player : Component
 {
     public const int MaxLevel = Progression.MaxLevel;
 
+    /// <summary>The screen object the player (and the game's other components) sit on.</summary>
+    public const string ScreenObjectName = "GameManager";
+
     /// <summary>
     /// The rules' state under this view: wallet, progression, counters, tap upgrades and the inventory. The fields
     /// below read and write it; its operations tell the interface, the save and the leaderboards.

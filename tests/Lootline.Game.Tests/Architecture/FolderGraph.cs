@@ -40,6 +40,27 @@ internal static class FolderGraph
         return graph;
     }
 
+    /// <summary>Every use between two folders, each as "type uses type" (for reading the graph).</summary>
+    public static Dictionary<string, Dictionary<string, SortedSet<string>>> BuildAll()
+    {
+        var graph = new Dictionary<string, Dictionary<string, SortedSet<string>>>(StringComparer.Ordinal);
+        foreach (var type in typeof(GameApp).Assembly.GetTypes())
+        {
+            if (FolderOf(type) is not { } from) continue;
+            var uses = graph.TryGetValue(from, out var u) ? u : graph[from] = new(StringComparer.Ordinal);
+            var outer = type;
+            while (outer.IsNested) outer = outer.DeclaringType!;
+            foreach (var used in Referenced(type))
+            {
+                if (FolderOf(used) is not { } to || to == from) continue;
+                var inner = used;
+                while (inner.IsNested) inner = inner.DeclaringType!;
+                (uses.TryGetValue(to, out var set) ? set : uses[to] = new(StringComparer.Ordinal)).Add($"{outer.Name}>{inner.Name}");
+            }
+        }
+        return graph;
+    }
+
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     private static IEnumerable<Type> Referenced(Type type)

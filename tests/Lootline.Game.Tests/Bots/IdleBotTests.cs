@@ -4,6 +4,7 @@ using Lootline.Game.Bots;
 using Lootline.Game.Player;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Bots;
 

@@ -3,12 +3,12 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 using Lootline.Game.Player;
+using Lootline.Game.Interface;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.Composition;
 
 /// <summary>
 /// Builds the main screen: the language manager, the interface canvas with its bars, the seven page panels
@@ -17,8 +17,8 @@ namespace Lootline.Game.Interface;
 /// </summary>
 public static class MainScreenBuilder
 {
-    public const float NavBarHeight = 72;
-    public const float MenuHeight = 88;
+    public const float NavBarHeight = MainScreenContext.NavBarHeight;
+    public const float MenuHeight = MainScreenContext.MenuHeight;
     /// <summary>The width the bottom menu's entries share.</summary>
     public const float MenuWidth = 1200;
     /// <summary>The centre of the page area in canvas pixels (between the bars).</summary>
@@ -355,7 +355,5 @@ public static class MainScreenBuilder
         ctx.Game.Dialog = dialog;
     }
 
-    /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
-    internal static LocalizedLabel Localized(Label label, string key, bool upper = false) =>
-        label.Owner.AddComponent(new LocalizedLabel { key = key, upperCase = upper });
+    private static LocalizedLabel Localized(Label label, string key, bool upper = false) => LocalizedLabel.Attach(label, key, upper);
 }

@@ -1,21 +1,21 @@
 using Lootline.Engine.Scene;
 using Lootline.Game.Bots;
 using Lootline.Game.Cases;
-using Lootline.Game.Composition;
+using Lootline.Game.Player;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Services;
 
-namespace Lootline.Game.Player;
+namespace Lootline.Game.Composition;
 
 /// <summary>Builds the main screen's "GameManager" object with the player and the components beside it.</summary>
 public static class GameManagerSetup
 {
-    public const string ObjectName = "GameManager";
+    public const string ObjectName = Player.Player.ScreenObjectName;
 
     /// <summary>
-    /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
+    /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player.Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="WeaponInfoManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
     /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
     /// <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
@@ -31,7 +31,7 @@ public static class GameManagerSetup
     {
         var manager = world.Create(ObjectName);
         var clock = manager.AddComponent(new DataMaster());
-        var player = manager.AddComponent(new Player { Settings = settings });
+        var player = manager.AddComponent(new Player.Player { Settings = settings });
         var catalogue = manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
         player.State.Catalogue = catalogue;
         manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
