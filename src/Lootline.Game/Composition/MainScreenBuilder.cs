@@ -153,6 +153,7 @@ public static class MainScreenBuilder
         game.Crafting = ui.craftingManager;
         ui.calendar = game.Calendar;
         ui.houseAdverts = game.HouseAdverts;
+        ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
         ctx.Player.dialogView = ctx.Dialog;
         if (game.Cases != null) game.Cases.dialogView ??= ctx.Dialog;
         if (game.Crafting != null)
