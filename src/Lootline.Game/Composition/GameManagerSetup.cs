@@ -66,7 +66,7 @@ public static class GameManagerSetup
         game.OnlineBot = online;
         // the leaderboards and the cloud copy hear of openings, drops and trade-ups from the rules
         game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
-            () => game.Dialog, () => game.Languages.IsDestroyed ? null : game.Language);
+            () => game.Dialog ?? player.dialogView, () => game.Languages.IsDestroyed ? null : game.Language);
         return manager;
     }
 }

@@ -111,8 +111,8 @@ public static class MainScreenBuilder
             settings.container = settingsPage;
             settings.termos = ui.termsPanel;
             settings.about = ui.aboutPanel;
-            settings.volume = settingsPage.Find("EffectsSlider")?.GetComponent<Slider>();
-            settings.musicVolume = settingsPage.Find("MusicSlider")?.GetComponent<Slider>();
+            settings.volume = ctx.EffectsSlider;
+            settings.musicVolume = ctx.MusicSlider;
             settings.interfaceScript = ui;
         }
         // The settings may already be on the GameManager; either way they get this screen's controls.
@@ -130,12 +130,12 @@ public static class MainScreenBuilder
         settings.volume?.onValueChanged.Add(_ => settings.ChangeVolume());
         settings.musicVolume?.onValueChanged.Add(_ => settings.ChangeMusicVolume());
         ctx.SettingsButton?.onClick.Add(settings.Open);
-        ctx.World.Find("SaveButton")?.GetComponent<Button>()?.onClick.Add(settings.Close);
-        ctx.World.Find("TermsButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenTerms);
-        ctx.World.Find("AboutButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenAbout);
+        ctx.SaveButton?.onClick.Add(settings.Close);
+        ctx.TermsButton?.onClick.Add(settings.OpenTerms);
+        ctx.AboutButton?.onClick.Add(settings.OpenAbout);
         ui.termsConfirmButton?.onClick.Add(settings.CloseTerms);
         ui.aboutCloseButton?.onClick.Add(settings.CloseAbout);
-        if (settingsPage.Find("LanguageDropdown")?.GetComponent<Dropdown>() is { } list) ctx.LanguageManager.AttachDropDown(list);
+        if (ctx.LanguageList is { } list) ctx.LanguageManager.AttachDropDown(list);
         ctx.LanguageManager.interfaceMgr = ui;
     }
 
@@ -181,7 +181,7 @@ public static class MainScreenBuilder
     {
         var ui = ctx.Ui;
         var s = ctx.Interface;
-        var bar = ui.Box(ctx.Canvas, "NavBar", new Vector2(View.ReferenceWidth, NavBarHeight), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight / 2));
+        var bar = ctx.NavBar = ui.Box(ctx.Canvas, "NavBar", new Vector2(View.ReferenceWidth, NavBarHeight), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight / 2));
         bar.AddComponent(new Image { Color = Theme.Bar });
         ui.Rule(bar, "NavBarEdge", View.ReferenceWidth, new Vector2(0, -NavBarHeight / 2 + 1), Theme.Border);
 

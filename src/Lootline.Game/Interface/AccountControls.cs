@@ -21,7 +21,7 @@ public static class AccountControls
     public static (UiButton Login, UiButton Logout, UiButton Leaderboards, AccountPanel Panel) Build(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
-        var card = ctx.Page(InterfaceScript.SettingsPage).Find("SettingsCard") ?? ctx.Page(InterfaceScript.SettingsPage);
+        var card = ctx.SettingsCard ?? ctx.Page(InterfaceScript.SettingsPage);
         var login = ui.Button(card, "LoginButton", "", new Vector2(250, 54), new Vector2(-270, RowY), null, ButtonStyle.Primary, Ui.UiIcon("check"));
         LocalizedLabel.Attach(login.Label, ServiceTexts.SignIn);
         var logout = ui.Button(card, "LogoutButton", "", new Vector2(250, 54), new Vector2(-270, RowY), null, ButtonStyle.Secondary, Ui.UiIcon("close"));

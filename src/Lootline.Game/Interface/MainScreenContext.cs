@@ -58,6 +58,16 @@ public sealed class MainScreenContext
     /// <summary>Controls one builder makes and another wires: the gold display and the settings button of the bar.</summary>
     public SceneObject? GoldDisplay { get; internal set; }
     public Button? SettingsButton { get; internal set; }
+    public SceneObject? NavBar { get; internal set; }
+
+    /// <summary>The settings page's card and controls, which the settings component and the account row take.</summary>
+    public SceneObject? SettingsCard { get; internal set; }
+    public Slider? EffectsSlider { get; internal set; }
+    public Slider? MusicSlider { get; internal set; }
+    public Dropdown? LanguageList { get; internal set; }
+    public Button? TermsButton { get; internal set; }
+    public Button? AboutButton { get; internal set; }
+    public Button? SaveButton { get; internal set; }
 
     /// <summary>The current language.</summary>
     public Language Language => LanguageManager.Actual();

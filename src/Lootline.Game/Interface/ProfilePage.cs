@@ -212,7 +212,7 @@ public static class ProfilePage
     /// <summary>A clear button over the navigation bar's rank picture and name: a click opens the profile.</summary>
     private static void BuildNavButton(MainScreenContext ctx, ProfileViewScript profile)
     {
-        var bar = ctx.World.Find("NavBar");
+        var bar = ctx.NavBar;
         if (bar == null) return;
         var o = ctx.Ui.Box(bar, "NavProfileButton", new Vector2(350, 66), new Vector2(-460, 0));
         var image = o.AddComponent(new Image { Color = Color32.Clear, CornerRadius = Theme.SmallRadius, OutlineWidth = 1.5f, OutlineColor = Color32.Clear });
