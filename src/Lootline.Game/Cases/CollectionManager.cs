@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Cases;
 

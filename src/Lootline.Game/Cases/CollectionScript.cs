@@ -8,6 +8,7 @@ using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
 using Lootline.Rules.Cases;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Cases;
 

@@ -3,6 +3,7 @@ using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
 using Lootline.Game.Items;
 using Lootline.Rules.Crafting;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Crafting;
 

@@ -31,10 +31,12 @@ public sealed class FolderUseTests
     }
 
     [Fact]
-    public void Composition_is_at_the_top_the_bridge_to_the_engine_at_the_bottom_and_circles_are_found()
+    public void Composition_is_at_the_top_the_content_and_the_engine_bridge_at_the_bottom_and_circles_are_found()
     {
         var graph = FolderGraph.Build();
+        // the bridge to the engine and the configured content sit under every view
         Assert.Empty(graph.GetValueOrDefault("Foundation") ?? []);
+        Assert.Empty(graph.GetValueOrDefault("Content") ?? []);
         // only the game's entry point uses what builds the screens
         Assert.Equal([""], graph.Where(kv => kv.Value.ContainsKey("Composition")).Select(kv => kv.Key));
         Assert.Equal("A → B → A", FolderGraph.FindCircle(new() { ["A"] = new() { ["B"] = "" }, ["B"] = new() { ["A"] = "" } }));
