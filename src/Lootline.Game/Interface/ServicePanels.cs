@@ -19,7 +19,7 @@ public static class ServicePanels
     {
         var (login, logout, boardsButton, _) = AccountControls.Build(ctx);
         var loading = AccountControls.BuildLoading(ctx);
-        var boards = LeaderboardPage.Build(ctx);
+        var boards = ctx.Game.Leaderboards = LeaderboardPage.Build(ctx);
         PartnerOffer.Build(ctx);
         var rate = BuildRatePrompt(ctx);
 
