@@ -157,9 +157,9 @@ public sealed class GameSettings
         string Text(JsonNode? n) => n?.GetValue<string>() ?? "";
         var enc = root["saveEncryption"] as JsonObject ?? throw new JsonException("\"saveEncryption\" is missing");
         var advert = root["houseAdvert"] as JsonObject ?? throw new JsonException("\"houseAdvert\" is missing");
-        var rewarded = Seconds(advert, "rewardedSeconds");
-        var skipAfter = Seconds(advert, "skipAfterSeconds");
-        var video = Seconds(advert, "videoSeconds");
+        var rewarded = Seconds(advert, "rewardedSeconds", isLength: true);
+        var skipAfter = Seconds(advert, "skipAfterSeconds", isLength: false);
+        var video = Seconds(advert, "videoSeconds", isLength: true);
         if (skipAfter > video) throw new FormatException("\"houseAdvert.skipAfterSeconds\" is longer than \"houseAdvert.videoSeconds\"");
         return new GameSettings
         {
@@ -183,10 +183,16 @@ public sealed class GameSettings
         };
     }
 
-    // A length of the house advert: a number of seconds above zero and at most an hour.
-    private static float Seconds(JsonObject section, string key)
+    /// <summary>The shortest a house advert may play (rewarded, or a plain video), in seconds: a shorter one pays adverts in a blink.</summary>
+    public const double ShortestAdvertSeconds = 3;
+
+    // A time of the house advert in seconds, at most an hour: a length (rewarded, or a plain video) at least the
+    // shortest advert, the moment a video can be skipped above zero.
+    private static float Seconds(JsonObject section, string key, bool isLength)
     {
         var value = section[key]?.GetValue<double>() ?? throw new JsonException($"\"houseAdvert.{key}\" is missing");
+        if (isLength && !(value is >= ShortestAdvertSeconds and <= 3600))
+            throw new FormatException($"\"houseAdvert.{key}\" must be at least {ShortestAdvertSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} and at most 3600 seconds");
         if (!(value is > 0 and <= 3600)) throw new FormatException($"\"houseAdvert.{key}\" must be above 0 and at most 3600 seconds");
         return (float)value;
     }

@@ -89,6 +89,9 @@ public class ConfigurationFileTests
     [InlineData("{\"houseAdvert\": {\"videoSeconds\": 0}}", "houseAdvert.videoSeconds")]
     [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": \"5\"}}", "")]
     [InlineData("{\"houseAdvert\": {\"skipAfterSeconds\": 9}}", "houseAdvert.skipAfterSeconds")]
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": 0.0001}}", "houseAdvert.rewardedSeconds")] // three paid adverts a second
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": 2.9}}", "houseAdvert.rewardedSeconds")]
+    [InlineData("{\"houseAdvert\": {\"videoSeconds\": 1, \"skipAfterSeconds\": 1}}", "houseAdvert.videoSeconds")]
     public void A_bad_settings_file_gives_the_shipped_settings_and_says_which_file_and_why(string file, string problem)
     {
         using var host = new HeadlessHost();
@@ -108,12 +111,12 @@ public class ConfigurationFileTests
     {
         using var host = new HeadlessHost();
         File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName),
-            "{\"houseAdvert\": {\"rewardedSeconds\": 1.5, \"videoSeconds\": 8}}");
+            "{\"houseAdvert\": {\"rewardedSeconds\": 3, \"videoSeconds\": 8}}");
         var settings = GameSettings.Load(host.Files, host.Log);
         var adverts = Player.GameManagerSetup.Build(host.World, GameScene.Content, settings)
             .GetComponent<Services.HouseAdvertService>()!;
         Assert.Null(settings.Problem);
-        Assert.Equal((1.5f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));
+        Assert.Equal((3f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));
     }
 
     [Fact]
