@@ -79,9 +79,8 @@ public sealed class ProfileViewScript : Component
         }
 
         var percent = p.exp * 100 / p.GetMaxExp();
-        if (percentTxt != null) percentTxt.Text = percent.ToString("0", CultureInfo.CurrentCulture) + "%";
-        if (expTxt != null)
-            expTxt.Text = RankText.Experience(lang, p.exp) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
+        if (percentTxt != null) percentTxt.Text = RankText.Whole(percent) + "%";
+        if (expTxt != null) expTxt.Text = RankText.ExperienceOf(lang, p.exp, p.GetMaxExp());
         if (levelBar != null) levelBar.Value = percent;
         if (rankBar != null) rankBar.Value = percent;
 

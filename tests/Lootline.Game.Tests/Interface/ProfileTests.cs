@@ -46,6 +46,20 @@ public class ProfileTests
         Assert.Equal("Rewarded ads you have watched", host.TextOf("ProfileStat6Description"));
     }
 
+    [Theory]
+    [InlineData(249.6f, "EXP: 250/250", "100%")] // rounded like the percentage beside it, not cut
+    [InlineData(124.5f, "EXP: 125/250", "50%")]
+    [InlineData(0.4f, "EXP: 0/250", "0%")]
+    [InlineData(-0.3f, "EXP: 0/250", "0%")]
+    public void The_experience_line_rounds_like_the_progress_beside_it(float exp, string line, string percent)
+    {
+        using var host = ShellHost.Create();
+        host.Player().exp = exp;
+        Profile(host).Show();
+        Assert.Equal(line, host.TextOf("ProfileExp"));
+        Assert.Equal(percent, host.TextOf("ProfilePercent"));
+    }
+
     [Fact]
     public void Gold_spent_is_shown_with_the_decimal_comma_where_the_number_format_has_one()
     {
