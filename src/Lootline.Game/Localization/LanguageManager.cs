@@ -152,7 +152,10 @@ public sealed class LanguageManager : Component, Content.IMessageSource
                 Services.Log.Warning($"The language file {path} was skipped: {problem}");
                 continue;
             }
-            loaded.Add(new Language(prefix, info));
+            var language = new Language(prefix, info);
+            if (language.CutTexts.Count > 0)
+                Services.Log.Warning($"The language file {path}: {language.CutTexts.Count} texts were longer than {Language.MaxTextLength} characters and are cut there (the first is \"{language.CutTexts[0]}\").");
+            loaded.Add(language);
             prefixes.Add(prefix);
             Services.Log.Info(prefix + " language has been loaded.");
         }
