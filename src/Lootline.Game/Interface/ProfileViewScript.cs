@@ -69,7 +69,7 @@ public sealed class ProfileViewScript : Component
         avatarView?.Select(p.profilePhoto);
         medal?.Load();
 
-        if (nameTxt != null) nameTxt.Text = RankText.DisplayName(lang, p);
+        if (nameTxt != null) nameTxt.Text = RichText.Escape(RankText.DisplayName(lang, p));
         if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
         interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)

@@ -154,6 +154,29 @@ public class ProfileTests
         Assert.Equal("Ana", saved.Player.playerName);
     }
 
+    [Fact]
+    public void A_name_with_markup_is_drawn_as_typed_on_the_profile_and_the_navigation_bar()
+    {
+        const string Typed = "<size=9>A<br><b>B</b>";
+        using var host = ShellHost.Create();
+        host.Click("NavProfileButton");
+        host.Click("ProfileChangeNameButton");
+        host.Get("ChangeNameInput").GetComponent<TextInput>()!.Text = Typed;
+        host.Press("ChangeNameConfirmButton");
+        Assert.Equal(Typed, host.Player().playerName);
+
+        Label Shown(string name) => host.Get(name).GetComponentInChildren<Label>(includeInactive: true)!;
+        Assert.Equal(Typed, Shown("ProfileName").Rich.PlainText);
+        Profile(host).Show(); // filled again from the player's name
+        host.Interface().UpdateAll();
+        foreach (var label in new[] { Shown("ProfileName"), Shown("NavProfileName") })
+        {
+            Assert.Equal(Typed, label.Rich.PlainText, ignoreCase: true);
+            Assert.Single(label.Rich.Lines);
+            Assert.All(label.Rich.Lines[0], r => Assert.False(r.Bold));
+        }
+    }
+
     [Theory]
     [InlineData("Ana\u0007Maria", "AnaMaria")]
     [InlineData("Line\nbreak\tname", "Linebreakname")]
