@@ -31,6 +31,27 @@ public class FontFilesTests
         Assert.DoesNotContain(127, points);
     }
 
+    // Names may be written in any script the fonts cover: every glyph their layout draws is baked.
+    [Theory]
+    [InlineData("דָּנִיֵּאל כֹּהֵן")]
+    [InlineData("محمد عبد الله")]
+    [InlineData("لا إله ﻷ آمنة")]
+    [InlineData("پگاه چوبک ژاله کیانی")]
+    [InlineData("Zoë q\u0301 n\u0303 a\u0308\u0301 ñ")]
+    public void Every_glyph_a_name_in_these_scripts_draws_is_baked(string name)
+    {
+        var points = FontFiles.CodePoints().ToHashSet();
+        var layout = Lootline.Desktop.Rendering.TextLayout.Layout(Lootline.Engine.Widgets.RichText.Parse(name), 20, 20, false, false, false,
+            Lootline.Engine.Widgets.TextAlign.Left, 1, 1000, 40, new Even());
+        var missing = layout.Glyphs.Select(g => g.CodePoint).Where(c => !points.Contains(c)).Distinct().ToList();
+        Assert.True(missing.Count == 0, "not baked: " + string.Join(", ", missing.Select(c => $"U+{c:X4}")));
+    }
+
+    private sealed class Even : Lootline.Desktop.Rendering.IGlyphMetrics
+    {
+        public float Advance(int codePoint, bool bold, float size) => size / 2;
+    }
+
     [Fact]
     public void Every_listed_code_point_has_a_glyph_in_both_fonts()
     {

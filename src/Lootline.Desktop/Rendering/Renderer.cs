@@ -404,6 +404,13 @@ public sealed class Renderer : IDisposable
             var f = fonts.Pick(size * PixelScale, bold);
             return f.Advance[f.Glyph(codePoint)] * size / f.BaseSize;
         }
+
+        public float InkCentre(int codePoint, bool bold, float size)
+        {
+            var f = fonts.Pick(size * PixelScale, bold);
+            var gi = f.Glyph(codePoint);
+            return (f.OffsetX[gi] + f.Recs[gi].Width / 2) * size / f.BaseSize;
+        }
     }
 
     private readonly record struct PlainKey(string Text, float Size, float Width, float Height, float PixelScale);
