@@ -10,26 +10,34 @@ public static class FontFiles
     public static string Bold => Path.Combine(Directory, "DejaVuSans-Bold.ttf");
 
     /// <summary>
-    /// Every code point the interface texts and players' names may use: printable ASCII, Latin-1, Latin
-    /// Extended-A, Cyrillic, a few punctuation marks and symbols, and for names the combining accents, Hebrew,
-    /// Arabic with Persian letters and the joined forms the layout draws them with, as far as both fonts have
-    /// them; sorted ascending without duplicates.
+    /// Every code point the interface texts may use: printable ASCII, Latin-1, Latin Extended-A,
+    /// Cyrillic, and a few punctuation marks and symbols, sorted ascending without duplicates.
     /// </summary>
     public static int[] CodePoints()
     {
-        var list = new List<int>(1100);
+        var list = new List<int>(600);
         AddRange(list, 32, 126);
         AddRange(list, 160, 255);
         AddRange(list, 256, 383);
         AddRange(list, 1024, 1119);
         foreach (var c in "…•—–№«»€✓")
             list.Add(c);
-        foreach (var (first, last) in NameScripts) AddRange(list, first, last);
         list.Sort();
         return [.. list.Distinct()];
     }
 
-    // The ranges of the scripts above that the shipped fonts cover.
+    /// <summary>
+    /// The further code points players' names may use, baked only once a name needs them: the combining accents,
+    /// Hebrew, Arabic with Persian letters and the joined forms the layout draws them with, as far as both fonts
+    /// have them; sorted ascending without duplicates.
+    /// </summary>
+    public static int[] NameCodePoints()
+    {
+        var list = new List<int>(500);
+        foreach (var (first, last) in NameScripts) AddRange(list, first, last);
+        return [.. list.Distinct().Order()];
+    }
+
     private static readonly (int First, int Last)[] NameScripts =
     [
         // combining accents

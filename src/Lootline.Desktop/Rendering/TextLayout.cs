@@ -10,6 +10,9 @@ public interface IGlyphMetrics
 
     /// <summary>Where the middle of the glyph's ink lies, from its start: a combining mark is centred over its letter by it.</summary>
     float InkCentre(int codePoint, bool bold, float size) => Advance(codePoint, bold, size) / 2;
+
+    /// <summary>How far a combining mark must rise to clear a letter taller than the small letters it is drawn for (0 for none).</summary>
+    float MarkLift(int letter, int mark, bool bold, float size) => 0;
 }
 
 public readonly record struct TextStyle(Color32? Color, bool Bold, string? Link);
@@ -157,6 +160,7 @@ public static partial class TextLayout
             // the letter a combining mark sits over: where it starts and the middle of its ink
             var letterX = float.NaN;
             var letterCentre = 0f;
+            var letter = 0;
             for (var n = from; n < to; n++)
             {
                 var k = visual == null ? n : visual[n - from];
@@ -164,8 +168,9 @@ public static partial class TextLayout
                 var st = styles[c.Style];
                 if (IsMark(c.Cp))
                 {
-                    var at = float.IsNaN(letterX) ? x : letterX + letterCentre - metrics.InkCentre(c.Cp, st.Bold, size);
-                    result.Glyphs.Add(new PlacedGlyph(c.Cp, at, lineTop, c.Style));
+                    if (float.IsNaN(letterX)) result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                    else result.Glyphs.Add(new PlacedGlyph(c.Cp, letterX + letterCentre - metrics.InkCentre(c.Cp, st.Bold, size),
+                        lineTop - metrics.MarkLift(letter, c.Cp, st.Bold, size), c.Style));
                     continue;
                 }
                 if (st.Link != link)
@@ -180,6 +185,7 @@ public static partial class TextLayout
                     result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
                     letterX = x;
                     letterCentre = metrics.InkCentre(c.Cp, st.Bold, size);
+                    letter = c.Cp;
                 }
                 else letterX = float.NaN;
                 x += metrics.Advance(c.Cp, st.Bold, size);

@@ -12,6 +12,9 @@ public class TextLayoutTests
         public float Advance(int codePoint, bool bold, float size) => size * (bold ? 0.6f : 0.5f);
 
         public float InkCentre(int codePoint, bool bold, float size) => Centre(codePoint) * size / 20;
+
+        // capitals stand 3 above the small letters
+        public float MarkLift(int letter, int mark, bool bold, float size) => char.IsUpper((char)letter) ? 3 : 0;
     }
 
     private static TextLayoutResult Lay(string text, float size, float w, float h, bool bestFit = false, bool wrap = true,
@@ -103,6 +106,10 @@ public class TextLayoutTests
         Assert.Equal(0x0301, mark.CodePoint);
         Assert.Equal(q.X + Centre(q.CodePoint) - Centre(0x0301), mark.X, 3);
         Assert.Equal(10, x.X, 3);
+        Assert.Equal(q.LineTop, mark.LineTop, 3);
+        // over a capital the mark rises to clear it
+        var capital = Lay("Q\u0301", 20, 400, 40).Glyphs;
+        Assert.Equal(capital[0].LineTop - 3, capital[1].LineTop, 3);
         // in right-to-left text the mark stays with its letter
         var hebrew = Lay("\u05D0\u05B8\u05D1", 20, 400, 40);
         var alef = hebrew.Glyphs.Single(g => g.CodePoint == 0x05D0);
