@@ -6,6 +6,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Player;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -24,8 +25,12 @@ namespace Lootline.Game.Cases;
 /// device says (a clock set forward), the waits are given back what the device took off too much.</item>
 /// </list>
 /// </remarks>
-public sealed class CollectionTimers : Component
+public sealed class CollectionTimers : Component, ICooldowns
 {
+    bool ICooldowns.IsRunning(string key) => exists(key);
+
+    void ICooldowns.Start(string key, int seconds) => insert(key, seconds);
+
     public const string SkipKey = "skipCollection";
 
     public Dictionary<string, int> timers = new(StringComparer.Ordinal);
