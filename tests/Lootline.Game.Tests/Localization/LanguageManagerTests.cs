@@ -104,6 +104,23 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void AKeptBuiltInFileLackingNewerTextsGetsThemFromTheGame()
+    {
+        // a downloaded update (or the player's own edit) from before the game had some of its texts
+        var (host, manager, _) = Open(prepare: h => h.Files.WriteAllText(Folder(h) + "en_US.json",
+            "{\"name\":\"English\",\"version\":\"9\",\"messages\":{\"collections\":\"Mine\",\"upgradeUI\":{\"tap\":{\"title\":\"Tap!\"}}}}"));
+        using var _h = host;
+        var lang = manager.Get("en_US")!;
+        Assert.Equal("Mine", lang.GetMessage("collections"));         // its own texts stay
+        Assert.Equal("Tap!", lang.GetText("upgradeUI.tap.title"));
+        Assert.Equal(" G", lang.GetMessage("currency"));              // the rest come from the game
+        Assert.Equal("Critical Click", lang.GetText("upgradeUI.critical.title"));
+        Assert.Single(host.Log.Lines, l => l.Contains("en_US.json", StringComparison.Ordinal) && l.Contains("built-in", StringComparison.Ordinal));
+        // a language the game does not ship gets nothing added
+        Assert.Null(manager.Get("xx_XX"));
+    }
+
+    [Fact]
     public void ATextLongerThanTheLongestATextMayBeIsCutOnLoadAndLogged()
     {
         var huge = new string('x', 10_000_000);
