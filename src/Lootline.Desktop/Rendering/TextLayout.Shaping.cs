@@ -126,7 +126,8 @@ public static partial class TextLayout
         return list;
     }
 
-    // The nearest letter before or after a position, skipping marks; a lam-alef glyph reads as an alef (it joins only before).
+    // The nearest letter before or after a position, skipping marks. In the list of originals a lam-alef glyph
+    // reads as an alef: like one, it joins only the letter before it.
     private static int? Previous(List<Ch> chars, int start, int i)
     {
         for (var k = i - 1; k >= start; k--)
