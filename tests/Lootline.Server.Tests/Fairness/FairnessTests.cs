@@ -111,6 +111,16 @@ public sealed class FairnessTests
     }
 
     [Fact]
+    public async Task The_api_description_lists_the_seed_feed_and_public_calls()
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        var api = (System.Text.Json.Nodes.JsonObject)System.Text.Json.Nodes.JsonNode.Parse(await service.Http.GetStringAsync("/openapi/v1.json"))!;
+        var paths = api["paths"]!.AsObject().Select(p => p.Key).ToList();
+        Assert.All(["/v1/fairness", "/v1/fairness/rotate", "/v1/fairness/openings", "/v1/fairness/revealed", "/v1/drops",
+            "/v1/public/leaderboards", "/v1/public/drops"], call => Assert.Contains(call, paths));
+    }
+
+    [Fact]
     public void A_sealed_seed_opens_only_with_its_key_and_its_commitment()
     {
         var folder = Directory.CreateTempSubdirectory("lootline-vault-").FullName;
