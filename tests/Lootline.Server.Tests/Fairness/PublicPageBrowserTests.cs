@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Lootline.Server.Fairness;
+using Lootline.Server.Storage;
 using Lootline.Testing;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -37,6 +38,14 @@ public sealed class PublicPageBrowserTests
             b.Logging.ClearProviders();
             b.Services.AddSingleton<IOpeningReplayer, ReplayDouble>();
         });
+        // once armed, the first read of the feed is followed by a new drop, which the page must show by itself later
+        var armed = 0;
+        string? lateUser = null;
+        app.Use(async (http, next) =>
+        {
+            await next(http);
+            if (http.Request.Path == "/v1/public/drops" && Interlocked.Exchange(ref armed, 0) == 1) await AddDrop(app.Services, lateUser!, "Late Arrival");
+        });
         await app.StartAsync();
         try
         {
@@ -58,7 +67,7 @@ public sealed class PublicPageBrowserTests
             Directory.CreateDirectory(shots);
             foreach (var (language, title, board) in new[] { ("en-US", "Leaderboards", "Gold record"), ("pt-BR", "Classificação", "Recorde de ouro"), ("ru", "Рейтинги", "Рекорд золота") })
             {
-                var dom = await Run(chromium, language, "--dump-dom", url + "/");
+                var dom = await Run(chromium, language, 3000, "--dump-dom", url + "/");
                 Assert.Contains("data-loaded=\"true\"", dom);
                 Assert.Contains($">{title}</h2>", dom);
                 Assert.Contains($">{board}</button>", dom);
@@ -70,11 +79,16 @@ public sealed class PublicPageBrowserTests
                 Assert.Contains("Ember Case", dom);
                 foreach (var secret in new[] { ana.UserId, boris.UserId, chen.UserId, "test-seed" }) Assert.DoesNotContain(secret, dom);
             }
+            lateUser = chen.UserId;
+            Volatile.Write(ref armed, 1);
+            var refreshed = await Run(chromium, "en-US", 8000, "--dump-dom", url + "/");
+            Assert.Contains("Late Arrival", refreshed);
+
             foreach (var (language, size) in new[] { ("en-US", "1280,900"), ("ru", "390,844") })
             {
                 var shot = Path.Combine(shots, $"page-{language}-{size.Replace(',', 'x')}.png");
                 File.Delete(shot);
-                await Run(chromium, language, $"--screenshot={shot}", $"--window-size={size}", url + "/");
+                await Run(chromium, language, 3000, $"--screenshot={shot}", $"--window-size={size}", url + "/");
                 Assert.True(new FileInfo(shot).Length > 10_000, shot);
                 TestContext.Current.SendDiagnosticMessage("Public page screenshot: " + shot);
             }
@@ -86,6 +100,15 @@ public sealed class PublicPageBrowserTests
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    private static async Task AddDrop(IServiceProvider services, string userId, string itemName)
+    {
+        var store = services.GetRequiredService<IFairnessStore>();
+        var opening = await store.ReserveOpeningAsync(userId, ReplayDouble.Collection, "late", services.GetRequiredService<SeedVault>().Make(), 1000, 0);
+        await store.AddDropAsync(new DropRecord(opening.Seed.Commitment, opening.Nonce, userId, ReplayDouble.Collection, "Ember Case",
+            160, itemName, 6, false, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        services.GetRequiredService<LiveFeed>().DropAccepted();
     }
 
     private static async Task<Player> SignIn(HttpClient http, string name)
@@ -108,13 +131,13 @@ public sealed class PublicPageBrowserTests
         return "";
     }
 
-    /// <summary>Runs headless Chromium on the page with the browser's language set, giving its script a few seconds of page time.</summary>
-    private static async Task<string> Run(string chromium, string language, params string[] args)
+    /// <summary>Runs headless Chromium on the page with the browser's language set, giving its script <paramref name="pageMs"/> of page time.</summary>
+    private static async Task<string> Run(string chromium, string language, int pageMs, params string[] args)
     {
         var profile = Directory.CreateTempSubdirectory("lootline-chromium-").FullName;
         var start = new ProcessStartInfo(chromium) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--headless", "--no-sandbox", "--disable-gpu", "--no-first-run", "--disable-extensions",
-                     "--hide-scrollbars", $"--user-data-dir={profile}", $"--accept-lang={language}", "--virtual-time-budget=3000" })
+                     "--hide-scrollbars", $"--user-data-dir={profile}", $"--accept-lang={language}", $"--virtual-time-budget={pageMs}" })
             start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
