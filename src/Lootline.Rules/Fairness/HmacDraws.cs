@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Rules.Fairness;
 
@@ -19,7 +20,7 @@ namespace Lootline.Rules.Fairness;
 /// Anyone with the revealed server seed, the client seed and the nonce recomputes the same draws with any
 /// HMAC-SHA256 tool.
 /// </summary>
-public sealed class HmacDraws : IRandomDraws
+public sealed class HmacDraws : IRandomSource
 {
     private readonly Func<long, byte[]> blockAt;
     private byte[] block = [];
@@ -92,4 +93,17 @@ public sealed class HmacDraws : IRandomDraws
         }
         return BinaryPrimitives.ReadUInt32BigEndian(four);
     }
+}
+
+/// <summary>
+/// A float draw is one of 2^24 + 1 equally likely steps from 0 to 1, both ends included, scaled onto
+/// [min, max]: min + (max − min) × k / 2^24 for an integer k in [0, 2^24], and exactly max for k = 2^24 (as the
+/// seeded source draws them).
+/// </summary>
+internal static class FloatSteps
+{
+    public const int Count = (1 << 24) + 1;
+    public const float Last = 1 << 24;
+
+    public static float Scale(float min, float max, float t) => t >= 1f ? max : min + (max - min) * t;
 }

@@ -1,4 +1,4 @@
-using Lootline.Rules.Fairness;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Server.Fairness;
 
@@ -9,7 +9,7 @@ namespace Lootline.Server.Fairness;
 public interface IOpeningReplayer
 {
     /// <summary>The drop of an opening of the collection drawn from <paramref name="draws"/>, or null for a collection the rules do not know.</summary>
-    ReplayedDrop? Replay(int collectionId, IRandomDraws draws);
+    ReplayedDrop? Replay(int collectionId, IRandomSource draws);
 }
 
 /// <summary>The drop a replay gave, with the names the feed shows.</summary>

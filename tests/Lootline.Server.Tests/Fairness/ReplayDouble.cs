@@ -1,6 +1,7 @@
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
 using Lootline.Rules.Fairness;
+using Lootline.Rules.Randomness;
 using Lootline.Server.Fairness;
 
 namespace Lootline.Server.Tests.Fairness;
@@ -14,7 +15,7 @@ public sealed class ReplayDouble : IOpeningReplayer
 {
     public const int Collection = 7;
 
-    public ReplayedDrop? Replay(int collectionId, IRandomDraws draws)
+    public ReplayedDrop? Replay(int collectionId, IRandomSource draws)
     {
         if (collectionId != Collection) return null;
         var rarity = draws.Range(0, 7);
