@@ -16,7 +16,7 @@ public sealed class TimedCache<T>(TimeProvider time, TimeSpan lifetime, Func<Tas
         {
             var now = time.GetUtcNow();
             if (current is { IsFaulted: false, IsCanceled: false } && now < expires) return current;
-            current = load();
+            current = Task.Run(load); // nothing of the load runs under the lock
             expires = now + lifetime;
             return current;
         }

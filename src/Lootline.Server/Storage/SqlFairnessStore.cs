@@ -24,8 +24,15 @@ public abstract class SqlFairnessStore : IFairnessStore
 
     public abstract ValueTask DisposeAsync();
 
-    public Task<SeedRecord> CurrentSeedAsync(string userId, NewSeed fresh, long now) => Write(userId, async (c, tx) =>
-        await Current(c, tx, userId) ?? await Insert(c, tx, userId, fresh, now));
+    public async Task<SeedRecord> CurrentSeedAsync(string userId, NewSeed fresh, long now)
+    {
+        await using (var c = await OpenAsync())
+        {
+            // most reads find the seed: only the first one of an account writes
+            if (await Current(c, null, userId) is { } seed) return seed;
+        }
+        return await Write(userId, async (c, tx) => await Current(c, tx, userId) ?? await Insert(c, tx, userId, fresh, now));
+    }
 
     public Task<RotationRecord> RotateAsync(string userId, NewSeed fresh, long now) => Write(userId, async (c, tx) =>
     {
@@ -106,7 +113,7 @@ public abstract class SqlFairnessStore : IFairnessStore
             """, new { limit })).ToList();
     }
 
-    private static Task<SeedRecord?> Current(DbConnection c, DbTransaction tx, string userId) =>
+    private static Task<SeedRecord?> Current(DbConnection c, DbTransaction? tx, string userId) =>
         c.QueryFirstOrDefaultAsync<SeedRecord>(
             $"SELECT {SeedColumns} FROM fair_seeds WHERE user_id = @userId AND revealed_at IS NULL", new { userId }, tx);
 

@@ -53,7 +53,8 @@ public sealed class PublicPageBrowserTests
             var ana = await SignIn(http, "Ana Lima");
             var boris = await SignIn(http, "Борис");
             var chen = await SignIn(http, "Chen");
-            foreach (var (p, score) in new[] { (ana, 1200L), (boris, 1200L), (chen, 45L) })
+            var markup = await SignIn(http, "<i>Eve</i>");
+            foreach (var (p, score) in new[] { (ana, 1200L), (boris, 1200L), (chen, 45L), (markup, 3L) })
                 (await p.Http.PostAsJsonAsync("/v1/leaderboards/lb-gold-peak/scores", new { score })).EnsureSuccessStatusCode();
             var drops = new List<string>();
             foreach (var p in new[] { ana, boris })
@@ -75,6 +76,7 @@ public sealed class PublicPageBrowserTests
                 Assert.Contains("<td class=\"rank\">1</td><td class=\"name\">Ana Lima</td>", dom);
                 Assert.Contains("<td class=\"rank\">1</td><td class=\"name\">Борис</td>", dom);
                 Assert.Contains("<td class=\"rank\">3</td><td class=\"name\">Chen</td>", dom);
+                Assert.Contains("<td class=\"name\">&lt;i&gt;Eve&lt;/i&gt;</td>", dom); // a name is text, never markup
                 Assert.All(drops, d => Assert.Contains(d, dom));
                 Assert.Contains("Ember Case", dom);
                 foreach (var secret in new[] { ana.UserId, boris.UserId, chen.UserId, "test-seed" }) Assert.DoesNotContain(secret, dom);
