@@ -86,7 +86,7 @@ public sealed class PublicPageBrowserTests
             var refreshed = await Run(chromium, "en-US", 8000, "--dump-dom", url + "/");
             Assert.Contains("Late Arrival", refreshed);
 
-            foreach (var (language, size) in new[] { ("en-US", "1280,900"), ("ru", "390,844") })
+            foreach (var (language, size) in new[] { ("en-US", "1280,900"), ("pt-BR", "1280,900"), ("ru", "390,844") })
             {
                 var shot = Path.Combine(shots, $"page-{language}-{size.Replace(',', 'x')}.png");
                 File.Delete(shot);
