@@ -19,8 +19,8 @@ public static class DropFeedEndpoints
     {
         var drops = app.MapGroup("/v1/drops").RequireAuthorization().WithTags("Live feed");
 
-        drops.MapPost("", async Task<IResult> (DropReport body, HttpContext http, IFairnessStore store, SeedVault vault, LiveFeed feed,
-            DropChecks checks, TimeProvider time, ILoggerFactory logs) =>
+        drops.MapPost("", async Task<IResult> (DropReport body, HttpContext http, IFairnessStore store, SeedVault vault, IOpeningReplayer replayer,
+            LiveFeed feed, DropChecks checks, TimeProvider time, ILoggerFactory logs) =>
         {
             if (body.Commitment is not { Length: 64 } commitment || !commitment.All(char.IsAsciiHexDigitLower))
                 return Problems.BadRequest("\"commitment\" is the 64 lower-case hex digits of the seed the opening was made under.");
@@ -28,8 +28,6 @@ public static class DropFeedEndpoints
             if (body.CollectionId is not { } collection || !FairnessScheme.IsValidClientSeed(body.ClientSeed)
                 || body.ItemId is not { } itemId || body.Stattrack is not { } stattrack)
                 return Problems.BadRequest("\"collectionId\", \"clientSeed\", \"itemId\" and \"stattrack\" are all needed.");
-            if (http.RequestServices.GetService<IOpeningReplayer>() is not { } replayer)
-                return TypedResults.Problem("This service cannot replay openings; the feed takes no drops for now.", statusCode: 503, title: "Not available");
 
             var user = http.User.UserId();
             var opening = await store.FindOpeningAsync(user, commitment, nonce);

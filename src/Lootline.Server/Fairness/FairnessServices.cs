@@ -1,4 +1,5 @@
 using Lootline.Server.Storage;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Options;
 
 namespace Lootline.Server.Fairness;
@@ -7,8 +8,8 @@ public static class FairnessServices
 {
     /// <summary>
     /// The seeds of verifiable openings (sealed by the <see cref="SeedVault"/>), their store beside the game store,
-    /// the live feed's caches. The replay of openings (<see cref="IOpeningReplayer"/>) is registered by whoever
-    /// knows the game's rules; without one, drop reports are answered 503.
+    /// the live feed's caches, and the replay of openings with the game's rules and content (unless the host
+    /// registered another <see cref="IOpeningReplayer"/> first).
     /// </summary>
     public static IServiceCollection AddFairness(this IServiceCollection services, IConfiguration configuration)
     {
@@ -23,6 +24,7 @@ public static class FairnessServices
                 ? new SqliteFairnessStore(Path.Combine(options.ResolvedDataFolder, SqliteGameStore.FileName))
                 : new PostgresFairnessStore(options.Database);
         });
+        services.TryAddSingleton<IOpeningReplayer>(_ => RulesOpeningReplayer.FromShippedContent());
         services.AddSingleton<LiveFeed>();
         services.AddSingleton<DropChecks>();
         return services;

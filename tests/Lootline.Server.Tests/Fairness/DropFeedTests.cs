@@ -70,15 +70,6 @@ public sealed class DropFeedTests
     }
 
     [Fact]
-    public async Task Without_a_replay_of_the_rules_the_feed_takes_no_drop()
-    {
-        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
-        var p = await service.SignInAsync();
-        var (report, _) = await ReplayDouble.OpenUntil(p.Http, rare: true);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await p.Http.PostAsJsonAsync("/v1/drops", report)).StatusCode);
-    }
-
-    [Fact]
     public async Task The_public_boards_list_the_top_fifty_by_display_name_with_ties_ranked_alike()
     {
         await using var service = await TestService.StartAsync(StoreKind.Sqlite,
