@@ -11,15 +11,15 @@ namespace Lootline.Rules.Fairness;
 /// </summary>
 public static class OpeningReplay
 {
-    /// <summary>World units per page pixel on the case page (a 720-pixel page is 10 units tall).</summary>
-    public const float UnitsPerPixel = 10f / 720f;
+    /// <summary>Page pixels per world unit on the case page (a 720-pixel page is 10 units tall).</summary>
+    public const float PixelsPerUnit = 720f / 10f;
 
     /// <summary>
     /// The case page's strip: entries 200 pixels wide, 10 apart, the marker over the middle of the fourth one
     /// (index 3) at the start.
     /// </summary>
     public static readonly StripGeometry Geometry = new(
-        Pitch: 210 * UnitsPerPixel, EntryWidth: 200 * UnitsPerPixel, MarkerFromStart: (3 * 210 + 100) * UnitsPerPixel);
+        Pitch: 210 / PixelsPerUnit, EntryWidth: 200 / PixelsPerUnit, MarkerFromStart: (3 * 210 + 100) / PixelsPerUnit);
 
     /// <summary>The strip and the index of its drop.</summary>
     public static (RolledStrip Strip, int DropIndex) Roll(CaseCollection collection, IItemCatalogue catalogue, IRandomSource random)
