@@ -42,9 +42,11 @@ public static class FairnessEndpoints
             return TypedResults.Ok(new RevealedSeedList(seeds.Select(s => Reveal(s, vault)).ToList()));
         }).WithName("ListRevealedSeeds").WithSummary("The account's revealed server seeds, newest first.");
 
-        fairness.MapPost("/openings", async Task<IResult> (OpeningRequest body, HttpContext http, IFairnessStore store, SeedVault vault, TimeProvider time) =>
+        fairness.MapPost("/openings", async Task<IResult> (OpeningRequest body, HttpContext http, IFairnessStore store, SeedVault vault,
+            IOpeningReplayer rules, TimeProvider time) =>
         {
-            if (body.CollectionId is not { } collection || collection < 0) return Problems.BadRequest("\"collectionId\" is missing or negative.");
+            if (body.CollectionId is not { } collection) return Problems.BadRequest("\"collectionId\" is missing.");
+            if (!rules.Knows(collection)) return Problems.NotFound($"There is no case {collection}.");
             if (!FairnessScheme.IsValidClientSeed(body.ClientSeed))
                 return Problems.BadRequest($"\"clientSeed\" is 1 to {FairnessScheme.MaxClientSeedLength} printable ASCII characters without spaces.");
             var reserved = await store.ReserveOpeningAsync(http.User.UserId(), collection, body.ClientSeed!, vault.Make(),

@@ -8,6 +8,9 @@ namespace Lootline.Server.Fairness;
 /// </summary>
 public interface IOpeningReplayer
 {
+    /// <summary>Whether the rules know the collection (an opening of any other is refused).</summary>
+    bool Knows(int collectionId);
+
     /// <summary>The drop of an opening of the collection drawn from <paramref name="draws"/>, or null for a collection the rules do not know.</summary>
     ReplayedDrop? Replay(int collectionId, IRandomSource draws);
 }

@@ -28,6 +28,8 @@ public sealed class RulesOpeningReplayer : IOpeningReplayer
         return new RulesOpeningReplayer(content.Catalogue, content.Collections);
     }
 
+    public bool Knows(int collectionId) => collections.ContainsKey(collectionId);
+
     public ReplayedDrop? Replay(int collectionId, IRandomSource draws)
     {
         if (!collections.TryGetValue(collectionId, out var collection)) return null;

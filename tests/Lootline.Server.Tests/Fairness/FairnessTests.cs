@@ -95,6 +95,7 @@ public sealed class FairnessTests
     [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"two words\"}", true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"\"}", true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/fairness/openings", "{\"clientSeed\":\"abc\"}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":999,\"clientSeed\":\"abc\"}", true, HttpStatusCode.NotFound)]
     [InlineData("GET", "/v1/fairness/revealed?limit=0", null, true, HttpStatusCode.BadRequest)]
     [InlineData("GET", "/v1/drops?limit=51", null, true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/drops", "{\"commitment\":\"abc\",\"nonce\":0}", true, HttpStatusCode.BadRequest)]

@@ -15,6 +15,8 @@ public sealed class ReplayDouble : IOpeningReplayer
 {
     public const int Collection = 7;
 
+    public bool Knows(int collectionId) => collectionId == Collection;
+
     public ReplayedDrop? Replay(int collectionId, IRandomSource draws)
     {
         if (collectionId != Collection) return null;
