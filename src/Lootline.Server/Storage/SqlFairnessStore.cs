@@ -10,6 +10,9 @@ namespace Lootline.Server.Storage;
 /// </summary>
 public abstract class SqlFairnessStore : IFairnessStore
 {
+    /// <summary>Revealed seeds whose openings are kept, so their rare drops can still be reported.</summary>
+    public const int KeptRevealedSeeds = 2;
+
     private const string SeedColumns =
         "commitment AS Commitment, sealed AS Sealed, next_nonce AS NextNonce, created_at AS CreatedAt, revealed_at AS RevealedAt";
 
@@ -131,6 +134,17 @@ public abstract class SqlFairnessStore : IFairnessStore
     {
         await c.ExecuteAsync("UPDATE fair_seeds SET revealed_at = @now WHERE commitment = @commitment",
             new { now, commitment = seed.Commitment }, tx);
+        // the openings of older seeds go (but those with a drop in the feed): a report may still come for the
+        // seeds revealed last, not for every opening a player ever made
+        var old = (await c.QueryAsync<string>(
+            "SELECT commitment FROM fair_seeds WHERE user_id = (SELECT user_id FROM fair_seeds WHERE commitment = @commitment) AND revealed_at IS NOT NULL ORDER BY revealed_at DESC, created_at DESC",
+            new { commitment = seed.Commitment }, tx)).Skip(KeptRevealedSeeds).ToList();
+        foreach (var commitment in old)
+            await c.ExecuteAsync(
+                """
+                DELETE FROM fair_openings WHERE commitment = @commitment
+                AND NOT EXISTS (SELECT 1 FROM rare_drops d WHERE d.commitment = fair_openings.commitment AND d.nonce = fair_openings.nonce)
+                """, new { commitment }, tx);
         return seed with { RevealedAt = now };
     }
 

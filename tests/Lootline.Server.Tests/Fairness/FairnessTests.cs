@@ -87,6 +87,13 @@ public sealed class FairnessTests
         var revealed = await fairness.RevealedSeedsAsync(p.UserId, 10);
         Assert.Equal([taken[3].Commitment, taken[0].Commitment], revealed.Select(s => s.Commitment)); // newest first
         Assert.All(revealed, s => Assert.Equal(3, s.NextNonce));
+
+        // the openings of the two seeds revealed last are kept for late reports; older ones go, but those in the feed
+        Assert.True(await fairness.AddDropAsync(new DropRecord(taken[1].Commitment, 1, p.UserId, 1, "Case", 9, "Item", 6, false, 0)));
+        for (var i = 7; i < 13; i++) await fairness.ReserveOpeningAsync(p.UserId, 1, "c", vault.Make(), openingsPerSeed: 3, now: i);
+        Assert.Null(await fairness.FindOpeningAsync(p.UserId, taken[0].Commitment, 0));
+        Assert.NotNull(await fairness.FindOpeningAsync(p.UserId, taken[1].Commitment, 1));
+        Assert.NotNull(await fairness.FindOpeningAsync(p.UserId, taken[6].Commitment, 2));
     }
 
     [Theory]
