@@ -11,7 +11,7 @@ namespace Lootline.Server.Endpoints;
 /// The live feed of rare drops. A player reports a pink, red or knife drop by the opening it came from; the
 /// service replays that opening with its own server seed and the game's rules, and takes the drop only when the
 /// replay gives that very item. A report that does not match is refused and counted in the log. Anyone signed
-/// in reads the newest accepted drops (their own marked); the public page reads them without names of accounts.
+/// in reads the newest accepted drops (their own marked); the public page reads them with no account ids.
 /// </summary>
 public static class DropFeedEndpoints
 {
