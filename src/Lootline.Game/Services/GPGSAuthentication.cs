@@ -462,23 +462,47 @@ public sealed class GPGSAuthentication : Component
     private void SendScore(int board)
     {
         if (pendingScores[board] is not { } value || reporting[board] || !IsAuthenticated) return;
+        if (unknownBoards[board])
+        {
+            pendingScores[board] = null;
+            return;
+        }
         if (World.Time.Time - lastReport[board] < ReportInterval) return; // sent by Update when the interval has passed
         pendingScores[board] = null;
         reporting[board] = true;
         lastReport[board] = World.Time.Time;
         ids ??= new GPGSIds(settings ?? player?.Settings ?? GameSettings.Defaults);
-        client!.SubmitScore(ids.IdOf(GPGSIds.BoardNames[board]), value, r =>
+        var boardId = ids.IdOf(GPGSIds.BoardNames[board]);
+        client!.SubmitScore(boardId, value, r =>
         {
             reporting[board] = false;
             if (IsDestroyed) return;
-            if (r.Ok) Debug.Log(SuccessLines[board]);
-            else
+            if (r.Ok)
             {
-                World.Log.Warning($"GPGS: score {value} not reported ({r.Error}).");
-                Report(ServiceTexts.Get(World, ServiceTexts.ReportFailed[board], FailureTexts[board]));
+                reportFailing[board] = false;
+                Debug.Log(SuccessLines[board]);
+            }
+            else if (r.Status == 404)
+            {
+                // a board id the service does not offer (a wrong "leaderboards" setting): asking again cannot help
+                unknownBoards[board] = true;
+                World.Log.Warning($"GPGS: the game service does not know the leaderboard \"{boardId}\" ({GPGSIds.BoardNames[board]}); "
+                    + $"its scores are not reported in this run ({r.Error}). \"{FailureTexts[board]}\"");
+            }
+            else if (!reportFailing[board])
+            {
+                // a background report: logged, not put in front of the player; the next report tries again
+                reportFailing[board] = true;
+                World.Log.Warning($"GPGS: score {value} not reported to \"{boardId}\" ({r.Error}). \"{FailureTexts[board]}\"");
             }
         });
     }
+
+    /// <summary>Whether the service answered that it has no board of this id (index in <see cref="GPGSIds.BoardNames"/>).</summary>
+    public bool IsUnknownBoard(int board) => unknownBoards[board];
+
+    private readonly bool[] unknownBoards = new bool[GPGSIds.BoardNames.Length];
+    private readonly bool[] reportFailing = new bool[GPGSIds.BoardNames.Length];
 
     protected override void Update(float deltaTime)
     {

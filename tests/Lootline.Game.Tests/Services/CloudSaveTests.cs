@@ -160,7 +160,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
-    public void With_the_dialog_showing_a_second_failed_report_keeps_the_first_message()
+    public void A_board_the_service_does_not_know_is_logged_once_and_reported_no_more_without_a_dialog()
     {
         using var folder = new TempFolder();
         // boards the service does not know: every report is refused
@@ -169,17 +169,20 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
         host.WaitSignedIn();
         var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        var first = dialog.messageTxt!.Text;
-        Assert.Contains(first, new[] { "Don't is possible to increase accumulated gold.", "Don't is possible to increase lord of cases." });
-        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("not reported")) >= 2, 10));
+        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("does not know")) >= 2, 10));
+        for (var i = 0; i < 4; i++)
+        {
+            host.Player().IncreaseGold(100); // a new highest balance, reported to its board
+            host.Services().increaseLordOfCases();
+            host.RunFor(GPGSAuthentication.ReportInterval + 0.1f);
+        }
         host.Settle();
-        Assert.Equal(first, dialog.messageTxt.Text);
-
-        dialog.Show(false);
-        host.Services().increaseLordOfCases();
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        Assert.Equal("Don't is possible to increase lord of cases.", dialog.messageTxt.Text);
+        Assert.False(dialog.IsShowing());
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-1\"") && l.Contains("does not know"));
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-2\"") && l.Contains("does not know"));
+        // the boards it knows still get their scores
+        var me = host.Services().Account!.UserId;
+        Assert.Contains(service.Top(folder.Path, "lb-trade-ups"), e => (string)e!["userId"]! == me);
     }
 
     [Fact]
