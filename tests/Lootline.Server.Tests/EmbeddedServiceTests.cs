@@ -32,6 +32,19 @@ public sealed class EmbeddedServiceTests
     }
 
     [Fact]
+    public void Without_a_loopback_port_no_service_is_embedded_and_the_game_is_told_in_the_log()
+    {
+        var data = Directory.CreateTempSubdirectory("lootline-embedded-").FullName;
+        var log = new MemoryLog();
+        // a sandbox without network: not even 127.0.0.1 can be listened on
+        var service = EmbeddedGameService.StartUnlessRemote(new DiskFileSystem(data), log,
+            freePort: () => throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.AddressNotAvailable));
+        Assert.Null(service);
+        Assert.Single(log.Lines, l => l.Contains("no game service is embedded", StringComparison.Ordinal));
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
     public void A_remote_service_in_the_settings_means_none_is_embedded()
     {
         var data = Directory.CreateTempSubdirectory("lootline-embedded-").FullName;

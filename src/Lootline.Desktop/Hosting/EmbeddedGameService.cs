@@ -27,10 +27,9 @@ public sealed class EmbeddedGameService : IDisposable
     private readonly GameLog log;
     private readonly Task<WebApplication?> starting;
 
-    private EmbeddedGameService(string dataPath, GameLog log)
+    private EmbeddedGameService(string dataPath, GameLog log, int port)
     {
         this.log = log;
-        var port = FreeLoopbackPort();
         BaseUrl = $"http://127.0.0.1:{port}/";
         var folder = Path.Combine(dataPath, "service");
         starting = Task.Run(() => Start(folder, port));
@@ -42,8 +41,12 @@ public sealed class EmbeddedGameService : IDisposable
     /// <summary>Completes when the service answers (null when it could not start; the reason is logged).</summary>
     public Task<WebApplication?> Started => starting;
 
-    /// <summary>Starts the embedded service unless the data folder's settings name a remote one.</summary>
-    public static EmbeddedGameService? StartUnlessRemote(IFileSystem files, GameLog log)
+    /// <summary>
+    /// Starts the embedded service unless the data folder's settings name a remote one. Without a loopback port
+    /// to listen on (a sandbox without network) none is embedded: the game plays on its local save.
+    /// <paramref name="freePort"/> chooses the port (a free one on 127.0.0.1 when not given).
+    /// </summary>
+    public static EmbeddedGameService? StartUnlessRemote(IFileSystem files, GameLog log, Func<int>? freePort = null)
     {
         var settings = GameSettings.Load(files, log);
         if (settings.NamesRemoteGameService)
@@ -51,7 +54,18 @@ public sealed class EmbeddedGameService : IDisposable
             log.Info($"Game service: {settings.GameServiceUrl} (from the settings); none is embedded.");
             return null;
         }
-        return new EmbeddedGameService(files.DataPath, log);
+        int port;
+        try
+        {
+            port = (freePort ?? FreeLoopbackPort)();
+        }
+        catch (SocketException e)
+        {
+            log.Warning($"No port on 127.0.0.1 can be listened on ({e.SocketErrorCode}: {e.Message}); no game service is embedded, "
+                + "and the game plays on its local save without the calendar's clock, cloud copies and leaderboards.");
+            return null;
+        }
+        return new EmbeddedGameService(files.DataPath, log, port);
     }
 
     /// <summary>The host's options with the embedded service's address added.</summary>
