@@ -1,8 +1,12 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Lootline.Engine.Platform;
 using Lootline.Game.Content;
+using Lootline.Game.Services;
 using Lootline.Server;
+using Lootline.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
@@ -79,6 +83,30 @@ public sealed class EmbeddedGameService : IDisposable
     {
         try
         {
+            return await StartOnce(folder, port);
+        }
+        catch (Exception e) when (IsDamagedDatabase(e) && KeepDamagedDatabaseAside(folder, e))
+        {
+            try
+            {
+                return await StartOnce(folder, port);
+            }
+            catch (Exception again)
+            {
+                log.Warning($"The embedded game service could not start on a new database either ({again.GetType().Name}: {again.Message}); the game goes on without it.");
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            log.Warning($"The embedded game service could not start ({e.GetType().Name}: {e.Message}); the game goes on without it.");
+            return null;
+        }
+    }
+
+    private async Task<WebApplication> StartOnce(string folder, int port)
+    {
+        {
             var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], builder =>
             {
                 builder.Configuration[$"{GameServiceOptions.Section}:{nameof(GameServiceOptions.DataFolder)}"] = folder;
@@ -92,10 +120,41 @@ public sealed class EmbeddedGameService : IDisposable
             log.Info($"Game service embedded at {BaseUrl} (data in {folder}).");
             return app;
         }
-        catch (Exception e)
+    }
+
+    // SQLite's "file is not a database" (26) and "database disk image is malformed" (11)
+    private static bool IsDamagedDatabase(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (x is SqliteException { SqliteErrorCode: 26 or 11 }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves a database file that SQLite cannot read (with its journal files) aside, untouched, as
+    /// "lootline-service.db.damaged-DATE-TIME", and leaves the game a note so the player is told once.
+    /// False when it could not be moved (the start then fails as before).
+    /// </summary>
+    private bool KeepDamagedDatabaseAside(string folder, Exception e)
+    {
+        var db = Path.Combine(folder, SqliteGameStore.FileName);
+        try
         {
-            log.Warning($"The embedded game service could not start ({e.GetType().Name}: {e.Message}); the game goes on without it.");
-            return null;
+            SqliteConnection.ClearAllPools();
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = $"{db}.damaged-{stamp}";
+            for (var n = 1; File.Exists(aside); n++) aside = $"{db}.damaged-{stamp}-{n}";
+            File.Move(db, aside);
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(db + journal)) File.Move(db + journal, aside + journal);
+            log.Error($"The embedded game service's database {db} is damaged ({e.GetBaseException().Message}); it is kept as {aside} and a new one is started.");
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder)!, GPGSAuthentication.ReplacedServiceDataNote), aside);
+            return true;
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The damaged database {db} could not be moved aside ({x.Message}).");
+            return false;
         }
     }
 

@@ -30,6 +30,12 @@ public sealed class GPGSAuthentication : Component
     /// <summary>The name of the cloud saved game.</summary>
     public const string SaveName = "Player";
     public const string SignInFailedMessage = "We were unable to sign in at this time, please try again later.";
+    /// <summary>
+    /// The note the embedded game service leaves in the data folder when it found its database damaged and
+    /// started a new one (the text is where the damaged file was kept); the player is told once, then it goes.
+    /// </summary>
+    public static readonly string ReplacedServiceDataNote = Path.Combine("service", "database-replaced.txt");
+
     /// <summary>How many replaced local saves are kept beside the save file.</summary>
     public const int ReplacedSavesKept = 5;
 
@@ -95,6 +101,7 @@ public sealed class GPGSAuthentication : Component
         player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
         dialogView ??= World.FindObjectOfType<DialogView>();
+        ReadServiceDataNote();
         try
         {
             settings ??= player?.Settings ?? GameSettings.Defaults;
@@ -504,8 +511,52 @@ public sealed class GPGSAuthentication : Component
     private readonly bool[] unknownBoards = new bool[GPGSIds.BoardNames.Length];
     private readonly bool[] reportFailing = new bool[GPGSIds.BoardNames.Length];
 
+    // ---- a game-service database that was replaced ----
+
+    private string? serviceDataNotice;
+
+    /// <summary>The language key of the notice that the embedded service's damaged data was kept aside ("{file}").</summary>
+    public const string ServiceDataReplacedKey = ServiceTexts.DataReplaced;
+
+    public const string ServiceDataReplacedMessage =
+        "The game service's data on this computer was damaged. It has been kept aside as {file} and a new one was started: this computer has a new cloud account, and your progress here is kept.";
+
+    private void ReadServiceDataNote()
+    {
+        var files = Services.Files;
+        var note = Path.Combine(files.DataPath, ReplacedServiceDataNote);
+        try
+        {
+            if (!files.FileExists(note)) return;
+            var aside = files.ReadAllText(note).Trim();
+            serviceDataNotice = ServiceTexts.Get(World, ServiceDataReplacedKey, ServiceDataReplacedMessage).Replace("{file}", aside, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"GPGS: the note {note} cannot be read ({e.Message}).");
+        }
+    }
+
+    // Shown once the dialog is free (a message showing first is not replaced), then the note goes.
+    private void ShowServiceDataNotice()
+    {
+        dialogView ??= World.FindObjectOfType<DialogView>();
+        if (serviceDataNotice == null || dialogView == null || !dialogView.Report(serviceDataNotice)) return;
+        serviceDataNotice = null;
+        var note = Path.Combine(Services.Files.DataPath, ReplacedServiceDataNote);
+        try
+        {
+            Services.Files.Delete(note);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"GPGS: the note {note} cannot be removed ({e.Message}); the player may be told again.");
+        }
+    }
+
     protected override void Update(float deltaTime)
     {
+        if (serviceDataNotice != null) ShowServiceDataNotice();
         for (var board = 0; board < pendingScores.Length; board++)
             if (pendingScores[board] != null) SendScore(board);
     }

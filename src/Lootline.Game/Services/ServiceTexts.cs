@@ -24,6 +24,7 @@ public static class ServiceTexts
     public const string RecoveryFailed = Section + ".account.recovery_failed";
     public const string RecoveryDone = Section + ".account.recovery_done";
     public const string SignInFailed = Section + ".account.sign_in_failed";
+    public const string DataReplaced = Section + ".account.data_replaced";
 
     public const string BoardTitle = Section + ".leaderboard.title";
     public const string BoardRank = Section + ".leaderboard.rank";
@@ -63,7 +64,7 @@ public static class ServiceTexts
     public static IReadOnlyList<string> All { get; } =
     [
         SignIn, SignOut, Leaderboards, Recovery, AccountTitle, SignedInAs, SignedOut, RecoveryCode, RecoveryHidden, RecoveryNew,
-        RecoveryHelp, RecoveryPlaceholder, RecoveryUse, RecoveryFailed, RecoveryDone, SignInFailed,
+        RecoveryHelp, RecoveryPlaceholder, RecoveryUse, RecoveryFailed, RecoveryDone, SignInFailed, DataReplaced,
         BoardTitle, BoardRank, BoardName, BoardScore, BoardYou, BoardAround, BoardEmpty, BoardLoading, BoardSignedOut, BoardFailed,
         .. BoardTabs, .. ReportFailed,
         PartnerTitle, PartnerBonus, PartnerGet, RateTitle, RateText, RateNow, RateLater, RateNever, DevTitle,

@@ -228,6 +228,29 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void A_replaced_service_database_is_told_once_after_the_message_already_showing()
+    {
+        using var folder = new TempFolder();
+        var aside = Path.Combine(folder.Path, "service", "lootline-service.db.damaged-20261223-115900");
+        Directory.CreateDirectory(Path.GetDirectoryName(aside)!);
+        var note = Path.Combine(folder.Path, GPGSAuthentication.ReplacedServiceDataNote);
+        File.WriteAllText(note, aside);
+        // the dialog is taken first: the notice waits for it, it does not disappear behind it
+        File.WriteAllText(Path.Combine(folder.Path, Game.Player.Player.SaveFileName), "damaged");
+        using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt!.Text);
+        host.Step(5);
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt.Text);
+        dialog.Show(false);
+        Assert.True(host.RunUntil(() => dialog.IsShowing() && dialog.messageTxt.Text.Contains(aside), 5));
+        Assert.False(File.Exists(note));
+        dialog.Show(false);
+        host.Step(5);
+        Assert.False(dialog.IsShowing() && dialog.messageTxt.Text.Contains(aside));
+    }
+
+    [Fact]
     public void The_recovery_code_signs_a_fresh_installation_into_the_account_and_brings_the_progress_back()
     {
         using var oldFolder = new TempFolder();
