@@ -137,6 +137,7 @@ public sealed class GPGSAuthentication : Component
         Debug.Log("GPGS::LOGIN()");
         if (client == null)
         {
+            World.Log.Warning("GPGS: sign-in failed (no game service is configured).");
             SignInFailed();
             return;
         }
@@ -154,7 +155,12 @@ public sealed class GPGSAuthentication : Component
                 ShowLogout();
                 AccountChanged?.Invoke();
             }
-            else SignInFailed();
+            else
+            {
+                // the service's own reason (a refusal's detail, or why it could not be reached) is kept for the maintainer
+                World.Log.Warning($"GPGS: sign-in failed ({(r.Status == 0 ? "no answer" : "HTTP " + r.Status)}: {r.Error}).");
+                SignInFailed();
+            }
         });
     }
 

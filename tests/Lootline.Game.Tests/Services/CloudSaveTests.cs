@@ -251,6 +251,19 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void A_refused_sign_in_logs_the_service_s_reason()
+    {
+        using var folder = new TempFolder();
+        using var stub = new StubGameService(400, """{"title":"Bad request","detail":"\"displayName\" is too long for this service."}""");
+        using var host = ServiceHost.Open(stub.BaseUrl, folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.True(host.RunUntil(dialog.IsShowing, 20));
+        Assert.Equal(GPGSAuthentication.SignInFailedMessage, dialog.messageTxt!.Text);
+        Assert.Single(host.Log.Lines, l => l.Contains("sign-in failed", StringComparison.OrdinalIgnoreCase)
+                                           && l.Contains("400") && l.Contains("\"displayName\" is too long for this service."));
+    }
+
+    [Fact]
     public void The_recovery_code_signs_a_fresh_installation_into_the_account_and_brings_the_progress_back()
     {
         using var oldFolder = new TempFolder();
