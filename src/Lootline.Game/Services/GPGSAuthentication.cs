@@ -48,6 +48,8 @@ public sealed class GPGSAuthentication : Component
     public DialogView? dialogView;
     /// <summary>Mode of the last open request: write (true) or read (false). Each request keeps its own mode.</summary>
     public bool isSaving;
+    /// <summary>Seconds the start waits for the sign-in and the first cloud read before it goes on with the local save.</summary>
+    public float firstReadDeadline = 4f;
 
     /// <summary>The game service's client; made from <see cref="settings"/> at the start when not given.</summary>
     public GameServiceClient? client;
@@ -79,8 +81,15 @@ public sealed class GPGSAuthentication : Component
     /// <summary>Whether the cloud read after sign-in is still running.</summary>
     public bool IsReading => readPending;
 
-    /// <summary>Whether a sign-in or its cloud read is running (the player state may still be replaced).</summary>
-    public bool IsSyncing => signingIn || readPending;
+    /// <summary>
+    /// Whether the game waits for a sign-in or its cloud read (the player state may still be replaced). The start
+    /// waits at most <see cref="firstReadDeadline"/> seconds; after that the game goes on with the local save.
+    /// </summary>
+    public bool IsSyncing => (signingIn || readPending) && !stoppedWaiting;
+
+    // The start's wait for the first cloud read: when it began, and whether the deadline ended it.
+    private double waitSince = double.NaN;
+    private bool stoppedWaiting;
 
     private bool signingIn;
 
@@ -145,6 +154,11 @@ public sealed class GPGSAuthentication : Component
         signingIn = true;
         leaving = false;
         loading?.SetActive(true);
+        if (!firstReadDone)
+        {
+            waitSince = World.Time.Time;
+            stoppedWaiting = false;
+        }
         client.SignIn(player?.playerName ?? "", r =>
         {
             signingIn = false;
@@ -166,6 +180,8 @@ public sealed class GPGSAuthentication : Component
 
     private void SignInFailed()
     {
+        waitSince = double.NaN;
+        stoppedWaiting = false;
         if (timers != null) timers.loaded = true;
         ShowLogin();
         loading?.SetActive(false);
@@ -286,16 +302,32 @@ public sealed class GPGSAuthentication : Component
     {
         if (readPending) return;
         readPending = true;
-        if (timers != null) timers.loaded = false;
+        // once the start has stopped waiting, the free-case countdown runs on whatever the read brings
+        if (timers != null && !stoppedWaiting) timers.loaded = false;
         client!.GetSave(SaveName, SaveRead);
+    }
+
+    // The first sign-in and read have taken longer than the deadline: the game goes on with the local save. Their
+    // answer is still taken when it comes, as a later read: the cloud copy then wins only over older progress.
+    private void StopWaiting()
+    {
+        stoppedWaiting = true;
+        waitSince = double.NaN;
+        World.Log.Warning($"GPGS: the game service has not answered within {firstReadDeadline.ToString("0.#", CultureInfo.InvariantCulture)} s; "
+            + "the game goes on with the local save.");
+        if (timers != null) timers.loaded = true;
+        loading?.SetActive(false);
     }
 
     private void SaveRead(GameServiceResult<CloudSave?> r)
     {
         if (IsDestroyed) return;
         readPending = false;
-        var localTime = firstReadDone ? LocalSaveTime() : startLocalTime;
+        // after the deadline the player has played on: what this run saved since counts as progress
+        var localTime = firstReadDone || stoppedWaiting ? LocalSaveTime() : startLocalTime;
         firstReadDone = true;
+        waitSince = double.NaN;
+        stoppedWaiting = false;
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
@@ -563,6 +595,7 @@ public sealed class GPGSAuthentication : Component
     protected override void Update(float deltaTime)
     {
         if (serviceDataNotice != null) ShowServiceDataNotice();
+        if (!double.IsNaN(waitSince) && (signingIn || readPending) && World.Time.Time - waitSince >= firstReadDeadline) StopWaiting();
         for (var board = 0; board < pendingScores.Length; board++)
             if (pendingScores[board] != null) SendScore(board);
     }
