@@ -38,6 +38,7 @@ public sealed partial class Player
 
     protected override void Update(float deltaTime)
     {
+        if (lastSaveFailure != null && !saveFailureShown) TellSaveFailure();
         sinceSave += deltaTime;
         if (saveRequested && World.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
         else if (sinceSave >= AutosaveIntervalSeconds) Autosave();

@@ -412,8 +412,9 @@ public sealed partial class Player
 
     /// <summary>
     /// A save could not be written (read-only folder, full disk, a folder in the file's place): the old file is
-    /// untouched. The first failure of a run shows the message dialog; later ones are logged when their reason
-    /// changes, so a failing disk does not fill the log.
+    /// untouched. The main screen's warning strip shows it until a save succeeds; the message dialog says it once
+    /// a run, as soon as it is free (another message showing first does not swallow it). Later failures are
+    /// logged when their reason changes, so a failing disk does not fill the log.
     /// </summary>
     private void SaveFailed(Exception e)
     {
@@ -421,9 +422,16 @@ public sealed partial class Player
         if (reason != lastSaveFailure)
             World.Log.Error($"The game could not be saved to {SavePath}: {e.Message} The last good save is kept.");
         lastSaveFailure = reason;
-        if (saveFailureShown) return;
-        saveFailureShown = true;
-        ShowMessage(MessageText(SaveFailedKey, SaveFailedMessage).Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
+        TellSaveFailure();
+    }
+
+    // The dialog's message about the failing saves, once a run, when the dialog is free.
+    private void TellSaveFailure()
+    {
+        if (saveFailureShown || lastSaveFailure == null) return;
+        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
+            .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }
 
     private void SaveSucceeded()
