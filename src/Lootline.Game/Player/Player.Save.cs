@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -36,7 +35,7 @@ public sealed partial class Player
     {
         var json = BuildDocument();
         StoreOfflineGold();
-        if (!fromGPGS) WriteSaveFile(json, background: false);
+        if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
     }
@@ -64,7 +63,7 @@ public sealed partial class Player
     /// <summary>Waits for saves being written off the main thread (quitting, tests).</summary>
     public void WaitForSaves() => writer?.WaitForWrites();
 
-    private void WriteSaveFile(string json, bool background)
+    private void WriteSaveFile(Func<string> json, bool background)
     {
         lastWriteAt = WorldOrNull?.Time.Time ?? 0;
         sinceSave = 0;
@@ -77,7 +76,7 @@ public sealed partial class Player
         }
         try
         {
-            Writer.Write(json);
+            Writer.Write(json());
             SaveSucceeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException
@@ -87,48 +86,35 @@ public sealed partial class Player
         }
     }
 
-    private string BuildDocument()
+    private string BuildDocument() => TakeSnapshot().ToJson();
+
+    /// <summary>The save document's values as they are now (main thread); the document can be written from it anywhere.</summary>
+    public SaveSnapshot TakeSnapshot() => new()
     {
-        var buffer = new ArrayBufferWriter<byte>(1024 + inventory.Count * 24);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("name", SafeText(playerName));
-            w.WriteNumber("tapMgLvl", tapMgLvl);
-            w.WriteNumber("tapCritical", tapCritical);
-            w.WriteNumber("level", level);
-            w.WriteNumber("exp", Finite(exp, "exp"));
-            w.WriteNumber("gold", Finite(gold, "gold"));
-            w.WriteNumber("terms", terms);
-            w.WriteNumber("gasto", Finite(goldGasto, "gasto"));
-            w.WriteNumber("maxgold", Finite(maxGold, "maxgold"));
-            w.WriteNumber("casescount", casesCount);
-            w.WriteNumber("anuncios", anuncios);
-            w.WriteNumber("arcanes", arcanes);
-            w.WriteNumber("crafted", crafted);
-            w.WriteNumber("knifes", knifes);
-            w.WriteNumber("profilePhoto", profilePhoto);
-            w.WriteNumber("medal", medal);
-            w.WriteNumber("volume", Finite(volume, "volume"));
-            w.WriteNumber("musicVolume", Finite(musicVolume, "musicVolume"));
-            w.WriteString("timers", SafeText(timers?.getTimersJson() ?? "{}"));
-            w.WriteString("lastLogin", DataMaster.ToBinaryText(Services.Clock.Now));
-            w.WriteString("patch_notes", SafeText(patchNotes));
-            if (rView != null)
-            {
-                w.WriteStartArray("receivedRewards");
-                foreach (var day in rewardReceiveds) w.WriteNumberValue(day);
-                w.WriteEndArray();
-                w.WriteNumber("receivedRewardsCount", rewardReceiveds.Count);
-            }
-            w.WriteNumber("itemsCount", inventory.Count);
-            w.WriteStartArray("inventory");
-            foreach (var item in inventory) w.WriteStringValue(SafeText(item));
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+        Name = SaveSnapshot.SafeText(playerName),
+        TapMgLvl = tapMgLvl,
+        TapCritical = tapCritical,
+        Level = level,
+        Exp = Finite(exp, "exp"),
+        Gold = Finite(gold, "gold"),
+        Terms = terms,
+        Gasto = Finite(goldGasto, "gasto"),
+        MaxGold = Finite(maxGold, "maxgold"),
+        CasesCount = casesCount,
+        Anuncios = anuncios,
+        Arcanes = arcanes,
+        Crafted = crafted,
+        Knifes = knifes,
+        ProfilePhoto = profilePhoto,
+        Medal = medal,
+        Volume = Finite(volume, "volume"),
+        MusicVolume = Finite(musicVolume, "musicVolume"),
+        Timers = SaveSnapshot.SafeText(timers?.getTimersJson() ?? "{}"),
+        LastLogin = DataMaster.ToBinaryText(Services.Clock.Now),
+        PatchNotes = SaveSnapshot.SafeText(patchNotes),
+        RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        Inventory = [.. inventory],
+    };
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
     private float Finite(float value, string key)
@@ -137,29 +123,6 @@ public sealed partial class Player
         var saved = float.IsNaN(value) ? 0 : value > 0 ? float.MaxValue : float.MinValue;
         World.Log.Warning($"\"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}; it is saved as {saved.ToString(CultureInfo.InvariantCulture)}.");
         return saved;
-    }
-
-    // A text with half of a character pair (a name cut in the middle of an emoji) cannot be written as JSON:
-    // each lone half becomes U+FFFD.
-    private static string SafeText(string? text)
-    {
-        if (text == null) return "";
-        var i = 0;
-        for (; i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i])) continue;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
-            break;
-        }
-        if (i >= text.Length) return text;
-        var sb = new StringBuilder(text.Length);
-        for (var j = 0; j < text.Length; j++)
-        {
-            var c = text[j];
-            if (char.IsHighSurrogate(c) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { sb.Append(c).Append(text[++j]); }
-            else sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
-        }
-        return sb.ToString();
     }
 
     /// <summary>
