@@ -49,11 +49,7 @@ public sealed partial class Player
     // screen can read the file.
     protected override void OnDestroy()
     {
-        if (saveRequested)
-        {
-            var json = BuildDocument();
-            WriteSaveFile(() => json, background: false);
-        }
+        if (saveRequested) WriteSaveFile(FileDocument(TakeSnapshot()), background: false);
         WaitForSaves();
     }
 
@@ -63,6 +59,6 @@ public sealed partial class Player
     {
         var snapshot = TakeSnapshot();
         StoreOfflineGold();
-        WriteSaveFile(snapshot.ToJson, background: true);
+        WriteSaveFile(FileDocument(snapshot), background: true);
     }
 }

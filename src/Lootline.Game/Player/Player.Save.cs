@@ -33,11 +33,98 @@ public sealed partial class Player
     /// </summary>
     public string SavePlayer(bool fromGPGS)
     {
-        var json = BuildDocument();
+        var snapshot = TakeSnapshot();
         StoreOfflineGold();
+        var json = fromGPGS ? Build(snapshot).Json : FileDocument(snapshot)();
         if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
+    }
+
+    // ---- when the progress was made ----
+
+    private readonly SaveProgress progress = new();
+    // the save document last made for the file: its own time and its progress time
+    private volatile Tuple<string, DateTime>? lastFileProgress;
+
+    /// <summary>
+    /// The preference that keeps when the save file's progress was made, as "lastLogin|time" (64-bit binary date
+    /// texts): it counts only for the save file whose "lastLogin" it names.
+    /// </summary>
+    public const string SaveProgressKey = "saveProgress";
+
+    /// <summary>When the progress this player holds was made (the earliest time when it is not known).</summary>
+    public DateTimeOffset ProgressTime => Offset(progress.ProgressAt);
+
+    /// <summary>Dates the progress just loaded from the cloud by the time the cloud copy carries.</summary>
+    public void DateLoadedProgress(DateTimeOffset madeAt) => progress.Redate(madeAt.LocalDateTime);
+
+    private static DateTimeOffset Offset(DateTime t) =>
+        t <= DateTime.MinValue.AddDays(2) ? DateTimeOffset.MinValue : t >= DateTime.MaxValue.AddDays(-2) ? DateTimeOffset.MaxValue : new DateTimeOffset(t);
+
+    /// <summary>
+    /// When the progress of a save file with this "lastLogin" was made: the time kept beside the file when it is
+    /// that file's, else the save's own time (the earliest time when there is none).
+    /// </summary>
+    public static DateTimeOffset ProgressTimeOf(string? lastLoginText, IPrefsStore prefs) => Offset(ProgressOf(lastLoginText, prefs));
+
+    private static DateTime ProgressOf(string? lastLoginText, IPrefsStore prefs)
+    {
+        if (string.IsNullOrEmpty(lastLoginText)) return DateTime.MinValue;
+        try
+        {
+            if (prefs.HasKey(SaveProgressKey) && prefs.GetString(SaveProgressKey).Split('|') is [var of, var at] && of == lastLoginText)
+                return DataMaster.DecodeBinaryText(at);
+            return DataMaster.DecodeBinaryText(lastLoginText);
+        }
+        catch (FormatException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
+    private (string Json, DateTime ProgressAt) Build(SaveSnapshot snapshot)
+    {
+        var (json, fingerprint) = snapshot.Build();
+        return (json, progress.Note(fingerprint, snapshot.SavedAt));
+    }
+
+    // The document for the save file (made where the writer runs it), noting its progress time for the preference.
+    private Func<string> FileDocument(SaveSnapshot snapshot) => () =>
+    {
+        var (json, at) = Build(snapshot);
+        lastFileProgress = Tuple.Create(snapshot.LastLogin, at);
+        return json;
+    };
+
+    private void StoreProgressTime()
+    {
+        if (lastFileProgress is { } p) Services.Prefs.SetString(SaveProgressKey, p.Item1 + "|" + DataMaster.ToBinaryText(p.Item2));
+    }
+
+    private Task cloudBuilds = Task.CompletedTask;
+
+    /// <summary>
+    /// Makes the save document for the cloud and hands it to <paramref name="done"/> on the main thread with the
+    /// time its progress was made. The document is made on a worker (a large inventory never holds up a frame),
+    /// in the order asked; <paramref name="now"/> makes it at once on this thread (quitting).
+    /// </summary>
+    public void BuildCloudSave(Action<string, DateTimeOffset> done, bool now = false)
+    {
+        var snapshot = TakeSnapshot();
+        StoreOfflineGold();
+        if (now)
+        {
+            var (json, at) = Build(snapshot);
+            done(json, Offset(at));
+            return;
+        }
+        var dispatcher = Services.Dispatcher;
+        cloudBuilds = cloudBuilds.ContinueWith(_ =>
+        {
+            var (json, at) = Build(snapshot);
+            dispatcher.Post(() => { if (!IsDestroyed) done(json, Offset(at)); });
+        }, TaskScheduler.Default);
     }
 
     private void StoreOfflineGold()
@@ -86,8 +173,6 @@ public sealed partial class Player
         }
     }
 
-    private string BuildDocument() => TakeSnapshot().ToJson();
-
     /// <summary>The save document's values as they are now (main thread); the document can be written from it anywhere.</summary>
     public SaveSnapshot TakeSnapshot() => new()
     {
@@ -110,7 +195,7 @@ public sealed partial class Player
         Volume = Finite(volume, "volume"),
         MusicVolume = Finite(musicVolume, "musicVolume"),
         Timers = SaveSnapshot.SafeText(timers?.getTimersJson() ?? "{}"),
-        LastLogin = DataMaster.ToBinaryText(Services.Clock.Now),
+        SavedAt = Services.Clock.Now,
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
         Inventory = [.. inventory],
@@ -179,6 +264,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // the progress loaded: later saves of the same progress keep its time
+        progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {
@@ -399,6 +486,7 @@ public sealed partial class Player
 
     private void SaveSucceeded()
     {
+        StoreProgressTime();
         if (lastSaveFailure == null) return;
         lastSaveFailure = null;
         World.Log.Info($"The game is saved again to {SavePath}.");

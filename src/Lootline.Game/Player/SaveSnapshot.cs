@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -31,8 +32,10 @@ public sealed class SaveSnapshot
     public float Volume { get; init; }
     public float MusicVolume { get; init; }
     public required string Timers { get; init; }
+    /// <summary>The moment of this save.</summary>
+    public DateTime SavedAt { get; init; }
     /// <summary>The moment of this save, as the 64-bit binary date text.</summary>
-    public required string LastLogin { get; init; }
+    public string LastLogin => DataMaster.ToBinaryText(SavedAt);
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
@@ -40,8 +43,15 @@ public sealed class SaveSnapshot
     public required string[] Inventory { get; init; }
 
     /// <summary>The compact clear JSON text of the save document.</summary>
-    public string ToJson()
+    public string ToJson() => Build().Json;
+
+    /// <summary>
+    /// The document's text and the fingerprint of its progress: a hash of everything in it but the moment of
+    /// the save and the free-case countdowns, so two saves of the same progress have the same fingerprint.
+    /// </summary>
+    public (string Json, byte[] Fingerprint) Build()
     {
+        int countdownsFrom, countdownsTo;
         var buffer = new ArrayBufferWriter<byte>(1024 + Inventory.Length * 24);
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -64,8 +74,12 @@ public sealed class SaveSnapshot
             w.WriteNumber("medal", Medal);
             w.WriteNumber("volume", Volume);
             w.WriteNumber("musicVolume", MusicVolume);
+            w.Flush();
+            countdownsFrom = buffer.WrittenCount;
             w.WriteString("timers", Timers);
             w.WriteString("lastLogin", LastLogin);
+            w.Flush();
+            countdownsTo = buffer.WrittenCount;
             w.WriteString("patch_notes", PatchNotes);
             if (RewardReceiveds != null)
             {
@@ -80,7 +94,11 @@ public sealed class SaveSnapshot
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var written = buffer.WrittenSpan;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(written[..countdownsFrom]);
+        hash.AppendData(written[countdownsTo..]);
+        return (Encoding.UTF8.GetString(written), hash.GetHashAndReset());
     }
 
     /// <summary>

@@ -60,9 +60,6 @@ public sealed class GPGSAuthentication : Component
     private bool ownsClient;
 
     private bool readPending;
-    // the save time of the newest cloud copy seen: a write is dated after it, so a copy loaded from a computer
-    // whose clock runs ahead is not refused as newer than this one's progress
-    private DateTimeOffset lastCloudTime = DateTimeOffset.MinValue;
     private bool writeAfterRead;
     private bool writeFailing;
     private bool leaving;
@@ -324,14 +321,13 @@ public sealed class GPGSAuthentication : Component
         if (IsDestroyed) return;
         readPending = false;
         // after the deadline the player has played on: what this run saved since counts as progress
-        var localTime = firstReadDone || stoppedWaiting ? LocalSaveTime() : startLocalTime;
+        var localTime = firstReadDone || stoppedWaiting ? player?.ProgressTime ?? LocalSaveTime() : startLocalTime;
         firstReadDone = true;
         waitSince = double.NaN;
         stoppedWaiting = false;
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
-        if (r.Ok && r.Value != null && r.Value.SavedAt > lastCloudTime) lastCloudTime = r.Value.SavedAt;
         if (!r.Ok || string.IsNullOrEmpty(data) || data == " ")
         {
             if (!r.Ok) World.Log.Warning($"GPGS: the cloud save could not be read ({r.Error}).");
@@ -343,6 +339,7 @@ public sealed class GPGSAuthentication : Component
         {
             KeepLocalSaveAside(r.Value!.SavedAt);
             LoadSaveString(data);
+            player?.DateLoadedProgress(r.Value.SavedAt);
         }
         else
         {
@@ -368,17 +365,24 @@ public sealed class GPGSAuthentication : Component
             writeAfterRead = true;
             return;
         }
-        var text = GetSaveString();
-        var now = Services.Clock.Now;
-        var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
-        var savedAt = new DateTimeOffset(now);
-        if (savedAt <= lastCloudTime) savedAt = lastCloudTime.AddMilliseconds(1);
-        client.PutSave(SaveName, text, savedAt, description, done: r =>
+        if (player == null) return;
+        // The copy is dated by when its progress was made, not by this upload: two computers that played apart
+        // keep the newer progress, whichever reconnects first. The document is made off the frame (at quit, now).
+        player.BuildCloudSave((text, progressAt) =>
         {
-            SaveUpdate(r);
-            then?.Invoke();
-        });
+            if (client == null) return;
+            var now = Services.Clock.Now;
+            var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
+            var savedAt = progressAt == DateTimeOffset.MinValue ? new DateTimeOffset(now) : progressAt;
+            client.PutSave(SaveName, text, savedAt, description, done: r =>
+            {
+                SaveUpdate(r);
+                then?.Invoke();
+            });
+        }, now: quitting);
     }
+
+    private bool quitting;
 
     private void SaveUpdate(GameServiceResult<SaveWriteResult> r)
     {
@@ -392,12 +396,11 @@ public sealed class GPGSAuthentication : Component
         }
         if (writeFailing) World.Log.Info("GPGS: the cloud save is written again.");
         writeFailing = false;
-        if (r.Value!.Stored.SavedAt > lastCloudTime) lastCloudTime = r.Value.Stored.SavedAt;
         if (!r.Value!.Accepted)
             World.Log.Info($"GPGS: the cloud keeps a newer save ({r.Value.Stored.Description}); it loads at the next sign-in.");
     }
 
-    /// <summary>The save time of the local save file ("lastLogin" of its document); the earliest time when there is none.</summary>
+    /// <summary>When the progress of the local save file was made (from its "lastLogin"); the earliest time when there is none.</summary>
     private DateTimeOffset LocalSaveTime()
     {
         try
@@ -409,7 +412,7 @@ public sealed class GPGSAuthentication : Component
             if (!text.TrimStart().StartsWith('{')) text = DataEncryptor.Decrypt(text, player?.Settings ?? settings ?? GameSettings.Defaults);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.TryGetProperty("lastLogin", out var last) && last.ValueKind == JsonValueKind.String)
-                return new DateTimeOffset(DataMaster.DecodeBinaryText(last.GetString()!));
+                return Player.Player.ProgressTimeOf(last.GetString(), Services.Prefs);
         }
         catch (Exception e) when (e is FormatException or JsonException or IOException or UnauthorizedAccessException
                                       or System.Security.Cryptography.CryptographicException or ArgumentException)
@@ -448,7 +451,11 @@ public sealed class GPGSAuthentication : Component
 
     protected override void OnApplicationPause(bool paused) => OpenSave(true);
 
-    protected override void OnApplicationQuit() => OpenSave(true);
+    protected override void OnApplicationQuit()
+    {
+        quitting = true;
+        OpenSave(true);
+    }
 
     // ---- leaderboards ----
 

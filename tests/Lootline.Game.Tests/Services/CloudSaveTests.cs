@@ -264,6 +264,64 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void Two_computers_that_played_apart_keep_the_newer_progress_whichever_reconnects_first()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        string code;
+        using (var host = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.LocalDateTime))
+        {
+            host.WaitSignedIn();
+            code = host.Services().Account!.RecoveryCode!;
+        }
+        using (var host = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(1).LocalDateTime))
+        {
+            host.WaitSignedIn();
+            var done = false;
+            host.Services().Recover(code, (ok, _) => done = ok);
+            Assert.True(host.RunUntil(() => done && !host.Services().IsReading, 20));
+        }
+        // both play offline: A until 12:10, B until 12:20
+        float? CloudGold(string folder) => service.ReadSave(folder) is { } save ? (float?)CloudDocument(save)["gold"] : null;
+        void PlayOffline(string folder, DateTimeOffset at, float gold)
+        {
+            using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder, now: at.LocalDateTime);
+            host.Player().IncreaseGold(gold - host.Player().gold);
+            host.Player().SavePlayer(false);
+        }
+        PlayOffline(a.Path, Noon.AddMinutes(10), 2000);
+        PlayOffline(b.Path, Noon.AddMinutes(20), 3000);
+
+        // A reconnects first, at 12:30, and stays on; B at 12:40
+        using var first = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.AddMinutes(30).LocalDateTime);
+        first.WaitSignedIn();
+        first.World.Focus(false);
+        Assert.True(first.RunUntil(() => CloudGold(a.Path) == 2000, 10));
+        using var second = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(40).LocalDateTime);
+        second.WaitSignedIn();
+        Assert.Equal(3000, second.Player().gold);
+        Assert.Empty(Directory.GetFiles(b.Path, "player.json.before-cloud-*"));
+        first.World.Focus(false); // A writes again: its progress is older, the cloud keeps B's
+        Assert.True(second.RunUntil(() => CloudGold(b.Path) == 3000, 10));
+        first.Settle();
+        Assert.Equal(3000, CloudGold(b.Path));
+    }
+
+    [Fact]
+    public void The_cloud_write_after_a_kept_drop_with_100000_items_makes_the_document_off_the_frame()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        var player = host.Player();
+        for (var i = 0; i < 100_000; i++) player.inventory.Add($"{i % 2}:{i % 300 + 1}:{i % 97}.25:{i % 12}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Services().OpenSave(true);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1_500_000);
+        Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } save && (int)CloudDocument(save)["itemsCount"]! == 100_000, 20));
+    }
+
+    [Fact]
     public void The_recovery_code_signs_a_fresh_installation_into_the_account_and_brings_the_progress_back()
     {
         using var oldFolder = new TempFolder();
