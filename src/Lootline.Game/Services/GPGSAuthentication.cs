@@ -400,6 +400,48 @@ public sealed class GPGSAuthentication : Component
             World.Log.Info($"GPGS: the cloud keeps a newer save ({r.Value.Stored.Description}); it loads at the next sign-in.");
     }
 
+    // ---- the kept cloud copies ----
+
+    /// <summary>The cloud copies the service keeps (the last ten, newest first); a failure when signed out.</summary>
+    public void ListCloudVersions(Action<GameServiceResult<IReadOnlyList<CloudSaveVersion>>> done)
+    {
+        if (!IsAuthenticated)
+        {
+            done(GameServiceResult<IReadOnlyList<CloudSaveVersion>>.Failure(401, "Not signed in to the game service."));
+            return;
+        }
+        client!.ListSaveVersions(SaveName, done);
+    }
+
+    /// <summary>
+    /// Makes a kept cloud copy the newest again and loads it here, the local save kept aside first (the progress
+    /// replaced stays among the cloud copies too). <paramref name="done"/> gets whether it worked.
+    /// </summary>
+    public void RestoreCloudVersion(long version, Action<bool> done)
+    {
+        if (!IsAuthenticated || readPending)
+        {
+            done(false);
+            return;
+        }
+        client!.RestoreSave(SaveName, version, r =>
+        {
+            if (IsDestroyed) return;
+            if (!r.Ok || string.IsNullOrEmpty(r.Value?.Data))
+            {
+                World.Log.Warning($"GPGS: cloud copy {version} could not be restored ({r.Error}).");
+                done(false);
+                return;
+            }
+            KeepLocalSaveAside(r.Value.SavedAt);
+            LoadSaveString(r.Value.Data);
+            player?.DateLoadedProgress(r.Value.SavedAt);
+            World.Log.Info($"GPGS: cloud copy {version} restored as version {r.Value.Version}.");
+            AccountChanged?.Invoke();
+            done(true);
+        });
+    }
+
     /// <summary>When the progress of the local save file was made (from its "lastLogin"); the earliest time when there is none.</summary>
     private DateTimeOffset LocalSaveTime()
     {

@@ -322,6 +322,35 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void The_account_panel_lists_the_kept_cloud_copies_with_their_dates_and_restores_one_after_a_second_press()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        service.WriteSave(folder.Path, Document("Older", 1111), Noon.AddHours(-2));
+        service.WriteSave(folder.Path, Document("Newer", 2222), Noon.AddHours(-1));
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Press("CloudVersionsButton");
+        Assert.True(host.RunUntil(() => host.Find("CloudVersion1Restore") is { ActiveInHierarchy: true }, 10));
+        var newest = host.Get("CloudVersion0Text").GetComponent<Label>()!.Text;
+        Assert.Contains(Noon.AddHours(-1).LocalDateTime.ToString("g", System.Globalization.CultureInfo.CurrentCulture), newest);
+        Assert.False(host.Get("CloudVersion0Restore").ActiveSelf); // the current copy
+        Assert.Contains(Noon.AddHours(-2).LocalDateTime.ToString("g", System.Globalization.CultureInfo.CurrentCulture),
+            host.Get("CloudVersion1Text").GetComponent<Label>()!.Text);
+
+        host.Press("CloudVersion1Restore");
+        host.Settle(0.3f);
+        Assert.NotEqual(1111, host.Player().gold); // the first press asks to be sure
+        host.Press("CloudVersion1Restore");
+        Assert.True(host.RunUntil(() => host.Player().gold == 1111, 10));
+        Assert.Equal("Older", host.Player().playerName);
+        Assert.Single(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+        Assert.Equal(1111, (float)CloudDocument(service.ReadSave(folder.Path)!)["gold"]!);
+        Assert.True(host.RunUntil(() => host.Get("CloudVersionsResult").GetComponent<Label>()!.Text.Contains("restored"), 5));
+    }
+
+    [Fact]
     public void The_recovery_code_signs_a_fresh_installation_into_the_account_and_brings_the_progress_back()
     {
         using var oldFolder = new TempFolder();
