@@ -43,15 +43,20 @@ public sealed class SaveWarningStrip : Component
         }
     }
 
-    /// <summary>Builds the strip just above the bottom menu, hidden until a save fails.</summary>
+    /// <summary>
+    /// Builds the strip along the bottom edge, over the menu's captions (its icons stay in sight, and the pointer
+    /// passes through to them): below every panel's and dialog's buttons, so it never covers one. Hidden until a
+    /// save fails.
+    /// </summary>
     public static SaveWarningStrip Build(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
-        const float height = 40;
-        var y = -View.ReferenceHeight / 2 + MainScreenBuilder.MenuHeight + height / 2;
+        const float height = 34;
+        var y = -View.ReferenceHeight / 2 + height / 2;
         var strip = ui.Panel(ctx.Canvas, StripName, new Vector2(View.ReferenceWidth, height), new Vector2(0, y),
-            new Engine.Media.Color32(120, 22, 38, 240), radius: 0, outline: false);
-        ui.IconImage(strip, StripName + "Icon", Ui.UiIcon("info"), new Vector2(22, 22), new Vector2(-View.ReferenceWidth / 2 + 28, 0), Theme.Text);
+            new Engine.Media.Color32(120, 22, 38, 245), radius: 0, outline: false);
+        strip.GetComponent<Image>()!.RaycastTarget = false;
+        ui.IconImage(strip, StripName + "Icon", Ui.UiIcon("info"), new Vector2(20, 20), new Vector2(-View.ReferenceWidth / 2 + 28, 0), Theme.Text);
         var label = ui.Label(strip, StripName + "Text", "", new Vector2(View.ReferenceWidth - 90, height - 6), new Vector2(10, 0),
             Theme.SmallSize, Theme.Text, bold: true);
         label.Wrap = false;
