@@ -371,11 +371,19 @@ public sealed class GPGSAuthentication : Component
         player.BuildCloudSave((text, progressAt) =>
         {
             if (client == null) return;
+            // the cloud holds this very progress already: another copy of it would only push older ones out of
+            // the ten the service keeps
+            if (progressAt != DateTimeOffset.MinValue && progressAt == uploadedProgress)
+            {
+                then?.Invoke();
+                return;
+            }
             var now = Services.Clock.Now;
             var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
             var savedAt = progressAt == DateTimeOffset.MinValue ? new DateTimeOffset(now) : progressAt;
             client.PutSave(SaveName, text, savedAt, description, done: r =>
             {
+                if (r is { Ok: true, Value.Accepted: true }) uploadedProgress = savedAt;
                 SaveUpdate(r);
                 then?.Invoke();
             });
@@ -383,6 +391,8 @@ public sealed class GPGSAuthentication : Component
     }
 
     private bool quitting;
+    // the progress time of the last copy the service took from this run
+    private DateTimeOffset uploadedProgress = DateTimeOffset.MinValue;
 
     private void SaveUpdate(GameServiceResult<SaveWriteResult> r)
     {
@@ -436,6 +446,7 @@ public sealed class GPGSAuthentication : Component
             KeepLocalSaveAside(r.Value.SavedAt);
             LoadSaveString(r.Value.Data);
             player?.DateLoadedProgress(r.Value.SavedAt);
+            uploadedProgress = r.Value.SavedAt; // the service holds the restored copy already
             World.Log.Info($"GPGS: cloud copy {version} restored as version {r.Value.Version}.");
             AccountChanged?.Invoke();
             done(true);

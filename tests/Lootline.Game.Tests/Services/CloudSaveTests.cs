@@ -305,6 +305,16 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.True(second.RunUntil(() => CloudGold(b.Path) == 3000, 10));
         first.Settle();
         Assert.Equal(3000, CloudGold(b.Path));
+
+        // writes of progress the cloud holds already add no copy: the older copies stay restorable
+        var kept = service.Versions(b.Path);
+        second.World.Focus(false);
+        second.World.Focus(true);
+        second.Settle();
+        Assert.Equal(kept, service.Versions(b.Path));
+        second.Player().IncreaseGold(1);
+        second.World.Focus(false);
+        Assert.True(second.RunUntil(() => service.Versions(b.Path) == kept + 1, 10));
     }
 
     [Fact]
