@@ -68,7 +68,7 @@ public sealed class CloudVersionsPanel : Component
             rowButtons[i]?.Object.SetActive(shown && i > 0);
             if (!shown) continue;
             var v = versions[i];
-            var date = v.SavedAt.LocalDateTime.ToString("g", CultureInfo.CurrentCulture);
+            var date = v.SavedAt.LocalDateTime.ToString("G", CultureInfo.CurrentCulture);
             var size = (v.Length / 1024.0).ToString("0.0", CultureInfo.CurrentCulture) + " KB";
             if (rowTexts[i] is { } label)
                 label.Text = i == 0
@@ -107,7 +107,7 @@ public sealed class CloudVersionsPanel : Component
                 SetResult(Text(ServiceTexts.RestoreFailed, "That copy could not be restored."), Theme.Red);
                 return;
             }
-            var date = version.SavedAt.LocalDateTime.ToString("g", CultureInfo.CurrentCulture);
+            var date = version.SavedAt.LocalDateTime.ToString("G", CultureInfo.CurrentCulture);
             Load();
             SetResult(Text(ServiceTexts.Restored, "The copy of {date} is restored.").Replace("{date}", date, StringComparison.Ordinal), new Engine.Media.Color32(155, 225, 93));
         });
@@ -139,7 +139,7 @@ public sealed class CloudVersionsPanel : Component
             label.Wrap = false;
             view.rowTexts[i] = label;
             var row = i;
-            var button = ui.Button(card, $"CloudVersion{i}Restore", "", new Vector2(180, 32), new Vector2(290, y), () => view.Press(row),
+            var button = ui.Button(card, $"CloudVersion{i}Restore", "", new Vector2(210, 32), new Vector2(275, y), () => view.Press(row),
                 ButtonStyle.Secondary, fontSize: Theme.SmallSize);
             view.rowButtons[i] = button;
             label.Owner.SetActive(false);

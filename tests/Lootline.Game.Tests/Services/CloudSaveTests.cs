@@ -344,9 +344,9 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         host.Press("CloudVersionsButton");
         Assert.True(host.RunUntil(() => host.Find("CloudVersion1Restore") is { ActiveInHierarchy: true }, 10));
         var newest = host.Get("CloudVersion0Text").GetComponent<Label>()!.Text;
-        Assert.Contains(Noon.AddHours(-1).LocalDateTime.ToString("g", System.Globalization.CultureInfo.CurrentCulture), newest);
+        Assert.Contains(Noon.AddHours(-1).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture), newest);
         Assert.False(host.Get("CloudVersion0Restore").ActiveSelf); // the current copy
-        Assert.Contains(Noon.AddHours(-2).LocalDateTime.ToString("g", System.Globalization.CultureInfo.CurrentCulture),
+        Assert.Contains(Noon.AddHours(-2).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
             host.Get("CloudVersion1Text").GetComponent<Label>()!.Text);
 
         host.Press("CloudVersion1Restore");
