@@ -160,6 +160,8 @@ public sealed class GPGSAuthentication : Component
         {
             signingIn = false;
             if (IsDestroyed) return;
+            // the embedded service leaves its note before it answers: a repair made during this start is told now
+            if (serviceDataNotice == null) ReadServiceDataNote();
             if (r.Ok)
             {
                 OpenSave(false);
@@ -627,6 +629,9 @@ public sealed class GPGSAuthentication : Component
         {
             if (!files.FileExists(note)) return;
             var aside = files.ReadAllText(note).Trim();
+            // named inside the data folder: a whole path would not fit the dialog's lines
+            if (Path.IsPathRooted(aside) && aside.StartsWith(files.DataPath, StringComparison.Ordinal))
+                aside = Path.GetRelativePath(files.DataPath, aside);
             serviceDataNotice = ServiceTexts.Get(World, ServiceDataReplacedKey, ServiceDataReplacedMessage).Replace("{file}", aside, StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

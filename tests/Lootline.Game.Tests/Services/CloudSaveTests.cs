@@ -243,11 +243,12 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         host.Step(5);
         Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt.Text);
         dialog.Show(false);
-        Assert.True(host.RunUntil(() => dialog.IsShowing() && dialog.messageTxt.Text.Contains(aside), 5));
+        var named = Path.Combine("service", Path.GetFileName(aside)); // inside the data folder
+        Assert.True(host.RunUntil(() => dialog.IsShowing() && dialog.messageTxt.Text.Contains(named), 5));
         Assert.False(File.Exists(note));
         dialog.Show(false);
         host.Step(5);
-        Assert.False(dialog.IsShowing() && dialog.messageTxt.Text.Contains(aside));
+        Assert.False(dialog.IsShowing() && dialog.messageTxt.Text.Contains(named));
     }
 
     [Fact]
