@@ -67,6 +67,7 @@ public static class MainScreenBuilder
         ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
         Items.InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
         ServicePanels.Build(ctx);
+        SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);
         HandOverShared(ctx);
 

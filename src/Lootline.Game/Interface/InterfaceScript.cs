@@ -203,7 +203,7 @@ public sealed partial class InterfaceScript : Component
         {
             // 7
             if (navProfileIcon != null && ranks.Length > 0) navProfileIcon.Picture = GetRankImage();
-            Set(navProfileName, RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture));
+            Set(navProfileName, RichText.Escape(RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture)));
             Set(navProfileExp, RankText.Experience(lang, player.exp));
             if (navExpBar != null) navExpBar.FillAmount = Math.Clamp(player.exp / player.GetMaxExp(), 0f, 1f);
             // 8
