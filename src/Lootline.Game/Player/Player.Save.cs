@@ -479,7 +479,7 @@ public sealed partial class Player
     private void TellSaveFailure()
     {
         if (saveFailureShown || lastSaveFailure == null) return;
-        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        if (dialogView is not { } dialog) return;
         saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
             .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }
