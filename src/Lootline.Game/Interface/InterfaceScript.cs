@@ -299,6 +299,13 @@ public sealed partial class InterfaceScript : Component
         World.Destroy(copy, 0.7f);
     }
 
+    private static string BeforeAfter(System.Text.Json.Nodes.JsonNode? track, string key, string next, string now) =>
+        Text(track, key).Replace("{next}", next, StringComparison.Ordinal).Replace("{now}", now, StringComparison.Ordinal);
+
+    private static string Gold(float value, string currency) => value.ToString("0.00", CultureInfo.CurrentCulture) + currency;
+
+    private static string Percent(float value) => value.ToString("0.#", CultureInfo.CurrentCulture);
+
     /// <summary>Rewrites the texts of the upgrade page (page 6).</summary>
     public void UpdateUpgradeUI()
     {
@@ -315,7 +322,8 @@ public sealed partial class InterfaceScript : Component
         {
             Set(upItemLevel[0], Text(tap, "level").Replace("{level}", Num(l + 1), StringComparison.Ordinal));
             Set(upItemDesc[0], Requirement(tap, 0, l + 1, currency));
-            Set(upItemLore[0], Text(tap, "lore_0").Replace("{percent}", Num(player.GetPercent(0, l + 1)), StringComparison.Ordinal));
+            // what the step buys, against what a click pays now
+            Set(upItemLore[0], BeforeAfter(tap, "lore_next", Gold(TapEconomy.TapGoldAt(l + 1), currency), Gold(player.getTapEarned("n"), currency)));
         }
         else
         {
@@ -332,9 +340,10 @@ public sealed partial class InterfaceScript : Component
         {
             Set(upItemLevel[1], Text(crit, "level").Replace("{level}", Num(c + 1), StringComparison.Ordinal));
             Set(upItemDesc[1], Requirement(crit, 1, c + 1, currency));
-            var chance = Text(crit, "lore_1").Replace("{percent}", Num(player.GetCriticalChance(c + 1)), StringComparison.Ordinal);
+            // the chance the step buys (the card's figure is the chance the taps then have), against today's
+            var chance = BeforeAfter(crit, "lore_next", Percent(player.GetCriticalChance(c + 1)), Percent(TapEconomy.CriticalChanceAt(c)));
             Set(upItemLore[1], c <= 0
-                ? Text(crit, "lore_0").Replace("{percent}", Num(player.GetPercent(1, c + 1)), StringComparison.Ordinal) + "<br>" + chance
+                ? BeforeAfter(crit, "lore_bonus", Gold(TapEconomy.CriticalBonusAt(c + 1), currency), Gold(player.getTapEarned("c"), currency)) + "<br>" + chance
                 : chance);
         }
         else
