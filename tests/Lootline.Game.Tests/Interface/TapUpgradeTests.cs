@@ -93,7 +93,7 @@ public class TapUpgradeTests
         }
         // 15 a second at the most: about 600 taps, 0.5 G each and 3.0 G more for the one in ten that is critical
         Assert.InRange(p.gold, 599 * 0.5f, 615 * 0.5f + 615 * 0.2f * 3f);
-        Assert.True(p.gold < 2000 * 0.5f / 2);
+        Assert.True(p.gold < 2000 * 0.5f * 0.7f); // all 2,000 would pay at least 1,000 G
     }
 
     [Fact]
