@@ -69,6 +69,27 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(9000, (long)service.Top(folder.Path, "lb-gold-peak").Single(e => (string)e!["userId"]! == me)!["score"]!);
     }
 
+    /// <summary>
+    /// A restart after a quit finds the cloud copy that quit wrote: it holds the same progress as the save file,
+    /// so nothing is loaded over the local save and no copy is kept aside as if it had been replaced.
+    /// </summary>
+    [Fact]
+    public void A_restart_after_a_quit_keeps_the_local_save_and_writes_no_copy_aside()
+    {
+        using var folder = new TempFolder();
+        for (var start = 0; start < 3; start++)
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder.Path, now: Noon.AddMinutes(10 * start).LocalDateTime);
+            host.WaitSignedIn();
+            Assert.Equal(250 + 50 * start, host.Player().gold);
+            host.Player().IncreaseGold(50);
+            host.Step();
+            host.World.Quit();
+            Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } s && (float)CloudDocument(s)["gold"]! == 300 + 50 * start, 10));
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+    }
+
     [Fact]
     public void A_partner_bonus_found_at_the_start_waits_for_the_cloud_copy_and_is_paid_on_top_of_it()
     {
