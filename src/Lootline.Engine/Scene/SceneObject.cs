@@ -16,7 +16,7 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children;
+    private readonly ObjectList children;
     private readonly List<Component> components;
     private Vector3 localPosition;
     private Vector2 size;
@@ -34,7 +34,7 @@ public sealed class SceneObject
     {
         this.name = name;
         components = new List<Component>(componentCapacity);
-        children = new List<SceneObject>(childCapacity);
+        children = new ObjectList(ObjectSlot.Sibling, childCapacity);
     }
 
     private string name;
@@ -68,6 +68,9 @@ public sealed class SceneObject
 
     /// <summary>Creation order within the world; the front end and look-ups use it for stable ordering.</summary>
     internal long Serial { get; set; }
+
+    /// <summary>This object's slot among its siblings (or the screen's roots), and among the objects of its name.</summary>
+    internal int SiblingSlot = -1, NameSlot = -1;
 
     public bool ActiveSelf => activeSelf;
 
@@ -310,7 +313,7 @@ public sealed class SceneObject
     {
         if (Parent == null) { World?.MoveRoot(this, index); return; }
         Parent.RemoveChildEntry(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.children.Insert(index, this);
         Parent.RaiseChildrenChanged();
     }
 
@@ -487,14 +490,8 @@ public sealed class SceneObject
         Parent.RaiseChildrenChanged();
     }
 
-    /// <summary>Removes a child from the list; a strip cleared from either end costs no scan.</summary>
-    private void RemoveChildEntry(SceneObject child)
-    {
-        var n = children.Count;
-        if (n > 0 && children[n - 1] == child) children.RemoveAt(n - 1);
-        else if (n > 0 && children[0] == child) children.RemoveAt(0);
-        else children.Remove(child);
-    }
+    /// <summary>Takes a child out of the list, in constant time wherever it stands.</summary>
+    private void RemoveChildEntry(SceneObject child) => children.Remove(child);
 
     // ---- what layouts and the renderer cache ----
 
@@ -599,7 +596,7 @@ public sealed class SceneObject
     }
 
 
-    internal List<SceneObject> ChildList => children;
+    internal ObjectList ChildList => children;
 
     internal List<Component> ComponentList => components;
 
