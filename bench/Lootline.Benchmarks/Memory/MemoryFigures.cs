@@ -53,11 +53,14 @@ public static class MemoryFigures
         using var bench = new CaseBench();
         for (var i = 0; i < 20; i++) { bench.Case.LoadCase(); bench.Host.World.Step(0); }
         var before = LiveHeap();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < strips; i++) { bench.Case.LoadCase(); bench.Host.World.Step(0); }
         clock.Stop();
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var after = LiveHeap();
         Console.WriteLine($"{strips} strips built with no hit test between them ({clock.Elapsed.TotalMilliseconds / strips:0.000} ms each):");
+        Console.WriteLine($"  allocated per strip {allocated / (double)strips,12:0} B");
         Console.WriteLine($"  kept per strip      {(after - before) / (double)strips,12:0} B");
         Console.WriteLine($"  colliders on record {bench.Host.World.Physics.Count,12} (the live strip has {bench.Case.sp!.Children.Count})");
         Console.WriteLine($"  live heap           {after / 1048576.0,12:0.0} MiB");

@@ -23,6 +23,9 @@ internal sealed class ObjectList : IReadOnlyList<SceneObject>
     private int version;
     private readonly ObjectSlot slot;
 
+    /// <summary>An empty list that is only read (what an object without children shows).</summary>
+    public static readonly ObjectList Empty = new(ObjectSlot.Sibling);
+
     public ObjectList(ObjectSlot slot, int capacity = 0)
     {
         this.slot = slot;

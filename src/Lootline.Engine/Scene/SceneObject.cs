@@ -16,7 +16,10 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly ObjectList children;
+    // made with the first child: most objects of a copied card or strip entry have none
+    private ObjectList? childList;
+    private ObjectList children => childList ?? ObjectList.Empty;
+    private ObjectList OwnChildren => childList ??= new ObjectList(ObjectSlot.Sibling);
     private readonly List<Component> components;
     private Vector3 localPosition;
     private Vector2 size;
@@ -34,7 +37,7 @@ public sealed class SceneObject
     {
         this.name = name;
         components = new List<Component>(componentCapacity);
-        children = new ObjectList(ObjectSlot.Sibling, childCapacity);
+        if (childCapacity > 0) childList = new ObjectList(ObjectSlot.Sibling, childCapacity);
     }
 
     private string name;
@@ -281,7 +284,7 @@ public sealed class SceneObject
         if (oldParent != null) oldParent.RemoveChildEntry(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren.Add(this);
         oldParent?.ChildListChanged();
         newParent?.ChildListChanged();
         if (newParent == null && World != null) World.AddRoot(this);
@@ -313,7 +316,7 @@ public sealed class SceneObject
     {
         if (Parent == null) { World?.MoveRoot(this, index); return; }
         Parent.RemoveChildEntry(this);
-        Parent.children.Insert(index, this);
+        Parent.OwnChildren.Insert(index, this);
         Parent.RaiseChildrenChanged();
     }
 
@@ -616,7 +619,7 @@ public sealed class SceneObject
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
-        children.Add(child);
+        OwnChildren.Add(child);
     }
 
     public override string ToString() => Name;
