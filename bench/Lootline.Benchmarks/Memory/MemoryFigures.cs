@@ -18,6 +18,8 @@ namespace Lootline.Benchmarks.Memory;
 /// inventory page, in a fresh process, against the same with an empty save: the growth of the peak working set
 /// and of the live managed heap per item, beside the size of the item texts themselves.</item>
 /// </list>
+/// With <c>--types</c>, each names the types it allocated most (strip: while building; items: while the save loads
+/// and while the inventory page opens).
 /// </summary>
 public static class MemoryFigures
 {
@@ -25,18 +27,19 @@ public static class MemoryFigures
     {
         if (args.Length == 0) return Usage();
         var n = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var given) ? given : 0;
+        var types = args.Contains("--types");
         return args[0] switch
         {
-            "strip" => Strip(n > 0 ? n : 2_000),
-            "items" => Items(n > 0 ? n : 100_000),
-            "items-run" => ItemsRun(args[1], args[2]),
+            "strip" => Strip(n > 0 ? n : 2_000, types),
+            "items" => Items(n > 0 ? n : 100_000, types),
+            "items-run" => ItemsRun(args[1], args[2], args.Contains("--types")),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("memory strip [STRIPS] | memory items [ITEMS]");
+        Console.Error.WriteLine("memory strip [STRIPS] [--types] | memory items [ITEMS] [--types]");
         return 2;
     }
 
@@ -48,15 +51,18 @@ public static class MemoryFigures
         return GC.GetTotalMemory(true);
     }
 
-    private static int Strip(int strips)
+    private static int Strip(int strips, bool types)
     {
+        using var sampler = types ? new Frames.AllocationSampler() : null;
         using var bench = new CaseBench();
         for (var i = 0; i < 20; i++) { bench.Case.LoadCase(); bench.Host.World.Step(0); }
         var before = LiveHeap();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        sampler?.Start();
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < strips; i++) { bench.Case.LoadCase(); bench.Host.World.Step(0); }
         clock.Stop();
+        sampler?.Stop("strip");
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         var after = LiveHeap();
         Console.WriteLine($"{strips} strips built with no hit test between them ({clock.Elapsed.TotalMilliseconds / strips:0.000} ms each):");
@@ -67,7 +73,7 @@ public static class MemoryFigures
         return 0;
     }
 
-    private static int Items(int items)
+    private static int Items(int items, bool types)
     {
         var rows = new List<(int Items, long Peak, long Heap, long Texts)>();
         foreach (var count in new[] { 0, items })
@@ -86,7 +92,8 @@ public static class MemoryFigures
                     player.terms = 1;
                     player.SavePlayer(false);
                 }
-                var run = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, ["memory", "items-run", folder, count.ToString(CultureInfo.InvariantCulture)])
+                string[] runArgs = ["memory", "items-run", folder, count.ToString(CultureInfo.InvariantCulture), .. types && count > 0 ? ["--types"] : Array.Empty<string>()];
+                var run = Process.Start(new ProcessStartInfo(Environment.ProcessPath!, runArgs)
                 {
                     RedirectStandardOutput = true,
                     UseShellExecute = false,
@@ -109,15 +116,21 @@ public static class MemoryFigures
     }
 
     /// <summary>The measuring child: opens the main screen on the folder's save and shows the inventory.</summary>
-    private static int ItemsRun(string folder, string expected)
+    private static int ItemsRun(string folder, string expected, bool types)
     {
+        // the sampler's lines go to the error stream: the parent reads the figures from the output
+        using var sampler = types ? new Frames.AllocationSampler() : null;
+        sampler?.Start();
         using var host = MainScreenStart.Open(new HeadlessOptions { Seed = 42, DataPath = folder });
+        sampler?.Stop("loading the save", Console.Error);
         var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
         if (player.inventory.Count != int.Parse(expected, CultureInfo.InvariantCulture)) return 1;
         host.World.Find("TermsPanel")?.SetActive(false);
         var ui = host.World.Find("Interface")!.GetComponent<InterfaceScript>()!;
+        sampler?.Start();
         ui.SetPage(InterfaceScript.InventoryPage);
         host.Step(5);
+        sampler?.Stop("opening the inventory", Console.Error);
         var heap = LiveHeap();
         using var self = Process.GetCurrentProcess();
         self.Refresh();
