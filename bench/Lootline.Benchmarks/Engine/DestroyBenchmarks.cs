@@ -8,7 +8,8 @@ namespace Lootline.Benchmarks.Engine;
 /// <summary>
 /// Making <see cref="Count"/> objects of one name under one parent (a grid's or a strip's copies) and removing
 /// them: one at a time in the order they were made, newest first, in a shuffled order, or all at once with their parent; against a
-/// plain loop that makes as many plain records and lets them go. 100x the objects should cost about 100x.
+/// plain loop that makes as many plain records of about the same size and lets them go. 100x the objects should
+/// cost about 100x.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
@@ -23,11 +24,13 @@ public class DestroyBenchmarks
     [Params(320, 2_000, 16_000, 32_000)]
     public int Count { get; set; }
 
+    /// <summary>A plain record about the size of an object with its picture (so the collector's share grows alike).</summary>
     public sealed class PlainRecord
     {
         public string Name = "";
         public PlainRecord? Parent;
         public bool Removed;
+        public readonly double[] State = new double[52];
     }
 
     [GlobalSetup]
