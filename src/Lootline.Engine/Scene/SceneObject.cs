@@ -20,7 +20,10 @@ public sealed class SceneObject
     private ObjectList? childList;
     private ObjectList children => childList ?? ObjectList.Empty;
     private ObjectList OwnChildren => childList ??= new ObjectList(ObjectSlot.Sibling);
-    private readonly List<Component> components;
+    // exactly the object's components, in order (a copy fills a list of the right length, see AddComponentRaw):
+    // an array serves as the read-only list with no list object around it
+    private Component[] components;
+    private int componentsFilled;
     private Vector3 localPosition;
     private Vector2 size;
     private Vector2 pivot = new(0.5f, 0.5f);
@@ -36,7 +39,8 @@ public sealed class SceneObject
     internal SceneObject(string name, int componentCapacity, int childCapacity)
     {
         this.name = name;
-        components = new List<Component>(componentCapacity);
+        components = componentCapacity == 0 ? [] : new Component[componentCapacity];
+        componentsFilled = 0;
         if (childCapacity > 0) childList = new ObjectList(ObjectSlot.Sibling, childCapacity);
     }
 
@@ -467,7 +471,13 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (!components.Remove(c)) return;
+        var i = Array.IndexOf(components, c);
+        if (i < 0) return;
+        var fewer = components.Length == 1 ? [] : new Component[components.Length - 1];
+        Array.Copy(components, 0, fewer, 0, i);
+        Array.Copy(components, i + 1, fewer, i, components.Length - i - 1);
+        components = fewer;
+        componentsFilled = fewer.Length;
         if (c is LayoutGroup) layoutCount--;
         ComponentSetChanged(c);
     }
@@ -475,7 +485,8 @@ public sealed class SceneObject
     /// <summary>Adds a component to the list (copies are built this way, without hooks).</summary>
     internal void AddComponentRaw(Component c)
     {
-        components.Add(c);
+        if (componentsFilled == components.Length) Array.Resize(ref components, componentsFilled + 1);
+        components[componentsFilled++] = c;
         if (c is LayoutGroup) layoutCount++;
         ComponentSetChanged(c);
     }
@@ -601,7 +612,13 @@ public sealed class SceneObject
 
     internal ObjectList ChildList => children;
 
-    internal List<Component> ComponentList => components;
+    internal Component[] ComponentList => components;
+
+    /// <summary>Ends a copy's filling: a list made longer than what was copied into it is cut to length.</summary>
+    internal void TrimComponents()
+    {
+        if (componentsFilled < components.Length) Array.Resize(ref components, componentsFilled);
+    }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
 
