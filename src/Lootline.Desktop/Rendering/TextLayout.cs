@@ -7,6 +7,12 @@ namespace Lootline.Desktop.Rendering;
 public interface IGlyphMetrics
 {
     float Advance(int codePoint, bool bold, float size);
+
+    /// <summary>Where the middle of the glyph's ink lies, from its start: a combining mark is centred over its letter by it.</summary>
+    float InkCentre(int codePoint, bool bold, float size) => Advance(codePoint, bold, size) / 2;
+
+    /// <summary>How far a combining mark must rise to clear a letter taller than the small letters it is drawn for (0 for none).</summary>
+    float MarkLift(int letter, int mark, bool bold, float size) => 0;
 }
 
 public readonly record struct TextStyle(Color32? Color, bool Bold, string? Link);
@@ -40,8 +46,9 @@ public sealed class TextLayoutResult
 /// <summary>
 /// Lays rich text out in a rectangle: wraps at spaces within the width, shrinks the size (best fit) until the
 /// text fits down to the minimum size, breaks words that are still too long, and aligns lines nine ways.
+/// Right-to-left names, joined Arabic letters and combining marks are shaped on the way (TextLayout.Shaping.cs).
 /// </summary>
-public static class TextLayout
+public static partial class TextLayout
 {
     private readonly record struct Ch(int Cp, int Style);
 
@@ -84,7 +91,7 @@ public static class TextLayout
                 var run = line[r];
                 AddChars(sc, result.Styles, run.Text, new TextStyle(run.Color, run.Bold || bold, run.Link));
             }
-            sc.Lines.Add((lineStart, sc.Chars.Count));
+            EndLine(sc, lineStart);
         }
         return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
     }
@@ -99,7 +106,7 @@ public static class TextLayout
         var (sc, result) = Begin(into);
         var reader = new CharReader(sc, result.Styles, bold);
         RichText.Walk(text, ref reader);
-        sc.Lines.Add((reader.LineStart, sc.Chars.Count));
+        EndLine(sc, reader.LineStart);
         return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
     }
 
@@ -115,7 +122,7 @@ public static class TextLayout
 
         public void LineBreak()
         {
-            sc.Lines.Add((LineStart, sc.Chars.Count));
+            EndLine(sc, LineStart);
             LineStart = sc.Chars.Count;
         }
     }
@@ -131,8 +138,24 @@ public static class TextLayout
         return (sc, result);
     }
 
+    /// <summary>Ends the line that started at <paramref name="lineStart"/>: its Arabic letters take their joined forms.</summary>
+    private static void EndLine(Scratch sc, int lineStart)
+    {
+        JoinArabic(sc.Chars, lineStart);
+        sc.Lines.Add((lineStart, sc.Chars.Count));
+    }
+
+    /// <summary>The stretch with its letters and marks composed (a new text only when it has a mark).</summary>
+    private static ReadOnlySpan<char> Composed(ReadOnlySpan<char> text)
+    {
+        foreach (var ch in text)
+            if (ch >= 0x0300 && !char.IsSurrogate(ch) && IsMark(ch)) return Composed(text.ToString());
+        return text;
+    }
+
     private static void AddChars(Scratch sc, List<TextStyle> styles, ReadOnlySpan<char> t, TextStyle style)
     {
+        t = Composed(t);
         var si = styles.IndexOf(style);
         if (si < 0) { si = styles.Count; styles.Add(style); }
         for (var i = 0; i < t.Length; i++)
@@ -193,10 +216,23 @@ public static class TextLayout
             string? link = null;
             int linkStyle = -1;
             float linkStart = 0;
-            for (var k = from; k < to; k++)
+            var visual = VisualOrder(chars, from, to);
+            // the letter a combining mark sits over: where it starts and the middle of its ink
+            var letterX = float.NaN;
+            var letterCentre = 0f;
+            var letter = 0;
+            for (var n = from; n < to; n++)
             {
+                var k = visual == null ? n : visual[n - from];
                 var c = chars[k];
                 var st = styles[c.Style];
+                if (IsMark(c.Cp))
+                {
+                    if (float.IsNaN(letterX)) result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                    else result.Glyphs.Add(new PlacedGlyph(c.Cp, letterX + letterCentre - metrics.InkCentre(c.Cp, st.Bold, size),
+                        lineTop - metrics.MarkLift(letter, c.Cp, st.Bold, size), c.Style));
+                    continue;
+                }
                 if (st.Link != link)
                 {
                     if (link != null) result.Links.Add(new LinkSpan(link, linkStyle, linkStart, x, lineTop));
@@ -204,7 +240,14 @@ public static class TextLayout
                     linkStyle = c.Style;
                     linkStart = x;
                 }
-                if (c.Cp != ' ') result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                if (c.Cp != ' ')
+                {
+                    result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                    letterX = x;
+                    letterCentre = metrics.InkCentre(c.Cp, st.Bold, size);
+                    letter = c.Cp;
+                }
+                else letterX = float.NaN;
                 x += metrics.Advance(c.Cp, st.Bold, size);
             }
             if (link != null) result.Links.Add(new LinkSpan(link, linkStyle, linkStart, x, lineTop));
@@ -290,6 +333,6 @@ public static class TextLayout
             if (curEnd > curStart || !any) result.Add((curStart, curEnd, currentW));
         }
 
-        float Adv(Ch c) => metrics.Advance(c.Cp, styles[c.Style].Bold, size);
+        float Adv(Ch c) => IsMark(c.Cp) ? 0 : metrics.Advance(c.Cp, styles[c.Style].Bold, size);
     }
 }

@@ -11,7 +11,8 @@ public readonly record struct TextRun(string Text, Color32? Color, bool Bold, st
 /// The rich text of a label, read into lines of styled runs. Tags: <c>&lt;color=#RRGGBB&gt;</c> or
 /// <c>#RRGGBBAA</c> (quotes allowed) up to <c>&lt;/color&gt;</c> or, unclosed, to the end; <c>&lt;b&gt;…&lt;/b&gt;</c>;
 /// <c>&lt;br&gt;</c> and "\n" break lines; <c>&lt;link="id"&gt;…&lt;/link&gt;</c> marks a link. Colour tags nest.
-/// Anything else between angle brackets is shown as it stands.
+/// Anything else between angle brackets is shown as it stands. A character after <see cref="Literal"/> is shown
+/// as it stands too: <see cref="Escape"/> puts a text that players typed (a name) into a label that way.
 /// </summary>
 public sealed class RichText
 {
@@ -21,6 +22,29 @@ public sealed class RichText
 
     /// <summary>The text without tags, lines joined by "\n".</summary>
     public string PlainText => string.Join("\n", Lines.Select(l => string.Concat(l.Select(r => r.Text))));
+
+    /// <summary>Marks the character after it as plain text, never the start of a tag.</summary>
+    public const char Literal = '\u001B';
+
+    /// <summary>
+    /// <paramref name="text"/> as it should be shown inside rich text, exactly as it stands: no tag of it is read
+    /// (every "&lt;" and the marker itself are marked as plain), and a line break or other control character
+    /// is a space.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        var plain = true;
+        foreach (var ch in text)
+            if (ch == '<' || char.IsControl(ch)) { plain = false; break; }
+        if (plain) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 8);
+        foreach (var ch in text)
+        {
+            if (ch is '<' or Literal) sb.Append(Literal).Append(ch);
+            else sb.Append(char.IsControl(ch) ? ' ' : ch);
+        }
+        return sb.ToString();
+    }
 
     public static RichText Parse(string text)
     {
@@ -81,6 +105,14 @@ public sealed class RichText
                 if (i > from) sink.Text(text.AsSpan(from, i - from), style);
                 if (ch == '\n') sink.LineBreak();
                 from = ++i;
+                continue;
+            }
+            if (ch == Literal && i + 1 < text.Length)
+            {
+                // the marker is dropped and the character after it joins the stretch as it stands
+                if (i > from) sink.Text(text.AsSpan(from, i - from), style);
+                from = i + 1;
+                i += 2;
                 continue;
             }
             if (ch == '<')

@@ -46,9 +46,13 @@ public static class AccountControls
             ServiceTexts.AccountTitle);
         var status = ui.Label(card, "AccountStatus", "", new Vector2(740, 40), new Vector2(0, 160), Theme.BodySize, Theme.Text, bold: true);
         var code = ui.Label(card, "RecoveryCodeText", "", new Vector2(740, 64), new Vector2(0, 100), Theme.BodySize, Theme.Text);
-        var newCode = ui.Button(card, "NewRecoveryCodeButton", "", new Vector2(320, 46), new Vector2(0, 44), null, ButtonStyle.Secondary, Ui.UiIcon("gear"),
+        var newCode = ui.Button(card, "NewRecoveryCodeButton", "", new Vector2(340, 46), new Vector2(-180, 44), null, ButtonStyle.Secondary, Ui.UiIcon("gear"),
             fontSize: Theme.SmallSize);
         MainScreenBuilder.Localized(newCode.Label, ServiceTexts.RecoveryNew);
+        var versions = CloudVersionsPanel.Build(ctx);
+        var versionsButton = ui.Button(card, "CloudVersionsButton", "", new Vector2(340, 46), new Vector2(180, 44), versions.Show, ButtonStyle.Secondary,
+            Ui.UiIcon("upgrade"), fontSize: Theme.SmallSize);
+        MainScreenBuilder.Localized(versionsButton.Label, ServiceTexts.Versions);
         ui.Rule(card, "AccountRule", 740, new Vector2(0, 8));
         MainScreenBuilder.Localized(ui.Label(card, "RecoveryHelp", "", new Vector2(740, 60), new Vector2(0, -32), Theme.SmallSize, Theme.TextMuted),
             ServiceTexts.RecoveryHelp);
@@ -62,7 +66,7 @@ public static class AccountControls
 
         var panel = layer.AddComponent(new AccountPanel
         {
-            panel = layer, status = status, code = code, newCodeButton = newCode.Button, codeInput = input,
+            panel = layer, status = status, code = code, newCodeButton = newCode.Button, versionsButton = versionsButton.Button, codeInput = input,
             useCodeButton = use.Button, result = result,
         });
         var close = ui.Button(card, "AccountCloseButton", "", new Vector2(240, 54), new Vector2(0, -218), panel.Hide, ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));

@@ -15,6 +15,8 @@ public sealed class AccountPanel : Component
     public Label? status;
     public Label? code;
     public Button? newCodeButton;
+    /// <summary>Opens the list of the cloud copies the service keeps.</summary>
+    public Button? versionsButton;
     public TextInput? codeInput;
     public Button? useCodeButton;
     public Label? result;
@@ -72,6 +74,7 @@ public sealed class AccountPanel : Component
                 : shownCode != null ? Text(ServiceTexts.RecoveryCode, "Your recovery code: {code}").Replace("{code}", "<color=#FFC846>" + shownCode + "</color>", StringComparison.Ordinal)
                 : Text(ServiceTexts.RecoveryHidden, "Your recovery code is shown only when it is made. Make a new one to see it (the old one stops working).");
         newCodeButton?.Owner.SetActive(account != null);
+        versionsButton?.Owner.SetActive(account != null);
         if (codeInput != null) codeInput.Placeholder = Text(ServiceTexts.RecoveryPlaceholder, "Recovery code from another computer");
     }
 

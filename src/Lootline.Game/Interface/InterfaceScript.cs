@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lootline.Rules.Players;
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
@@ -182,7 +183,7 @@ public sealed partial class InterfaceScript : Component
         // 2
         if (player != null)
             foreach (var label in goldTxt)
-                if (label != null) label.Text = player.gold.ToString("0.0", CultureInfo.CurrentCulture) + currency;
+                if (label != null) label.Text = GoldFormat.Balance(player.State.Wallet.ExactGold) + currency;
         // 3
         SetAll(backTxts, lang.GetMessage(MessageKeys.Back));
         SetAll(closeTxts, lang.GetMessage(MessageKeys.Close));
@@ -204,7 +205,7 @@ public sealed partial class InterfaceScript : Component
         {
             // 7
             if (navProfileIcon != null && ranks.Length > 0) navProfileIcon.Picture = GetRankImage();
-            Set(navProfileName, RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture));
+            Set(navProfileName, RichText.Escape(RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture)));
             Set(navProfileExp, RankText.Experience(lang, player.exp));
             if (navExpBar != null) navExpBar.FillAmount = Math.Clamp(player.exp / player.GetMaxExp(), 0f, 1f);
             // 8
@@ -261,13 +262,21 @@ public sealed partial class InterfaceScript : Component
 
     // ---- taps and upgrades ----
 
-    /// <summary>One tap on the clicker: the tap's gold, and 11 times in 200 the critical bonus on top.</summary>
+    /// <summary>
+    /// One tap on the clicker: the tap's gold, and 11 times in 200 the critical bonus on top. Taps faster than a
+    /// person taps (whatever sends them) are shown as paying nothing, so no autoclicker mints gold.
+    /// </summary>
     public void taped()
     {
         if (player == null) return;
+        var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
+        if (!player.State.Taps.RateLimit.TryPay(Time.Time))
+        {
+            clickerPad?.Tapped("+" + 0f.ToString("0.00", CultureInfo.CurrentCulture) + currency, false);
+            return;
+        }
         var (gold, critical) = player.State.Taps.Tap(Foundation.EngineRandom.For(Services.Random));
         player.IncreaseGold(gold);
-        var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
         clickerPad?.Tapped("+" + gold.ToString("0.00", CultureInfo.CurrentCulture) + currency, critical);
     }
 

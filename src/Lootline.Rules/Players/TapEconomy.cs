@@ -31,6 +31,9 @@ public sealed class TapEconomy
         this.progression = progression;
     }
 
+    /// <summary>Taps are paid at a human rate at most (never saved: a restart starts it full).</summary>
+    public TapRateLimit RateLimit { get; } = new();
+
     /// <summary>Level of the tap track, 0 to 3.</summary>
     public int TapLevel { get; set; }
     /// <summary>Level of the critical track, 0 to 3.</summary>

@@ -65,6 +65,7 @@ public class TapUpgradeTests
         var critical = 0;
         for (var i = 0; i < 4000; i++)
         {
+            if (i % 10 == 0) host.Step(1, 1f);
             var before = p.gold;
             s.taped();
             var paid = p.gold - before;
@@ -74,6 +75,25 @@ public class TapUpgradeTests
         }
         Assert.Equal(4000, normal + critical);
         Assert.InRange(critical / 4000.0, 0.04, 0.07); // 11 in 200 is 0.055
+    }
+
+    [Fact]
+    public void ScriptedTapsFasterThanAPersonAreShownButNotPaid()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        var s = host.Interface();
+        s.SetPage(Lootline.Game.Interface.InterfaceScript.MinigamePage);
+        p.gold = 0;
+        // 2,000 taps in 40 seconds, 50 a second
+        for (var i = 0; i < 2000; i++)
+        {
+            host.Step(1, 0.02f);
+            s.taped();
+        }
+        // 15 a second at the most: about 600 taps, 0.5 G each and 3.0 G more for the critical ones
+        Assert.InRange(p.gold, 599 * 0.5f, 615 * 0.5f + 60 * 3f);
+        Assert.True(p.gold < 2000 * 0.5f / 2);
     }
 
     [Fact]

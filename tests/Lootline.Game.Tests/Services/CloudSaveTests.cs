@@ -160,7 +160,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
-    public void With_the_dialog_showing_a_second_failed_report_keeps_the_first_message()
+    public void A_board_the_service_does_not_know_is_logged_once_and_reported_no_more_without_a_dialog()
     {
         using var folder = new TempFolder();
         // boards the service does not know: every report is refused
@@ -169,17 +169,20 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
         host.WaitSignedIn();
         var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        var first = dialog.messageTxt!.Text;
-        Assert.Contains(first, new[] { "Don't is possible to increase accumulated gold.", "Don't is possible to increase lord of cases." });
-        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("not reported")) >= 2, 10));
+        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("does not know")) >= 2, 10));
+        for (var i = 0; i < 4; i++)
+        {
+            host.Player().IncreaseGold(100); // a new highest balance, reported to its board
+            host.Services().increaseLordOfCases();
+            host.RunFor(GPGSAuthentication.ReportInterval + 0.1f);
+        }
         host.Settle();
-        Assert.Equal(first, dialog.messageTxt.Text);
-
-        dialog.Show(false);
-        host.Services().increaseLordOfCases();
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        Assert.Equal("Don't is possible to increase lord of cases.", dialog.messageTxt.Text);
+        Assert.False(dialog.IsShowing());
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-1\"") && l.Contains("does not know"));
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-2\"") && l.Contains("does not know"));
+        // the boards it knows still get their scores
+        var me = host.Services().Account!.UserId;
+        Assert.Contains(service.Top(folder.Path, "lb-trade-ups"), e => (string)e!["userId"]! == me);
     }
 
     [Fact]
@@ -222,6 +225,140 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         host.Player().IncreaseGold(10);
         Assert.Equal(260, host.Player().gold);
         Assert.Equal(1, host.Log.Lines.Count(l => l.Contains("cannot be reached")));
+    }
+
+    [Fact]
+    public void A_replaced_service_database_is_told_once_after_the_message_already_showing()
+    {
+        using var folder = new TempFolder();
+        var aside = Path.Combine(folder.Path, "service", "lootline-service.db.damaged-20261223-115900");
+        Directory.CreateDirectory(Path.GetDirectoryName(aside)!);
+        var note = Path.Combine(folder.Path, GPGSAuthentication.ReplacedServiceDataNote);
+        File.WriteAllText(note, aside);
+        // the dialog is taken first: the notice waits for it, it does not disappear behind it
+        File.WriteAllText(Path.Combine(folder.Path, Game.Player.Player.SaveFileName), "damaged");
+        using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt!.Text);
+        host.Step(5);
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt.Text);
+        dialog.Show(false);
+        var named = Path.Combine("service", Path.GetFileName(aside)); // inside the data folder
+        Assert.True(host.RunUntil(() => dialog.IsShowing() && dialog.messageTxt.Text.Contains(named), 5));
+        Assert.False(File.Exists(note));
+        dialog.Show(false);
+        host.Step(5);
+        Assert.False(dialog.IsShowing() && dialog.messageTxt.Text.Contains(named));
+    }
+
+    [Fact]
+    public void A_refused_sign_in_logs_the_service_s_reason()
+    {
+        using var folder = new TempFolder();
+        using var stub = new StubGameService(400, """{"title":"Bad request","detail":"\"displayName\" is too long for this service."}""");
+        using var host = ServiceHost.Open(stub.BaseUrl, folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.True(host.RunUntil(dialog.IsShowing, 20));
+        Assert.Equal(GPGSAuthentication.SignInFailedMessage, dialog.messageTxt!.Text);
+        Assert.Single(host.Log.Lines, l => l.Contains("sign-in failed", StringComparison.OrdinalIgnoreCase)
+                                           && l.Contains("400") && l.Contains("\"displayName\" is too long for this service."));
+    }
+
+    [Fact]
+    public void Two_computers_that_played_apart_keep_the_newer_progress_whichever_reconnects_first()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        string code;
+        using (var host = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.LocalDateTime))
+        {
+            host.WaitSignedIn();
+            code = host.Services().Account!.RecoveryCode!;
+        }
+        using (var host = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(1).LocalDateTime))
+        {
+            host.WaitSignedIn();
+            var done = false;
+            host.Services().Recover(code, (ok, _) => done = ok);
+            Assert.True(host.RunUntil(() => done && !host.Services().IsReading, 20));
+        }
+        // both play offline: A until 12:10, B until 12:20
+        float? CloudGold(string folder) => service.ReadSave(folder) is { } save ? (float?)CloudDocument(save)["gold"] : null;
+        void PlayOffline(string folder, DateTimeOffset at, float gold)
+        {
+            using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder, now: at.LocalDateTime);
+            host.Player().IncreaseGold(gold - host.Player().gold);
+            host.Player().SavePlayer(false);
+        }
+        PlayOffline(a.Path, Noon.AddMinutes(10), 2000);
+        PlayOffline(b.Path, Noon.AddMinutes(20), 3000);
+
+        // A reconnects first, at 12:30, and stays on; B at 12:40
+        using var first = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.AddMinutes(30).LocalDateTime);
+        first.WaitSignedIn();
+        first.World.Focus(false);
+        Assert.True(first.RunUntil(() => CloudGold(a.Path) == 2000, 10));
+        using var second = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(40).LocalDateTime);
+        second.WaitSignedIn();
+        Assert.Equal(3000, second.Player().gold);
+        Assert.Empty(Directory.GetFiles(b.Path, "player.json.before-cloud-*"));
+        first.World.Focus(false); // A writes again: its progress is older, the cloud keeps B's
+        Assert.True(second.RunUntil(() => CloudGold(b.Path) == 3000, 10));
+        first.Settle();
+        Assert.Equal(3000, CloudGold(b.Path));
+
+        // writes of progress the cloud holds already add no copy: the older copies stay restorable
+        var kept = service.Versions(b.Path);
+        second.World.Focus(false);
+        second.World.Focus(true);
+        second.Settle();
+        Assert.Equal(kept, service.Versions(b.Path));
+        second.Player().IncreaseGold(1);
+        second.World.Focus(false);
+        Assert.True(second.RunUntil(() => service.Versions(b.Path) == kept + 1, 10));
+    }
+
+    [Fact]
+    public void The_cloud_write_after_a_kept_drop_with_100000_items_makes_the_document_off_the_frame()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        var player = host.Player();
+        for (var i = 0; i < 100_000; i++) player.inventory.Add($"{i % 2}:{i % 300 + 1}:{i % 97}.25:{i % 12}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Services().OpenSave(true);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1_500_000);
+        Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } save && (int)CloudDocument(save)["itemsCount"]! == 100_000, 20));
+    }
+
+    [Fact]
+    public void The_account_panel_lists_the_kept_cloud_copies_with_their_dates_and_restores_one_after_a_second_press()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        service.WriteSave(folder.Path, Document("Older", 1111), Noon.AddHours(-2));
+        service.WriteSave(folder.Path, Document("Newer", 2222), Noon.AddHours(-1));
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Press("CloudVersionsButton");
+        Assert.True(host.RunUntil(() => host.Find("CloudVersion1Restore") is { ActiveInHierarchy: true }, 10));
+        var newest = host.Get("CloudVersion0Text").GetComponent<Label>()!.Text;
+        Assert.Contains(Noon.AddHours(-1).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture), newest);
+        Assert.False(host.Get("CloudVersion0Restore").ActiveSelf); // the current copy
+        Assert.Contains(Noon.AddHours(-2).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
+            host.Get("CloudVersion1Text").GetComponent<Label>()!.Text);
+
+        host.Press("CloudVersion1Restore");
+        host.Settle(0.3f);
+        Assert.NotEqual(1111, host.Player().gold); // the first press asks to be sure
+        host.Press("CloudVersion1Restore");
+        Assert.True(host.RunUntil(() => host.Player().gold == 1111, 10));
+        Assert.Equal("Older", host.Player().playerName);
+        Assert.Single(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+        Assert.Equal(1111, (float)CloudDocument(service.ReadSave(folder.Path)!)["gold"]!);
+        Assert.True(host.RunUntil(() => host.Get("CloudVersionsResult").GetComponent<Label>()!.Text.Contains("restored"), 5));
     }
 
     [Fact]
