@@ -71,6 +71,7 @@ public static class AccountControls
         {
             field.SetActive(false);
             use.Button.Owner.SetActive(false);
+            versionsButton.Button.Owner.LocalPosition = new System.Numerics.Vector3(0, 44, 0);
         }
         var panel = layer.AddComponent(new AccountPanel
         {
