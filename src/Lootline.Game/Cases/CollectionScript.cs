@@ -210,10 +210,22 @@ public sealed class CollectionScript : Component
         get
         {
             languageMgr ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
-            return languageMgr?.Actual().GetText("collection_names." + collectionId.ToString(CultureInfo.InvariantCulture)) is { Length: > 0 } name
-                ? name : collectionName;
+            var language = languageMgr?.Actual();
+            // read again only for another language (the case page asks every frame)
+            if (!ReferenceEquals(language, shownNameOf) || shownName == null || shownNameId != collectionId)
+            {
+                shownNameOf = language;
+                shownNameId = collectionId;
+                shownName = language?.GetText("collection_names." + collectionId.ToString(CultureInfo.InvariantCulture)) is { Length: > 0 } name
+                    ? name : collectionName;
+            }
+            return shownName;
         }
     }
+
+    private object? shownNameOf;
+    private string? shownName;
+    private int shownNameId;
 
     private string Msg(string key)
     {
