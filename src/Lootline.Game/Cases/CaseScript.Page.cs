@@ -22,7 +22,7 @@ public sealed partial class CaseScript
         collection ??= World.Selection.Current?.GetComponent<CollectionScript>();
         if (collection == null) return;
         _is?.SetPage(1);
-        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.collectionName.ToUpper(CultureInfo.CurrentCulture)));
+        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.ShownName.ToUpper(CultureInfo.CurrentCulture)));
         currentCase = collection.collectionId;
         ClearStrip();
         loadCasePrizes();
