@@ -27,6 +27,11 @@ public sealed partial class CaseScript
         // into the inventory at once, with the rare drops' experience and counters; the save and the
         // leaderboards hear of it from the rules
         player.State.LandDrop(drop, entry.rarity, Rng);
+        if (Opening is { } opening)
+        {
+            Opening = null;
+            Fairness?.Landed(opening, Strip == null ? "" : Lootline.Game.Fairness.OpeningCheck.StripText(Strip), entry.Owner.SiblingIndex, entry.weaponId, entry.isStattrack, entry.rarity);
+        }
 
         Picture? picture;
         if (entry.weaponInspect == null || entry.IsSticker())

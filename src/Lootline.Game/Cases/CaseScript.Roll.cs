@@ -29,9 +29,31 @@ public sealed partial class CaseScript
         }
         player.openingCase = true;
         Play(0);
+        if (Fairness is { IsActive: true } fairness && collection != null)
+        {
+            // the strip is built from the opening's own random numbers, once they are known
+            Verifying = true;
+            fairness.Begin(currentCase, draws =>
+            {
+                Verifying = false;
+                Opening = draws;
+                skipBtn?.SetActive(true);
+                LoadCase();
+            });
+            return;
+        }
         skipBtn?.SetActive(true);
         LoadCase();
     }
+
+    /// <summary>True while the opening waits for its verified random numbers (the strip does not move yet).</summary>
+    public bool Verifying { get; private set; }
+
+    /// <summary>The random numbers and inputs of the opening under way; null when it draws from the screen's source.</summary>
+    public Fairness.OpeningDraws? Opening { get; private set; }
+
+    private Fairness.VerifiedOpenings? fairness;
+    private Fairness.VerifiedOpenings? Fairness => fairness ??= player?.GetComponent<Fairness.VerifiedOpenings>();
 
     /// <summary>Pays for the opening (or opens it free when no cooldown runs); false when refused.</summary>
     public bool BuyCase()
@@ -109,7 +131,10 @@ public sealed partial class CaseScript
         if (sp == null || collection == null) return null;
         var catalogue = Catalogue;
         if (catalogue == null) return null;
-        var strip = Strip = CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
+        // a verified opening rolls as the service replays it: from its own numbers, nothing looked up before
+        var strip = Strip = Opening is { } opening
+            ? CaseRoll.Roll(collection.Drops, catalogue, opening.Draws, lastLookedUp: 0)
+            : CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
         for (var i = 0; i < strip.Entries.Count; i++)
         {
             var entry = strip.Entries[i];

@@ -122,6 +122,7 @@ public sealed partial class CaseScript : Component, ICaseScreen
         HandleKeys();
         if (player == null) return;
         ShowControlsUsable(!player.openingCase);
+        if (Verifying) return;
         if (!player.openingCase)
         {
             // However the player left the case page, its prize list goes with it.

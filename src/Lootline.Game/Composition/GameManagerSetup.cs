@@ -41,6 +41,7 @@ public static class GameManagerSetup
         var online = manager.AddComponent(bots.Online.Apply(new OnlineBot()));
         manager.AddComponent(new SettingsScript());
         var cloud = manager.AddComponent(new GPGSAuthentication { player = player });
+        game.Fairness = manager.AddComponent(new Fairness.VerifiedOpenings { services = cloud });
         var adverts = manager.AddComponent(new HouseAdvertService
         {
             collections = [.. content.Collections],

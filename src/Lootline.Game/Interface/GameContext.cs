@@ -45,6 +45,9 @@ public sealed class GameContext
     public WeaponManager Catalogue { get; internal set; } = null!;
     public CollectionTimers Timers { get; internal set; } = null!;
     public GPGSAuthentication CloudSync { get; internal set; } = null!;
+
+    /// <summary>Where single openings take their random numbers (verified by the game service when it answers).</summary>
+    public Fairness.VerifiedOpenings Fairness { get; internal set; } = null!;
     public AdManager Adverts { get; internal set; } = null!;
     public HouseAdvertService HouseAdverts { get; internal set; } = null!;
     public OfflineBot OfflineBot { get; internal set; } = null!;
