@@ -155,6 +155,8 @@ public sealed partial class CaseScript
         // Lay the strip out now, so the marker never sees the entries piled up where they were made.
         sp.GetComponent<HorizontalLayout>()?.Apply();
         stripBuiltAt = World.Time.FrameCount;
+        // a verified opening's drop is the one the service replays: decided now, from the strip alone
+        plannedDrop = Opening != null ? strip.LandingIndex(Rules.Fairness.OpeningReplay.Geometry) : -1;
         return strip;
     }
 
@@ -171,6 +173,7 @@ public sealed partial class CaseScript
         scrollSpeed = MoveTowards(scrollSpeed, 0, velocity * deltaTime);
         // New entries draw their prices when they first appear, at the next frame: the marker waits for them.
         if (World.Time.FrameCount == stripBuiltAt) return;
+        if (scrollSpeed == 0 && !wasPlayedDrop && plannedDrop >= 0) SettleOnPlannedDrop();
         var entry = UnderMarker = EntryUnderMarker();
         if (entry != null)
         {
@@ -194,6 +197,21 @@ public sealed partial class CaseScript
             // Stopped in a gap: creep left until an entry lies under the marker.
             scrollSpeed = MoveTowards(0, -7, velocity * deltaTime);
         }
+    }
+
+    private int plannedDrop = -1;
+
+    // The frame-by-frame slowing can stop a hair off the planned entry (at an edge, or in the gap before it): the
+    // strip is then set right under the marker by that hair, so the drop shown is the one decided at the start.
+    private void SettleOnPlannedDrop()
+    {
+        if (sp == null || plannedDrop >= sp.Children.Count || ScrollPanel is not { } panel) return;
+        var bounds = sp.Children[plannedDrop].WorldBounds;
+        const float inset = 0.05f;
+        var marker = MarkerOrigin.X;
+        var dx = marker - Math.Clamp(marker, bounds.X + inset, bounds.X + bounds.Width - inset);
+        if (dx != 0) panel.Owner.TranslateSelf(new Vector2(dx, 0));
+        plannedDrop = -1;
     }
 
     private string PriceText(WeaponScript w)

@@ -70,6 +70,7 @@ public static class MainScreenBuilder
         SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);
         HandOverShared(ctx);
+        Fairness.FairnessScreen.Build(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page. A page named with --page opens
         // once the screen has started.

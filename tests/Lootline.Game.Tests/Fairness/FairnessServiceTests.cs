@@ -53,9 +53,9 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
             using var host = ServiceHost.Open(service.BaseUrl, folder);
             host.WaitSignedIn();
             var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
-            var made = Enumerable.Range(0, 4).Select(_ => OpenOnce(host)).ToList();
+            var made = Enumerable.Range(0, 10).Select(_ => OpenOnce(host)).ToList();
             Assert.All(made, o => Assert.True(o.Inputs.Verified));
-            Assert.Equal([0L, 1, 2, 3], made.Select(o => o.Inputs.Nonce));
+            Assert.Equal(Enumerable.Range(0, 10).Select(n => (long)n), made.Select(o => o.Inputs.Nonce));
             Assert.All(made, o => Assert.Null(o.RevealedSeed));
 
             bool? rotated = null;
@@ -98,6 +98,61 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
             Assert.Equal(commitment, o.Inputs.Commitment);
             fairness.Rotate();
             Assert.True(FairnessScheme.Matches(o.RevealedSeed!, commitment));
+        }
+        finally
+        {
+            Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void The_panel_takes_a_typed_client_seed_reveals_the_seed_and_verifies_the_opening_made_under_it()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder);
+            host.WaitSignedIn();
+            host.Inspect(0);
+            host.Press("CaseFairnessButton");
+            host.Step();
+            Assert.True(host.Get("FairnessPanel").ActiveSelf);
+            var input = host.Get("FairnessSeedInput").GetComponent<Lootline.Engine.Widgets.TextInput>()!;
+            host.World.Selection.Set(input.Owner);
+            input.Text = "";
+            host.Type("two words");
+            host.PressKey(Key.Enter);
+            Assert.NotEqual("two words", host.Get("GameManager").GetComponent<VerifiedOpenings>()!.Ledger.ClientSeed);
+            host.World.Selection.Set(input.Owner);
+            input.Text = "";
+            host.Type("lucky-7");
+            host.PressKey(Key.Enter);
+            host.PressKey(Key.Escape);
+            host.Step();
+            Assert.False(host.Get("FairnessPanel").ActiveSelf);
+
+            var opening = OpenOnce(host);
+            Assert.Equal("lucky-7", opening.Inputs.ClientSeed);
+            Assert.True(opening.Inputs.Verified);
+            host.Inspect(0);
+            host.Press("CaseFairnessButton");
+            Assert.True(host.RunUntil(() => host.Find("FairnessRow0") != null, 5));
+            Assert.Null(host.Find("FairnessVerifyButton0"));
+            host.Press("FairnessRotateButton");
+            Assert.True(host.RunUntil(() => host.Find("FairnessVerifyButton0") != null, 10), "the seed was not revealed");
+            var commitment = host.Get("FairnessCommitment").GetComponent<Lootline.Engine.Widgets.Label>()!.Text;
+            Assert.DoesNotContain(opening.Inputs.Commitment, commitment);
+
+            host.Press("FairnessVerifyButton0");
+            host.Step();
+            Assert.Equal("Match", host.Get("FairnessRowOutcome").GetComponent<Lootline.Engine.Widgets.Label>()!.Text);
+            Assert.StartsWith("Match:", host.Get("FairnessStatus").GetComponent<Lootline.Engine.Widgets.Label>()!.Text);
+
+            // what the check catches: another drop than the one shown, and a seed that is not the committed one
+            var panel = host.Get("FairnessPanel").GetComponent<FairnessPanel>()!;
+            Assert.Equal(VerifyOutcome.Mismatch, panel.Verify(opening with { ItemId = opening.ItemId + 1, RevealedSeed = opening.RevealedSeed }));
+            Assert.Equal(VerifyOutcome.Mismatch, panel.Verify(opening with { Strip = "1," + opening.Strip, RevealedSeed = opening.RevealedSeed }));
+            Assert.Equal(VerifyOutcome.SeedNotCommitted, panel.Verify(opening with { RevealedSeed = new string('0', 64) }));
         }
         finally
         {
