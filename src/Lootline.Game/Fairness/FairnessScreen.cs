@@ -55,7 +55,26 @@ public static class FairnessScreen
         ctx.Interface.escapePanels = [.. ctx.Interface.escapePanels, layer];
 
         AddOpeners(ctx, panel);
+        BuildTicker(ctx);
         return panel;
+    }
+
+    /// <summary>The ticker of rare drops along the top of the collections page, hidden until the service answers.</summary>
+    public static DropTicker BuildTicker(MainScreenContext ctx)
+    {
+        var ui = ctx.Ui;
+        var page = ctx.Page(InterfaceScript.CollectionsPage);
+        var bar = ui.Panel(page, "DropTicker", new Vector2(1180, 38), new Vector2(0, 253), Theme.Bar);
+        LocalizedLabel.Attach(ui.Label(bar, "DropTickerTitle", "", new Vector2(170, 32), new Vector2(-495, 0), Theme.SmallSize, Theme.Pink,
+            TextAlign.Left, bold: true), FairnessTexts.TickerTitle);
+        var text = ui.Label(bar, "DropTickerText", "", new Vector2(980, 32), new Vector2(90, 0), Theme.SmallSize - 1, Theme.Text, TextAlign.Left);
+        text.Wrap = false;
+        var ticker = page.AddComponent(new DropTicker
+        {
+            services = ctx.Game.CloudSync, languages = ctx.LanguageManager, bar = bar, text = text,
+        });
+        bar.SetActive(false);
+        return ticker;
     }
 
     // "Fairness" beside "Back" on the settings card, and right of the open button on the case page, with the
