@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Lootline.Contracts;
+using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
@@ -17,7 +18,7 @@ namespace Lootline.Game.Fairness;
 /// </summary>
 public sealed class DropTicker : Component
 {
-    public const int Shown = 4;
+    public const int Shown = 3;
 
     public float RefreshSeconds = 5f;
     public GPGSAuthentication? services;
@@ -27,6 +28,7 @@ public sealed class DropTicker : Component
 
     private double nextAsk;
     private bool asking;
+    private bool reachable = true;
 
     /// <summary>The drops on show, newest first (empty while hidden).</summary>
     public IReadOnlyList<FeedDrop> Drops { get; private set; } = [];
@@ -47,6 +49,9 @@ public sealed class DropTicker : Component
         {
             asking = false;
             if (IsDestroyed) return;
+            // one line when the feed goes away, not one every few seconds
+            if (!r.Ok && reachable) World.Log.Warning($"Drop feed: not shown ({r.Status}: {r.Error}).");
+            reachable = r.Ok;
             Show(r.Ok && r.Value != null ? r.Value.Drops : []);
         });
     }

@@ -23,7 +23,7 @@ public sealed class DropTickerTests : IClassFixture<LoopbackGameService>
     /// Reserves verified openings of the first case until one rolls pink or better, and lands it as the case page
     /// does (which reports it); answers the opening and its drop.
     /// </summary>
-    private static (OpeningDraws Opening, int ItemId, bool Stattrack) LandRareDrop(HeadlessHost host)
+    internal static (OpeningDraws Opening, int ItemId, bool Stattrack) LandRareDrop(HeadlessHost host)
     {
         var fairness = Fairness(host);
         var content = Lootline.Game.Content.ContentCatalog.Load();
