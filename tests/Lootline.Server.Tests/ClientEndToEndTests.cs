@@ -1,5 +1,6 @@
 using Xunit;
 using System.Net;
+using Lootline.Contracts;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Services;

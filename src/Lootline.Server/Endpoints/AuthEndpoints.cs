@@ -1,3 +1,4 @@
+using Lootline.Contracts;
 using Lootline.Server.Accounts;
 using Lootline.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -12,11 +13,6 @@ public static class AuthEndpoints
 {
     public const string DevicePurpose = "device";
     public const string RecoveryPurpose = "recovery";
-
-    public sealed record DeviceSignIn(string? DeviceId, string? DisplayName);
-    public sealed record RecoverSignIn(string? RecoveryCode, string? DeviceId);
-    public sealed record SessionAnswer(string Token, string UserId, string DisplayName, bool Created, string? RecoveryCode);
-    public sealed record RecoveryAnswer(string RecoveryCode);
 
     public static IEndpointRouteBuilder MapAuthEndpoints(this IEndpointRouteBuilder app)
     {

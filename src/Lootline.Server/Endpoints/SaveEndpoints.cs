@@ -1,4 +1,5 @@
 using System.Text;
+using Lootline.Contracts;
 using Lootline.Server.Accounts;
 using Lootline.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -19,11 +20,6 @@ public static class SaveEndpoints
 
     /// <summary>How far ahead of the service's clock a save time may be (device clocks drift; a save from the far future would win forever).</summary>
     public static readonly TimeSpan MaxClockLead = TimeSpan.FromDays(1);
-
-    public sealed record SaveUpload(string? Data, DateTimeOffset? SavedAt, string? Description, long? ReplacesVersion);
-    public sealed record SaveAnswer(string Name, string Data, DateTimeOffset SavedAt, string Description, long Version);
-    public sealed record VersionAnswer(long Version, DateTimeOffset SavedAt, string Description, int Length);
-    public sealed record VersionList(IReadOnlyList<VersionAnswer> Versions);
 
     public static IEndpointRouteBuilder MapSaveEndpoints(this IEndpointRouteBuilder app)
     {
@@ -58,7 +54,7 @@ public static class SaveEndpoints
                     ? $"The stored copy is version {outcome.Save.Version}, not version {v}."
                     : "The stored copy was saved later than this one; the newest copy is kept.";
             return TypedResults.Problem(why, statusCode: 409, title: "A newer copy is stored",
-                extensions: new Dictionary<string, object?> { ["stored"] = outcome.Save == null ? null : Answer(outcome.Save) });
+                extensions: new Dictionary<string, object?> { [SaveConflict.StoredCopy] = outcome.Save == null ? null : Answer(outcome.Save) });
         }).RequireRateLimiting(RateLimits.Writes).WithName("PutSave")
           .WithSummary("Stores a copy of a saved game unless a newer one is stored (409 with the stored copy).");
 
@@ -66,8 +62,8 @@ public static class SaveEndpoints
         {
             if (NameProblem(name) is { } bad) return bad;
             var versions = await store.ListSaveVersionsAsync(http.User.UserId(), name);
-            return TypedResults.Ok(new VersionList(versions.Select(v =>
-                new VersionAnswer(v.Version, DateTimeOffset.FromUnixTimeMilliseconds(v.SavedAt), v.Description, v.Length)).ToList()));
+            return TypedResults.Ok(new CloudSaveVersionList(versions.Select(v =>
+                new CloudSaveVersion(v.Version, DateTimeOffset.FromUnixTimeMilliseconds(v.SavedAt), v.Description, v.Length)).ToList()));
         }).WithName("ListSaveVersions").WithSummary("The kept versions of a saved game, newest first.");
 
         saves.MapPost("/{name}/restore/{version:long}", async (string name, long version, HttpContext http, IGameStore store, TimeProvider time) =>
@@ -88,6 +84,6 @@ public static class SaveEndpoints
             ? Problems.BadRequest($"A save name has 1 to {MaxNameLength} characters and no control characters.")
             : null;
 
-    private static SaveAnswer Answer(SaveRecord s) =>
+    private static CloudSave Answer(SaveRecord s) =>
         new(s.Name, s.Data, DateTimeOffset.FromUnixTimeMilliseconds(s.SavedAt), s.Description, s.Version);
 }
