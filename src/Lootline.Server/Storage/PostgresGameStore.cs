@@ -24,6 +24,7 @@ public sealed class PostgresGameStore : SqlGameStore
         builder.CancellationTimeout = 1000; // after a command's time-out, wait this long (ms) for the server to cancel it, then drop the connection
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         builder.AutoPrepareMinUsages = 2;
+        builder.NoResetOnClose = true; // the store sets no session state; its locks end with their transactions
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
