@@ -200,12 +200,13 @@ public abstract class SqlGameStore : IGameStore
             $"SELECT {SaveColumns} FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1",
             new { userId, name }, tx) is { } s ? new SaveRecord(s.Name, s.Data, s.SavedAt, s.Description, s.Version) : null;
 
+    private const string HeadSql = """
+        SELECT saved_at AS SavedAt, description AS Description, version AS Version, size AS Size
+        FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1
+        """;
+
     private static Task<SaveHead?> HeadOf(DbConnection c, DbTransaction tx, string userId, string name) =>
-        c.QueryFirstOrDefaultAsync<SaveHead>(
-            """
-            SELECT saved_at AS SavedAt, description AS Description, version AS Version, size AS Size
-            FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1
-            """, new { userId, name }, tx);
+        c.QueryFirstOrDefaultAsync<SaveHead>(HeadSql, new { userId, name }, tx);
 
     /// <summary>Makes the save writes of one user wait for each other (one version after another; the quota counted once).</summary>
     private Task LockUserSavesAsync(DbConnection c, DbTransaction tx, string userId) => LockKeyStatement.Length == 0
@@ -216,8 +217,20 @@ public abstract class SqlGameStore : IGameStore
         long? replacesVersion, int keep, SaveQuota quota) => Write(async (c, tx) =>
     {
         long size = data.Length;
-        await LockUserSavesAsync(c, tx, userId);
-        var head = await HeadOf(c, tx, userId, name);
+        // one batch: the lock, the newest version's head, and what the user keeps in all once this version is in
+        SaveHead? head;
+        (long Names, long Bytes) use;
+        await using (var read = await c.QueryMultipleAsync((LockKeyStatement.Length == 0 ? "" : LockKeyStatement + ";\n") + HeadSql + ";\n" +
+            """
+            SELECT COUNT(DISTINCT name), COALESCE(SUM(CASE WHEN name = @name AND version <=
+                COALESCE((SELECT MAX(version) FROM saves WHERE user_id = @userId AND name = @name), 0) + 1 - @keep THEN 0 ELSE size END), 0)
+            FROM saves WHERE user_id = @userId
+            """, new { userId, name, keep, lockKey = "saves\n" + userId }, tx))
+        {
+            if (LockKeyStatement.Length > 0) await read.ReadAsync<int>();
+            head = await read.ReadFirstOrDefaultAsync<SaveHead>();
+            use = await read.ReadSingleAsync<(long, long)>();
+        }
         if (head != null && head.SavedAt == savedAt && head.Description == description && head.Size == size
             && await c.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM saves WHERE user_id = @userId AND name = @name AND version = @Version AND data = {TextOf("@data")}",
                 new { userId, name, head.Version, data = new Utf8Parameter(data) }, tx) == 1)
@@ -225,11 +238,6 @@ public abstract class SqlGameStore : IGameStore
         if ((replacesVersion is { } expected && expected != (head?.Version ?? 0)) || (head != null && savedAt < head.SavedAt))
             return new SaveWriteOutcome(SaveWriteKind.Conflict, head == null ? null : await Newest(c, tx, userId, name));
         var version = (head?.Version ?? 0) + 1;
-        var use = await c.QuerySingleAsync<(long Names, long Bytes)>(
-            """
-            SELECT COUNT(DISTINCT name), COALESCE(SUM(CASE WHEN name = @name AND version <= @oldest THEN 0 ELSE size END), 0)
-            FROM saves WHERE user_id = @userId
-            """, new { userId, name, oldest = version - keep }, tx);
         if (head == null && use.Names >= quota.MaxNames) return new SaveWriteOutcome(SaveWriteKind.TooManyNames, null);
         if (use.Bytes + size > quota.MaxBytes) return new SaveWriteOutcome(SaveWriteKind.OverQuota, null);
         var saved = new SaveRecord(name, data, savedAt, description, version);
