@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Lootline.Contracts;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;

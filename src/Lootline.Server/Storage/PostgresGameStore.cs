@@ -5,12 +5,31 @@ using Npgsql;
 
 namespace Lootline.Server.Storage;
 
-/// <summary>The store in PostgreSQL: several servers can share it; a migration runs under an advisory lock.</summary>
-public sealed class PostgresGameStore(string connectionString) : SqlGameStore
+/// <summary>
+/// The store in PostgreSQL: several servers can share it; a migration runs under an advisory lock. Statements
+/// are prepared on the server once they repeat (Npgsql's automatic preparation), and every connection and
+/// command has a time-out, so a database that hangs makes a call fail in seconds instead of waiting with it.
+/// </summary>
+public sealed class PostgresGameStore : SqlGameStore
 {
     private const long MigrationLock = 0x4C6F6F746C696E65; // "Lootline"
 
-    private readonly NpgsqlDataSource source = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource source;
+
+    public PostgresGameStore(string connectionString, TimeSpan connectTimeout, TimeSpan commandTimeout)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        builder.Timeout = Seconds(connectTimeout);
+        builder.CommandTimeout = Seconds(commandTimeout);
+        builder.CancellationTimeout = 1000; // after a command's time-out, wait this long (ms) for the server to cancel it, then drop the connection
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        builder.AutoPrepareMinUsages = 2;
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    public PostgresGameStore(string connectionString) : this(connectionString, TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(3)) { }
+
+    private static int Seconds(TimeSpan t) => Math.Max(1, (int)Math.Ceiling(t.TotalSeconds));
 
     protected override async Task<DbConnection> OpenAsync(CancellationToken ct = default) => await source.OpenConnectionAsync(ct);
 
@@ -21,11 +40,22 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
-    protected override Task LockPlayerScoreAsync(DbConnection c, DbTransaction tx, string boardId, string userId) =>
-        c.ExecuteAsync("SELECT pg_advisory_xact_lock(hashtext(@key))", new { key = boardId + "\n" + userId }, tx);
+    protected override string LockKeyStatement => "SELECT 1 FROM (SELECT pg_advisory_xact_lock(hashtext(@lockKey))) AS held";
 
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx) =>
         c.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", new { key = MigrationLock }, tx);
+
+    /// <summary>The bucket of a score, as <see cref="ScoreBuckets.Of"/> computes it (the rank counts are rebuilt in the database).</summary>
+    protected override Task AfterMigrationsAsync(DbConnection c, DbTransaction tx) => c.ExecuteAsync(
+        """
+        CREATE OR REPLACE FUNCTION score_bucket(s BIGINT) RETURNS BIGINT LANGUAGE plpgsql IMMUTABLE PARALLEL SAFE AS $$
+        DECLARE bits INT := 6;
+        BEGIN
+            IF s < 64 THEN RETURN GREATEST(s, 0); END IF;
+            WHILE (s >> (bits + 1)) > 0 LOOP bits := bits + 1; END LOOP;
+            RETURN 64 + (bits - 6) * 64 + ((s >> (bits - 6)) & 63);
+        END $$
+        """, transaction: tx);
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 }

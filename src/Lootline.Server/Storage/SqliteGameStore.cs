@@ -19,12 +19,17 @@ public sealed class SqliteGameStore : SqlGameStore
     private const int MaxGroup = 64;
 
     private readonly string connectionString;
+    private readonly int busyTimeout;
     private readonly SemaphoreSlim writer = new(1, 1);
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
 
-    public SqliteGameStore(string path)
+    public SqliteGameStore(string path) : this(path, TimeSpan.FromSeconds(10)) { }
+
+    /// <param name="busyTimeout">How long a statement waits for another process's lock on the file before it fails.</param>
+    public SqliteGameStore(string path, TimeSpan busyTimeout)
     {
+        this.busyTimeout = (int)Math.Max(100, busyTimeout.TotalMilliseconds);
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         connectionString = new SqliteConnectionStringBuilder
@@ -32,7 +37,7 @@ public sealed class SqliteGameStore : SqlGameStore
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, this.busyTimeout / 1000),
         }.ToString();
         writerLoop = Task.Run(WriteGroups);
     }
@@ -45,9 +50,11 @@ public sealed class SqliteGameStore : SqlGameStore
         await c.OpenAsync(ct);
         await using (var pragmas = c.CreateCommand())
         {
-            pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+            pragmas.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = {busyTimeout}; PRAGMA foreign_keys = ON;";
             await pragmas.ExecuteNonQueryAsync(ct);
         }
+        // the bucket of a score, for rebuilding the rank counts inside the database
+        c.CreateFunction("score_bucket", (long score) => ScoreBuckets.Of(score), isDeterministic: true);
         return c;
     }
 

@@ -1,0 +1,84 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Claims;
+using Microsoft.Extensions.Options;
+
+namespace Lootline.Server;
+
+/// <summary>
+/// Bounds the memory that save uploads can take: a large upload (a save of megabytes, or a body of unknown
+/// length) is read only while it holds one of a few places on this server, and a user holds at most
+/// <see cref="GameServiceOptions.MaxLargeUploadsPerUser"/> of them. Past the user's share the answer is 429;
+/// a server whose places stay taken for <see cref="GameServiceOptions.LargeUploadWait"/> answers 503. Both
+/// come before the body is read, so a refused upload costs almost nothing.
+/// </summary>
+public sealed class LargeUploads
+{
+    private readonly GameServiceOptions options;
+    private readonly SemaphoreSlim places;
+    private readonly ConcurrentDictionary<string, int> perUser = new(StringComparer.Ordinal);
+
+    public LargeUploads(IOptions<GameServiceOptions> options)
+    {
+        this.options = options.Value;
+        places = new SemaphoreSlim(Math.Max(1, this.options.MaxLargeUploads));
+    }
+
+    /// <summary>Large uploads being read now (for tests and the log).</summary>
+    public int InFlight => Math.Max(1, options.MaxLargeUploads) - places.CurrentCount;
+
+    public bool IsLarge(HttpRequest request) =>
+        HttpMethods.IsPut(request.Method) && request.Path.StartsWithSegments("/v1/saves")
+        && (request.ContentLength is not { } length || length >= options.LargeUploadBytes);
+
+    public async Task HandleAsync(HttpContext http, RequestDelegate next)
+    {
+        var user = http.User.FindFirstValue(ClaimTypes.NameIdentifier);
+        if (user == null || !IsLarge(http.Request))
+        {
+            await next(http); // the sign-in check answers unauthenticated uploads before their bodies are read
+            return;
+        }
+        if (perUser.AddOrUpdate(user, 1, (_, n) => n + 1) > Math.Max(1, options.MaxLargeUploadsPerUser))
+        {
+            Leave(user);
+            await Refuse(http, StatusCodes.Status429TooManyRequests, "Too many uploads",
+                "This player is already uploading a large save; wait for it to finish.", 2);
+            return;
+        }
+        try
+        {
+            if (!await places.WaitAsync(options.LargeUploadWait, http.RequestAborted))
+            {
+                await Refuse(http, StatusCodes.Status503ServiceUnavailable, "Server busy",
+                    "The service is receiving as many large saves as it can; try again in a few seconds.", 5);
+                return;
+            }
+            try
+            {
+                await next(http);
+            }
+            finally
+            {
+                places.Release();
+            }
+        }
+        finally
+        {
+            Leave(user);
+        }
+    }
+
+    private void Leave(string user)
+    {
+        if (perUser.AddOrUpdate(user, 0, (_, n) => n - 1) <= 0) perUser.TryRemove(new KeyValuePair<string, int>(user, 0));
+    }
+
+    private static async Task Refuse(HttpContext http, int status, string title, string detail, int retryAfter)
+    {
+        http.Response.StatusCode = status;
+        http.Response.Headers.RetryAfter = retryAfter.ToString(CultureInfo.InvariantCulture);
+        if (HttpProtocol.IsHttp11(http.Request.Protocol)) http.Response.Headers.Connection = "close"; // the unread body is not drained
+        await Results.Problem(detail, statusCode: status, title: title).ExecuteAsync(http);
+    }
+}
