@@ -1,3 +1,4 @@
+using Lootline.Contracts;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Services;
 
