@@ -7,7 +7,7 @@ using Npgsql;
 // PostgreSQL (and the delay line on server 3's database link), then runs:
 //
 //   Lootline.ClusterRun --url PROXY-URL --db CONNECTION --control SCRIPT --delay-socket SOCKET
-//       --delayed-db CONNECTION [--players 200] [--game-players 10] [--seconds 60] [--rate 800] [--data DIR]
+//       --delayed-db CONNECTION [--proxy-log NGINX-ACCESS-LOG] [--players 200] [--game-players 10] [--seconds 60] [--rate 800] [--data DIR]
 //
 // and, where network namespaces cannot be made, the stand-in for the slow link:
 //
@@ -37,6 +37,7 @@ var rate = Number("rate", 800);
 var data = Arg("data", Path.Combine(Path.GetTempPath(), "lootline-cluster-players-" + Environment.ProcessId));
 var control = new ClusterControl(Arg("control"), Arg("delay-socket"));
 var delayedDb = Arg("delayed-db");
+var proxyLog = Arg("proxy-log", "");
 const int DelayMs = 50;
 var warmUpSeconds = Number("warm-up", 5);
 
@@ -83,6 +84,7 @@ try
     await Task.WhenAll(run, faults);
 
     Report(roster.Select(r => r.Tallies).ToList());
+    if (proxyLog.Length > 0) ProxyLog.Print(proxyLog, DateTimeOffset.UtcNow - TimeSpan.FromSeconds(clock.Now), timeline);
     var all = new PhaseTally();
     foreach (var (_, t, _) in roster) for (var p = -1; p < timeline.Phases.Count; p++) all.Add(t.Of(p));
     var checks = new Checks(db, http, roster.Select(r => r.Player.Ledger).ToList(), all, roster.SelectMany(r => r.Tallies.Surprises).ToList());
