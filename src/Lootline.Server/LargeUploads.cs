@@ -11,12 +11,17 @@ namespace Lootline.Server;
 /// <see cref="GameServiceOptions.MaxLargeUploadsPerUser"/> of them. Past the user's share the answer is 429;
 /// a server whose places stay taken for <see cref="GameServiceOptions.LargeUploadWait"/> answers 503. Both
 /// come before the body is read, so a refused upload costs almost nothing.
+///
+/// Each place owns the buffers its upload is read into (the body, and the save text once unescaped), kept
+/// from one upload to the next: large uploads cost no new memory, and what they hold is bounded by the
+/// places times about three times the largest save.
 /// </summary>
 public sealed class LargeUploads
 {
     private readonly GameServiceOptions options;
     private readonly SemaphoreSlim places;
     private readonly ConcurrentDictionary<string, int> perUser = new(StringComparer.Ordinal);
+    private readonly ConcurrentBag<UploadBuffers> buffers = [];
 
     public LargeUploads(IOptions<GameServiceOptions> options)
     {
@@ -54,13 +59,20 @@ public sealed class LargeUploads
                     "The service is receiving as many large saves as it can; try again in a few seconds.", 5);
                 return;
             }
+            var mine = buffers.TryTake(out var kept) ? kept : new UploadBuffers();
+            http.Features.Set(mine);
             try
             {
                 await next(http);
             }
             finally
             {
+                http.Features.Set<UploadBuffers>(null);
+                buffers.Add(mine);
                 places.Release();
+                // the copies a store makes of a large save are garbage now: collect them in the background
+                // rather than let the heap grow by a save's size per upload until the collector's budget is spent
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             }
         }
         finally
@@ -81,4 +93,15 @@ public sealed class LargeUploads
         if (HttpProtocol.IsHttp11(http.Request.Protocol)) http.Response.Headers.Connection = "close"; // the unread body is not drained
         await Results.Problem(detail, statusCode: status, title: title).ExecuteAsync(http);
     }
+}
+
+/// <summary>The buffers of one large-upload place, grown to the largest upload it has read.</summary>
+public sealed class UploadBuffers
+{
+    private byte[] body = [];
+    private byte[] text = [];
+
+    public byte[] Body(int length) => body.Length >= length ? body : body = new byte[length];
+
+    public byte[] Text(int length) => text.Length >= length ? text : text = new byte[length];
 }

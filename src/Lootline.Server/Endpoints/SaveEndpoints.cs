@@ -31,29 +31,30 @@ public static partial class SaveEndpoints
         {
             if (NameProblem(name) is { } bad) return bad;
             var save = await store.GetSaveAsync(http.User.UserId(), name);
-            return save == null ? Problems.NotFound($"There is no saved game named \"{name}\".") : TypedResults.Ok(Answer(save));
-        }).WithName("GetSave").WithSummary("The newest copy of a saved game.");
+            return save == null ? Problems.NotFound($"There is no saved game named \"{name}\".") : new SaveAnswerWriter(save);
+        }).Produces<CloudSave>().WithName("GetSave").WithSummary("The newest copy of a saved game.");
 
-        saves.MapPut("/{name}", async (string name, SaveUpload body, HttpContext http, IGameStore store, TimeProvider time,
+        saves.MapPut("/{name}", async (string name, HttpContext http, IGameStore store, TimeProvider time,
             IOptions<GameServiceOptions> options) =>
         {
             if (NameProblem(name) is { } bad) return bad;
-            if (body.Data == null) return Problems.BadRequest("\"data\" (the save text) is missing.");
+            var (body, unreadable) = await SaveUploadReader.ReadAsync(http.Request, http.Features.Get<UploadBuffers>(), http.RequestAborted);
+            if (body == null) return Problems.BadRequest(unreadable!);
+            if (body.Data is not { } data) return Problems.BadRequest("\"data\" (the save text) is missing.");
             if (body.SavedAt is not { } savedAt) return Problems.BadRequest("\"savedAt\" (when the game saved it) is missing.");
             var now = time.GetUtcNow();
             if (savedAt > now + options.Value.MaxClockLead) savedAt = now; // a clock running ahead: the service's time orders this copy
-            var size = Encoding.UTF8.GetByteCount(body.Data);
-            if (size > options.Value.MaxSaveBytes)
+            if (data.Length > options.Value.MaxSaveBytes)
                 return Problems.TooLarge($"A save may hold at most {options.Value.MaxSaveBytes} bytes.");
             var description = body.Description ?? "";
             if (description.Length > MaxDescriptionLength) return Problems.BadRequest($"\"description\" may hold at most {MaxDescriptionLength} characters.");
             if (body.ReplacesVersion is < 0) return Problems.BadRequest("\"replacesVersion\" cannot be negative.");
             var quota = new SaveQuota(options.Value.MaxSavesPerUser, options.Value.MaxStoredBytesPerUser);
-            var outcome = await store.WriteSaveAsync(http.User.UserId(), name, body.Data, size, savedAt.ToUnixTimeMilliseconds(), description,
+            var outcome = await store.WriteSaveAsync(http.User.UserId(), name, data, savedAt.ToUnixTimeMilliseconds(), description,
                 body.ReplacesVersion, KeptVersions, quota);
             switch (outcome.Kind)
             {
-                case SaveWriteKind.Written: return TypedResults.Ok(Answer(outcome.Save!));
+                case SaveWriteKind.Written: return new SaveAnswerWriter(outcome.Save!);
                 case SaveWriteKind.TooManyNames:
                     return Problems.QuotaReached($"A player may keep at most {quota.MaxNames} saved games; this one would be another.");
                 case SaveWriteKind.OverQuota:
@@ -64,9 +65,8 @@ public static partial class SaveEndpoints
                 : body.ReplacesVersion is { } v && v != outcome.Save.Version
                     ? $"The stored copy is version {outcome.Save.Version}, not version {v}."
                     : "The stored copy was saved later than this one; the newest copy is kept.";
-            return TypedResults.Problem(why, statusCode: 409, title: "A newer copy is stored",
-                extensions: new Dictionary<string, object?> { [SaveConflict.StoredCopy] = outcome.Save == null ? null : Answer(outcome.Save) });
-        }).RequireRateLimiting(RateLimits.Writes).WithName("PutSave")
+            return SaveAnswerWriter.Conflict(outcome.Save, why);
+        }).Accepts<SaveUpload>("application/json").Produces<CloudSave>().RequireRateLimiting(RateLimits.Writes).WithName("PutSave")
           .WithSummary("Stores a copy of a saved game unless a newer one is stored (409 with the stored copy).");
 
         saves.MapGet("/{name}/versions", async (string name, HttpContext http, IGameStore store) =>
@@ -83,8 +83,8 @@ public static partial class SaveEndpoints
             var restored = await store.RestoreSaveAsync(http.User.UserId(), name, version, time.GetUtcNow().ToUnixTimeMilliseconds(), KeptVersions);
             return restored == null
                 ? Problems.NotFound($"The saved game \"{name}\" has no kept version {version}.")
-                : TypedResults.Ok(Answer(restored));
-        }).RequireRateLimiting(RateLimits.Writes).WithName("RestoreSave")
+                : new SaveAnswerWriter(restored);
+        }).Produces<CloudSave>().RequireRateLimiting(RateLimits.Writes).WithName("RestoreSave")
           .WithSummary("Makes a kept version the newest copy again (as a new version saved now).");
 
         return app;
@@ -99,7 +99,4 @@ public static partial class SaveEndpoints
     private static IResult? NameProblem(string name) => IsSafeName(name)
         ? null
         : Problems.BadRequest($"A save name has 1 to {MaxNameLength} letters, digits, '.', '_' or '-' (and is not \".\" or \"..\").");
-
-    private static CloudSave Answer(SaveRecord s) =>
-        new(s.Name, s.Data, DateTimeOffset.FromUnixTimeMilliseconds(s.SavedAt), s.Description, s.Version);
 }

@@ -42,9 +42,9 @@ public interface IGameStore : IAsyncDisposable
     /// Writes a new version unless the stored one is newer (by save time) or is not <paramref name="replacesVersion"/>
     /// (0: none may exist); the same upload again answers the stored copy as written. Keeps the last <paramref name="keep"/> versions.
     /// A new name past the quota's names, or a version that would take the user's kept bytes past its bytes, is refused.
-    /// <paramref name="size"/> is the text's length in UTF-8 bytes.
+    /// <paramref name="data"/> is the save text in UTF-8.
     /// </summary>
-    Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, string data, long size, long savedAt, string description,
+    Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
         long? replacesVersion, int keep, SaveQuota quota);
     Task<IReadOnlyList<SaveVersionRecord>> ListSaveVersionsAsync(string userId, string name);
     /// <summary>Copies a kept version as the newest one, saved at <paramref name="now"/>; null when there is no such version.</summary>

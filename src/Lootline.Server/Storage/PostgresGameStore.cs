@@ -40,6 +40,10 @@ public sealed class PostgresGameStore : SqlGameStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    protected override string Utf8Of(string textColumn) => $"convert_to({textColumn}, 'UTF8')";
+
+    protected override string TextOf(string utf8Parameter) => $"convert_from({utf8Parameter}, 'UTF8')";
+
     protected override string LockKeyStatement => "SELECT 1 FROM (SELECT pg_advisory_xact_lock(hashtext(@lockKey))) AS held";
 
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx) =>

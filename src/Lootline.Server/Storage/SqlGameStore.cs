@@ -37,6 +37,12 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Runs before the migrations inside their transaction (PostgreSQL: one server migrates at a time).</summary>
     protected virtual Task LockForMigrationAsync(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 
+    /// <summary>A save text column read as its UTF-8 bytes (the service keeps save texts as bytes, never as strings).</summary>
+    protected abstract string Utf8Of(string textColumn);
+
+    /// <summary>A parameter holding UTF-8 bytes, as text for a text column.</summary>
+    protected abstract string TextOf(string utf8Parameter);
+
     /// <summary>Runs after the migrations inside their transaction (PostgreSQL: its functions are made or replaced).</summary>
     protected virtual Task AfterMigrationsAsync(DbConnection c, DbTransaction tx) => Task.CompletedTask;
 
@@ -175,8 +181,8 @@ public abstract class SqlGameStore : IGameStore
 
     // ---- saved games ----
 
-    private const string SaveColumns =
-        "name AS Name, data AS Data, saved_at AS SavedAt, description AS Description, version AS Version";
+    private string SaveColumns =>
+        $"name AS Name, {Utf8Of("data")} AS Data, saved_at AS SavedAt, description AS Description, version AS Version";
 
     /// <summary>The newest version without its text (a save may be 16 MiB; most writes need only its time and version).</summary>
     private sealed record SaveHead(long SavedAt, string Description, long Version, long Size);
@@ -187,10 +193,12 @@ public abstract class SqlGameStore : IGameStore
         return await Newest(c, null, userId, name);
     }
 
-    private static Task<SaveRecord?> Newest(DbConnection c, DbTransaction? tx, string userId, string name) =>
-        c.QueryFirstOrDefaultAsync<SaveRecord>(
+    private sealed record StoredSave(string Name, byte[] Data, long SavedAt, string Description, long Version);
+
+    private async Task<SaveRecord?> Newest(DbConnection c, DbTransaction? tx, string userId, string name) =>
+        await c.QueryFirstOrDefaultAsync<StoredSave>(
             $"SELECT {SaveColumns} FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1",
-            new { userId, name }, tx);
+            new { userId, name }, tx) is { } s ? new SaveRecord(s.Name, s.Data, s.SavedAt, s.Description, s.Version) : null;
 
     private static Task<SaveHead?> HeadOf(DbConnection c, DbTransaction tx, string userId, string name) =>
         c.QueryFirstOrDefaultAsync<SaveHead>(
@@ -204,14 +212,15 @@ public abstract class SqlGameStore : IGameStore
         ? Task.CompletedTask
         : c.QuerySingleAsync<int>(LockKeyStatement, new { lockKey = "saves\n" + userId }, tx);
 
-    public Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, string data, long size, long savedAt, string description,
+    public Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
         long? replacesVersion, int keep, SaveQuota quota) => Write(async (c, tx) =>
     {
+        long size = data.Length;
         await LockUserSavesAsync(c, tx, userId);
         var head = await HeadOf(c, tx, userId, name);
         if (head != null && head.SavedAt == savedAt && head.Description == description && head.Size == size
-            && await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM saves WHERE user_id = @userId AND name = @name AND version = @Version AND data = @data",
-                new { userId, name, head.Version, data }, tx) == 1)
+            && await c.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM saves WHERE user_id = @userId AND name = @name AND version = @Version AND data = {TextOf("@data")}",
+                new { userId, name, head.Version, data = new Utf8Parameter(data) }, tx) == 1)
             return new SaveWriteOutcome(SaveWriteKind.Written, new SaveRecord(name, data, savedAt, description, head.Version)); // the same upload again (a retry)
         if ((replacesVersion is { } expected && expected != (head?.Version ?? 0)) || (head != null && savedAt < head.SavedAt))
             return new SaveWriteOutcome(SaveWriteKind.Conflict, head == null ? null : await Newest(c, tx, userId, name));
@@ -242,10 +251,10 @@ public abstract class SqlGameStore : IGameStore
     public Task<SaveRecord?> RestoreSaveAsync(string userId, string name, long version, long now, int keep) => Write(async (c, tx) =>
     {
         await LockUserSavesAsync(c, tx, userId);
-        var old = await c.QueryFirstOrDefaultAsync<(string Data, string Description, long Size)>(
-            "SELECT data, description, size FROM saves WHERE user_id = @userId AND name = @name AND version = @version",
+        var old = await c.QueryFirstOrDefaultAsync<(byte[] Data, string Description, long Size)>(
+            $"SELECT {Utf8Of("data")}, description, size FROM saves WHERE user_id = @userId AND name = @name AND version = @version",
             new { userId, name, version }, tx);
-        if (old.Data == null) return null;
+        if (old.Data == null) return null; // no such version
         var head = (await HeadOf(c, tx, userId, name))!;
         // the restored copy must be the newest, even against a device clock running ahead
         var saved = new SaveRecord(name, old.Data, Math.Max(now, head.SavedAt + 1), old.Description, head.Version + 1);
@@ -253,14 +262,14 @@ public abstract class SqlGameStore : IGameStore
         return saved;
     });
 
-    private static Task Insert(DbConnection c, DbTransaction tx, string userId, SaveRecord s, long size, int keep) => c.ExecuteAsync(
-        """
+    private Task Insert(DbConnection c, DbTransaction tx, string userId, SaveRecord s, long size, int keep) => c.ExecuteAsync(
+        $"""
         INSERT INTO saves (user_id, name, version, data, saved_at, description, stored_at, size)
-        VALUES (@userId, @Name, @Version, @Data, @SavedAt, @Description, @storedAt, @size);
+        VALUES (@userId, @Name, @Version, {TextOf("@Data")}, @SavedAt, @Description, @storedAt, @size);
         DELETE FROM saves WHERE user_id = @userId AND name = @Name AND version <= @oldest
         """, new
         {
-            userId, s.Name, s.Version, s.Data, s.SavedAt, s.Description, size, oldest = s.Version - keep,
+            userId, s.Name, s.Version, Data = new Utf8Parameter(s.Data), s.SavedAt, s.Description, size, oldest = s.Version - keep,
             storedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
         }, tx);
 

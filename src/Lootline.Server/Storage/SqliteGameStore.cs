@@ -61,6 +61,10 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
 
+    protected override string Utf8Of(string textColumn) => $"CAST({textColumn} AS BLOB)";
+
+    protected override string TextOf(string utf8Parameter) => $"CAST({utf8Parameter} AS TEXT)";
+
     protected override bool IsDuplicateKey(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && (s.SqliteExtendedErrorCode is 1555 or 2067);
 

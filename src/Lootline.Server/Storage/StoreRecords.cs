@@ -2,8 +2,8 @@ namespace Lootline.Server.Storage;
 
 public sealed record AccountRecord(string UserId, string DisplayName);
 
-/// <summary>One stored version of a saved game; times are Unix milliseconds.</summary>
-public sealed record SaveRecord(string Name, string Data, long SavedAt, string Description, long Version);
+/// <summary>One stored version of a saved game: its text in UTF-8; times are Unix milliseconds.</summary>
+public sealed record SaveRecord(string Name, ReadOnlyMemory<byte> Data, long SavedAt, string Description, long Version);
 
 public sealed record SaveVersionRecord(long Version, long SavedAt, string Description, int Length);
 
