@@ -92,6 +92,7 @@ public sealed class TestService : IAsyncDisposable
             b.WebHost.UseTestServer();
             b.Configuration.AddInMemoryCollection(config);
             b.Logging.ClearProviders();
+            if (Environment.GetEnvironmentVariable("LOOTLINE_TEST_LOG") == "1") b.Logging.AddSimpleConsole(); // the service's log, when a test needs looking into
             b.Services.AddSingleton<TimeProvider>(time);
         });
         await app.StartAsync();

@@ -24,6 +24,7 @@ public sealed class PostgresGameStore : SqlGameStore
         builder.CancellationTimeout = 1000; // after a command's time-out, wait this long (ms) for the server to cancel it, then drop the connection
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         builder.AutoPrepareMinUsages = 2;
+        builder.NoResetOnClose = true; // the store sets no session state; its locks end with their transactions
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
@@ -49,7 +50,11 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override Task LockForMigrationAsync(DbConnection c, DbTransaction tx) =>
         c.ExecuteAsync("SELECT pg_advisory_xact_lock(@key)", new { key = MigrationLock }, tx);
 
-    /// <summary>The bucket of a score, as <see cref="ScoreBuckets.Of"/> computes it (the rank counts are rebuilt in the database).</summary>
+    /// <summary>
+    /// The store's functions, made or replaced at every start: the bucket of a score, as <see cref="ScoreBuckets.Of"/>
+    /// computes it (the rank counts are rebuilt in the database), and a score report in one call (one round
+    /// trip and one transaction instead of three), doing what <see cref="SqlGameStore.SubmitScoreAsync"/> does.
+    /// </summary>
     protected override Task AfterMigrationsAsync(DbConnection c, DbTransaction tx) => c.ExecuteAsync(
         """
         CREATE OR REPLACE FUNCTION score_bucket(s BIGINT) RETURNS BIGINT LANGUAGE plpgsql IMMUTABLE PARALLEL SAFE AS $$
@@ -58,8 +63,51 @@ public sealed class PostgresGameStore : SqlGameStore
             IF s < 64 THEN RETURN GREATEST(s, 0); END IF;
             WHILE (s >> (bits + 1)) > 0 LOOP bits := bits + 1; END LOOP;
             RETURN 64 + (bits - 6) * 64 + ((s >> (bits - 6)) & 63);
-        END $$
+        END $$;
+
+        CREATE OR REPLACE FUNCTION submit_score(p_board TEXT, p_user TEXT, p_score BIGINT, p_now BIGINT, OUT best BIGINT, OUT rank BIGINT)
+        LANGUAGE plpgsql AS $$
+        DECLARE old BIGINT; new_bucket BIGINT; old_bucket BIGINT := -1;
+        BEGIN
+            PERFORM pg_advisory_xact_lock(hashtext(p_board || E'\n' || p_user));
+            SELECT score INTO old FROM scores WHERE board_id = p_board AND user_id = p_user;
+            IF old IS NOT NULL AND old >= p_score THEN
+                best := old;
+            ELSE
+                best := p_score;
+                new_bucket := score_bucket(p_score);
+                -- rows in one order: counts by ascending score, then buckets by ascending bucket
+                IF old IS NOT NULL THEN
+                    old_bucket := score_bucket(old);
+                    UPDATE score_counts SET entries = entries - 1 WHERE board_id = p_board AND score = old;
+                END IF;
+                INSERT INTO score_counts (board_id, score, bucket, entries) VALUES (p_board, p_score, new_bucket, 1)
+                    ON CONFLICT (board_id, score) DO UPDATE SET entries = score_counts.entries + 1;
+                IF old_bucket <> new_bucket THEN
+                    IF old IS NOT NULL THEN
+                        UPDATE score_buckets SET entries = entries - 1 WHERE board_id = p_board AND bucket = old_bucket;
+                    END IF;
+                    INSERT INTO score_buckets (board_id, bucket, entries) VALUES (p_board, new_bucket, 1)
+                        ON CONFLICT (board_id, bucket) DO UPDATE SET entries = score_buckets.entries + 1;
+                END IF;
+                INSERT INTO scores (board_id, user_id, score, updated_at) VALUES (p_board, p_user, p_score, p_now)
+                    ON CONFLICT (board_id, user_id) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at;
+                IF old IS NOT NULL THEN
+                    DELETE FROM score_counts WHERE board_id = p_board AND score = old AND entries <= 0;
+                END IF;
+            END IF;
+            new_bucket := score_bucket(best);
+            rank := 1 + COALESCE((SELECT SUM(entries) FROM score_buckets WHERE board_id = p_board AND bucket > new_bucket), 0)
+                + COALESCE((SELECT SUM(entries) FROM score_counts WHERE board_id = p_board AND bucket = new_bucket AND score > best), 0);
+        END $$;
         """, transaction: tx);
+
+    public override async Task<(long Best, long Rank)> SubmitScoreAsync(string boardId, string userId, long score, long now)
+    {
+        await using var c = await OpenAsync();
+        return await c.QuerySingleAsync<(long, long)>("SELECT best, rank FROM submit_score(@boardId, @userId, @score, @now)",
+            new { boardId, userId, score, now });
+    }
 
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 }

@@ -200,12 +200,13 @@ public abstract class SqlGameStore : IGameStore
             $"SELECT {SaveColumns} FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1",
             new { userId, name }, tx) is { } s ? new SaveRecord(s.Name, s.Data, s.SavedAt, s.Description, s.Version) : null;
 
+    private const string HeadSql = """
+        SELECT saved_at AS SavedAt, description AS Description, version AS Version, size AS Size
+        FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1
+        """;
+
     private static Task<SaveHead?> HeadOf(DbConnection c, DbTransaction tx, string userId, string name) =>
-        c.QueryFirstOrDefaultAsync<SaveHead>(
-            """
-            SELECT saved_at AS SavedAt, description AS Description, version AS Version, size AS Size
-            FROM saves WHERE user_id = @userId AND name = @name ORDER BY version DESC LIMIT 1
-            """, new { userId, name }, tx);
+        c.QueryFirstOrDefaultAsync<SaveHead>(HeadSql, new { userId, name }, tx);
 
     /// <summary>Makes the save writes of one user wait for each other (one version after another; the quota counted once).</summary>
     private Task LockUserSavesAsync(DbConnection c, DbTransaction tx, string userId) => LockKeyStatement.Length == 0
@@ -216,8 +217,20 @@ public abstract class SqlGameStore : IGameStore
         long? replacesVersion, int keep, SaveQuota quota) => Write(async (c, tx) =>
     {
         long size = data.Length;
-        await LockUserSavesAsync(c, tx, userId);
-        var head = await HeadOf(c, tx, userId, name);
+        // one batch: the lock, the newest version's head, and what the user keeps in all once this version is in
+        SaveHead? head;
+        (long Names, long Bytes) use;
+        await using (var read = await c.QueryMultipleAsync((LockKeyStatement.Length == 0 ? "" : LockKeyStatement + ";\n") + HeadSql + ";\n" +
+            """
+            SELECT COUNT(DISTINCT name), COALESCE(SUM(CASE WHEN name = @name AND version <=
+                COALESCE((SELECT MAX(version) FROM saves WHERE user_id = @userId AND name = @name), 0) + 1 - @keep THEN 0 ELSE size END), 0)
+            FROM saves WHERE user_id = @userId
+            """, new { userId, name, keep, lockKey = "saves\n" + userId }, tx))
+        {
+            if (LockKeyStatement.Length > 0) await read.ReadAsync<int>();
+            head = await read.ReadFirstOrDefaultAsync<SaveHead>();
+            use = await read.ReadSingleAsync<(long, long)>();
+        }
         if (head != null && head.SavedAt == savedAt && head.Description == description && head.Size == size
             && await c.ExecuteScalarAsync<long>($"SELECT COUNT(*) FROM saves WHERE user_id = @userId AND name = @name AND version = @Version AND data = {TextOf("@data")}",
                 new { userId, name, head.Version, data = new Utf8Parameter(data) }, tx) == 1)
@@ -225,11 +238,6 @@ public abstract class SqlGameStore : IGameStore
         if ((replacesVersion is { } expected && expected != (head?.Version ?? 0)) || (head != null && savedAt < head.SavedAt))
             return new SaveWriteOutcome(SaveWriteKind.Conflict, head == null ? null : await Newest(c, tx, userId, name));
         var version = (head?.Version ?? 0) + 1;
-        var use = await c.QuerySingleAsync<(long Names, long Bytes)>(
-            """
-            SELECT COUNT(DISTINCT name), COALESCE(SUM(CASE WHEN name = @name AND version <= @oldest THEN 0 ELSE size END), 0)
-            FROM saves WHERE user_id = @userId
-            """, new { userId, name, oldest = version - keep }, tx);
         if (head == null && use.Names >= quota.MaxNames) return new SaveWriteOutcome(SaveWriteKind.TooManyNames, null);
         if (use.Bytes + size > quota.MaxBytes) return new SaveWriteOutcome(SaveWriteKind.OverQuota, null);
         var saved = new SaveRecord(name, data, savedAt, description, version);
@@ -328,9 +336,9 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     private const string RankSql = """
         SELECT
-            (SELECT COALESCE(SUM(entries), 0) FROM score_buckets WHERE board_id = @boardId AND bucket > @bucket),
-            (SELECT COALESCE(SUM(entries), 0) FROM score_counts WHERE board_id = @boardId AND bucket = @bucket AND score > @score),
-            (SELECT COALESCE(SUM(entries), 0) FROM score_counts WHERE board_id = @boardId AND score = @score)
+            CAST((SELECT COALESCE(SUM(entries), 0) FROM score_buckets WHERE board_id = @boardId AND bucket > @bucket) AS BIGINT),
+            CAST((SELECT COALESCE(SUM(entries), 0) FROM score_counts WHERE board_id = @boardId AND bucket = @bucket AND score > @score) AS BIGINT),
+            CAST((SELECT COALESCE(SUM(entries), 0) FROM score_counts WHERE board_id = @boardId AND score = @score) AS BIGINT)
         """;
 
     private static async Task<long> RankOf(DbConnection c, DbTransaction? tx, string boardId, long score)
@@ -353,57 +361,80 @@ public abstract class SqlGameStore : IGameStore
             SELECT board_id, bucket, SUM(entries) FROM score_counts GROUP BY board_id, bucket
         """, transaction: tx, commandTimeout: LongJobSeconds));
 
-    private const string RowColumns = "s.user_id AS UserId, a.display_name AS DisplayName, s.score AS Score";
+    /// <summary>
+    /// Rows of a board from <paramref name="pageSql"/> (user_id and score, consecutive in the board's order),
+    /// with their names and, on every row, the counts that rank the page: how many players are above its
+    /// highest score and how many share it. One statement: the page, then the counts from the highest score's
+    /// own row in score_counts (which names its bucket).
+    /// </summary>
+    private static string RankedPage(string pageSql) => $"""
+        WITH page AS ({pageSql}),
+        top AS (SELECT score, bucket, entries FROM score_counts WHERE board_id = @boardId AND score = (SELECT MAX(score) FROM page))
+        SELECT p.user_id AS UserId, a.display_name AS DisplayName, p.score AS Score,
+            CAST((SELECT COALESCE(SUM(entries), 0) FROM score_buckets WHERE board_id = @boardId AND bucket > (SELECT bucket FROM top))
+                + (SELECT COALESCE(SUM(entries), 0) FROM score_counts WHERE board_id = @boardId AND bucket = (SELECT bucket FROM top)
+                    AND score > (SELECT score FROM top)) AS BIGINT) AS Higher,
+            CAST((SELECT entries FROM top) AS BIGINT) AS AtTop
+        FROM page p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC
+        """;
+
+    private sealed record PageRow(string UserId, string DisplayName, long Score, long Higher, long AtTop);
+
+    /// <summary>Reads the rows of <see cref="RankedPage"/> by position (the counts are expressions, whose types SQLite reports only per row).</summary>
+    private static async Task<List<PageRow>> ReadPage(DbConnection c, string sql, object param)
+    {
+        var rows = new List<PageRow>();
+        await using var r = await c.ExecuteReaderAsync(sql, param);
+        while (await r.ReadAsync())
+            rows.Add(new PageRow(r.GetString(0), r.GetString(1), r.GetInt64(2), r.IsDBNull(3) ? 0 : r.GetInt64(3), r.IsDBNull(4) ? 0 : r.GetInt64(4)));
+        return rows;
+    }
 
     public async Task<IReadOnlyList<RankedRow>> TopAsync(string boardId, int limit, BoardCursor? after)
     {
         await using var c = await OpenAsync();
-        var where = after == null ? "" : "AND (s.score, s.user_id) < (@afterScore, @afterUser)";
-        var rows = (await c.QueryAsync<ScoreRow>(
-            $"""
-            SELECT {RowColumns} FROM scores s JOIN accounts a ON a.user_id = s.user_id
-            WHERE s.board_id = @boardId {where} ORDER BY s.score DESC, s.user_id DESC LIMIT @limit
-            """, new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId })).ToList();
-        return await Rank(c, boardId, rows);
+        var where = after == null ? "" : "AND (score, user_id) < (@afterScore, @afterUser)";
+        var rows = await ReadPage(c, RankedPage(
+            $"SELECT user_id, score FROM scores WHERE board_id = @boardId {where} ORDER BY score DESC, user_id DESC LIMIT @limit"),
+            new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId });
+        return Rank(rows);
     }
 
     public async Task<IReadOnlyList<RankedRow>> AroundAsync(string boardId, string userId, int limit)
     {
         await using var c = await OpenAsync();
-        // the rows just above the player's, the player's own and the rows just below, in one read
-        var rows = (await c.QueryAsync<ScoreRow>(
+        // the rows just above the player's, the player's own and the rows just below, in one read (the player's
+        // score is a scalar subquery, computed once, so each side is a range of the rank index)
+        var rows = await ReadPage(c, RankedPage(
             $"""
-            WITH me AS (SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId),
-            near AS (
-                SELECT * FROM (SELECT s.user_id, s.score FROM scores s, me WHERE s.board_id = @boardId AND (s.score, s.user_id) > (me.score, @userId)
-                    ORDER BY s.score, s.user_id LIMIT @side) AS up
-                UNION ALL SELECT @userId, score FROM me
-                UNION ALL SELECT * FROM (SELECT s.user_id, s.score FROM scores s, me WHERE s.board_id = @boardId AND (s.score, s.user_id) < (me.score, @userId)
-                    ORDER BY s.score DESC, s.user_id DESC LIMIT @side) AS down)
-            SELECT {RowColumns} FROM near s JOIN accounts a ON a.user_id = s.user_id ORDER BY s.score DESC, s.user_id DESC
-            """, new { boardId, userId, side = limit - 1 })).ToList();
+            SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
+                ORDER BY score, user_id LIMIT @side) AS up
+            UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
+            UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
+                ORDER BY score DESC, user_id DESC LIMIT @side) AS down
+            """), new { boardId, userId, side = limit - 1 });
         var mine = rows.FindIndex(r => r.UserId == userId);
         if (mine < 0) return [];
         int above = mine, below = rows.Count - mine - 1;
         // the player about in the middle; a side with too few rows leaves its room to the other
         var wantAbove = Math.Min(above, Math.Max((limit - 1) / 2, limit - 1 - below));
         var wantBelow = Math.Min(below, limit - 1 - wantAbove);
-        var ranked = await Rank(c, boardId, rows);
-        return ranked.Skip(mine - wantAbove).Take(wantAbove + 1 + wantBelow).ToList();
+        return Rank(rows).Skip(mine - wantAbove).Take(wantAbove + 1 + wantBelow).ToList();
     }
+
+    private const string Mine = "(SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId)";
 
     /// <summary>
     /// Ranks consecutive rows of a board (scores descending): a row's rank is 1 + the number of higher scores.
-    /// One read of the counts suffices: the scores above the first row's, and the players at it; every score
-    /// between the first row's and a later row's lies inside the page.
+    /// The counts of the first row's score suffice: every score between the first row's and a later row's
+    /// lies inside the page.
     /// </summary>
-    private static async Task<IReadOnlyList<RankedRow>> Rank(DbConnection c, string boardId, List<ScoreRow> rows)
+    private static IReadOnlyList<RankedRow> Rank(List<PageRow> rows)
     {
         if (rows.Count == 0) return [];
         var top = rows[0].Score;
-        var (above, inside, at) = await RankCounts(c, null, boardId, top);
-        var higher = above + inside;
-        var atOrAbove = higher + at;
+        var higher = rows[0].Higher;
+        var atOrAbove = higher + rows[0].AtTop;
         var ranked = new List<RankedRow>(rows.Count);
         var sameAsTop = rows.TakeWhile(r => r.Score == top).Count();
         long rank = higher + 1;

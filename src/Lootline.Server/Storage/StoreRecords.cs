@@ -28,8 +28,6 @@ public sealed record SaveWriteOutcome(SaveWriteKind Kind, SaveRecord? Save)
 /// <summary>How much one user may keep: saved games by name, and the bytes of all their kept versions.</summary>
 public sealed record SaveQuota(int MaxNames, long MaxBytes);
 
-public sealed record ScoreRow(string UserId, string DisplayName, long Score);
-
 /// <summary>A page of a board, ranked: equal scores share a rank (1 + the number of higher scores).</summary>
 public sealed record RankedRow(long Rank, string UserId, string DisplayName, long Score);
 
