@@ -70,15 +70,28 @@ public sealed class LargeUploads
                 http.Features.Set<UploadBuffers>(null);
                 buffers.Add(mine);
                 places.Release();
-                // the copies a store makes of a large save are garbage now: collect them in the background
-                // rather than let the heap grow by a save's size per upload until the collector's budget is spent
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                CollectNowAndThen();
             }
         }
         finally
         {
             Leave(user);
         }
+    }
+
+    private long lastCollection;
+
+    /// <summary>
+    /// The copies a store makes of a large save are garbage once it is answered: they are collected in the
+    /// background (at most once a second) rather than left to grow the heap by a save's size per upload
+    /// until the collector's own budget is spent.
+    /// </summary>
+    private void CollectNowAndThen()
+    {
+        var now = Environment.TickCount64;
+        var last = Interlocked.Read(ref lastCollection);
+        if (now - last < 1000 || Interlocked.CompareExchange(ref lastCollection, now, last) != last) return;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
     }
 
     private void Leave(string user)

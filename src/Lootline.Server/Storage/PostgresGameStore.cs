@@ -41,6 +41,8 @@ public sealed class PostgresGameStore : SqlGameStore
 
     protected override string ForUpdate => " FOR UPDATE";
 
+    protected override bool OneStatementReads => true;
+
     protected override string Utf8Of(string textColumn) => $"convert_to({textColumn}, 'UTF8')";
 
     protected override string TextOf(string utf8Parameter) => $"convert_from({utf8Parameter}, 'UTF8')";

@@ -74,5 +74,10 @@ internal static class Schema
         CREATE INDEX scores_by_user ON scores (user_id);
         CREATE TABLE store_health (id INTEGER PRIMARY KEY, checked_at BIGINT NOT NULL);
         """,
+        // 4: the newest version's time, description and size, and every version's size, read from an index
+        // (SQLite keeps a row's columns in order: reading the size added after the text would walk the text)
+        """
+        CREATE INDEX saves_heads ON saves (user_id, name, version, saved_at, size, description);
+        """,
     ];
 }

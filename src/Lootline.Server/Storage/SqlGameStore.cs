@@ -394,10 +394,26 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var c = await OpenAsync();
         var where = after == null ? "" : "AND (score, user_id) < (@afterScore, @afterUser)";
-        var rows = await ReadPage(c, RankedPage(
-            $"SELECT user_id, score FROM scores WHERE board_id = @boardId {where} ORDER BY score DESC, user_id DESC LIMIT @limit"),
-            new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId });
-        return Rank(rows);
+        var page = $"SELECT user_id, score FROM scores WHERE board_id = @boardId {where} ORDER BY score DESC, user_id DESC LIMIT @limit";
+        var p = new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId };
+        return Rank(OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadPageThenCounts(c, boardId, page, p));
+    }
+
+    /// <summary>
+    /// Whether a board read is one statement with its rank counts (PostgreSQL: a round trip saved is worth
+    /// more than the planner's work), or the rows and then the counts (SQLite, in the process: two plain
+    /// statements cost less than one that must materialise its page).
+    /// </summary>
+    protected virtual bool OneStatementReads => false;
+
+    private static async Task<List<PageRow>> ReadPageThenCounts(DbConnection c, string boardId, string pageSql, object param)
+    {
+        var rows = (await c.QueryAsync<(string UserId, string DisplayName, long Score)>(
+            $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC",
+            param)).ToList();
+        if (rows.Count == 0) return [];
+        var (above, inside, at) = await RankCounts(c, null, boardId, rows[0].Score);
+        return rows.Select(r => new PageRow(r.UserId, r.DisplayName, r.Score, above + inside, at)).ToList();
     }
 
     public async Task<IReadOnlyList<RankedRow>> AroundAsync(string boardId, string userId, int limit)
@@ -405,14 +421,15 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync();
         // the rows just above the player's, the player's own and the rows just below, in one read (the player's
         // score is a scalar subquery, computed once, so each side is a range of the rank index)
-        var rows = await ReadPage(c, RankedPage(
-            $"""
+        var page = $"""
             SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
                 ORDER BY score, user_id LIMIT @side) AS up
             UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
             UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
                 ORDER BY score DESC, user_id DESC LIMIT @side) AS down
-            """), new { boardId, userId, side = limit - 1 });
+            """;
+        var p = new { boardId, userId, side = limit - 1 };
+        var rows = OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
         var mine = rows.FindIndex(r => r.UserId == userId);
         if (mine < 0) return [];
         int above = mine, below = rows.Count - mine - 1;
@@ -423,6 +440,22 @@ public abstract class SqlGameStore : IGameStore
     }
 
     private const string Mine = "(SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId)";
+
+    /// <summary>The rows around a player as three plain range reads, then the counts (SQLite: no sorting of a union).</summary>
+    private static async Task<List<PageRow>> ReadAroundThenCounts(DbConnection c, string boardId, string userId, int side)
+    {
+        const string Rows = "SELECT s.user_id, a.display_name, s.score FROM scores s JOIN accounts a ON a.user_id = s.user_id WHERE s.board_id = @boardId";
+        var mine = await c.QueryFirstOrDefaultAsync<(string UserId, string DisplayName, long Score)?>($"{Rows} AND s.user_id = @userId", new { boardId, userId });
+        if (mine is not { } me) return [];
+        var p = new { boardId, userId, score = me.Score, side };
+        var above = await c.QueryAsync<(string UserId, string DisplayName, long Score)>(
+            $"{Rows} AND (s.score, s.user_id) > (@score, @userId) ORDER BY s.score, s.user_id LIMIT @side", p);
+        var below = await c.QueryAsync<(string UserId, string DisplayName, long Score)>(
+            $"{Rows} AND (s.score, s.user_id) < (@score, @userId) ORDER BY s.score DESC, s.user_id DESC LIMIT @side", p);
+        var rows = above.Reverse().Append(me).Concat(below).ToList();
+        var (higher, inside, at) = await RankCounts(c, null, boardId, rows[0].Score);
+        return rows.Select(r => new PageRow(r.UserId, r.DisplayName, r.Score, higher + inside, at)).ToList();
+    }
 
     /// <summary>
     /// Ranks consecutive rows of a board (scores descending): a row's rank is 1 + the number of higher scores.

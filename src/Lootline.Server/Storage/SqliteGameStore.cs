@@ -50,11 +50,10 @@ public sealed class SqliteGameStore : SqlGameStore
         await c.OpenAsync(ct);
         await using (var pragmas = c.CreateCommand())
         {
-            pragmas.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = {busyTimeout}; PRAGMA foreign_keys = ON;";
+            pragmas.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = {busyTimeout}; PRAGMA foreign_keys = ON; PRAGMA temp_store = MEMORY;";
             await pragmas.ExecuteNonQueryAsync(ct);
         }
-        // the bucket of a score, for rebuilding the rank counts inside the database
-        c.CreateFunction("score_bucket", (long score) => ScoreBuckets.Of(score), isDeterministic: true);
+
         return c;
     }
 
@@ -93,6 +92,8 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 using var gate = await EnterWriteAsync();
                 await using var c = await OpenAsync();
+                // the bucket of a score, for rebuilding the rank counts inside the database (writers only: reads need none)
+                ((SqliteConnection)c).CreateFunction("score_bucket", (long score) => ScoreBuckets.Of(score), isDeterministic: true);
                 await using var tx = (SqliteTransaction)await BeginWriteAsync(c);
                 var done = new List<PendingWrite>(group.Count);
                 for (var i = 0; i < group.Count; i++)
