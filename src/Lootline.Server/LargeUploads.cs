@@ -70,7 +70,7 @@ public sealed class LargeUploads
                 http.Features.Set<UploadBuffers>(null);
                 buffers.Add(mine);
                 places.Release();
-                CollectNowAndThen();
+                if (http.Request.ContentLength is not { } length || length >= 4 * options.LargeUploadBytes) CollectInBackground();
             }
         }
         finally
@@ -79,20 +79,12 @@ public sealed class LargeUploads
         }
     }
 
-    private long lastCollection;
-
     /// <summary>
-    /// The copies a store makes of a large save are garbage once it is answered: they are collected in the
-    /// background (at most once a second) rather than left to grow the heap by a save's size per upload
-    /// until the collector's own budget is spent.
+    /// The copies a store makes of a very large save are garbage once it is answered: they are collected in
+    /// the background rather than left to grow the heap by a save's size per upload until the collector's own
+    /// budget is spent (a few such uploads at once, each many megabytes, are where the memory goes).
     /// </summary>
-    private void CollectNowAndThen()
-    {
-        var now = Environment.TickCount64;
-        var last = Interlocked.Read(ref lastCollection);
-        if (now - last < 1000 || Interlocked.CompareExchange(ref lastCollection, now, last) != last) return;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-    }
+    private static void CollectInBackground() => GC.Collect(2, GCCollectionMode.Forced, blocking: false);
 
     private void Leave(string user)
     {

@@ -51,8 +51,9 @@ public sealed class TestService : IAsyncDisposable
     public IServiceProvider Services => app.Services;
 
     /// <summary>Starts a service; on PostgreSQL the test is skipped when no server is configured (outside CI).</summary>
-    public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
-        => await StartAsync(kind, settings, sharedDatabase: null);
+    public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null,
+        Action<IServiceCollection>? services = null)
+        => await StartAsync(kind, settings, sharedDatabase: null, services: services);
 
     /// <summary>
     /// A service on a fresh PostgreSQL database that it reaches through <paramref name="route"/> (which turns
@@ -69,7 +70,7 @@ public sealed class TestService : IAsyncDisposable
     public string? ConnectionString { get; private init; }
 
     private static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings, string? sharedDatabase,
-        Func<string, string>? route = null)
+        Func<string, string>? route = null, Action<IServiceCollection>? services = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "lootline-service-test-" + Guid.NewGuid().ToString("N"));
         var config = new Dictionary<string, string?>
@@ -94,6 +95,7 @@ public sealed class TestService : IAsyncDisposable
             b.Logging.ClearProviders();
             if (Environment.GetEnvironmentVariable("LOOTLINE_TEST_LOG") == "1") b.Logging.AddSimpleConsole(); // the service's log, when a test needs looking into
             b.Services.AddSingleton<TimeProvider>(time);
+            services?.Invoke(b.Services);
         });
         await app.StartAsync();
         return new TestService(app, folder, database, time) { ConnectionString = config.GetValueOrDefault("GameService:Database") };

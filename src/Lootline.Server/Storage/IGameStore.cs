@@ -32,7 +32,8 @@ public interface IGameStore : IAsyncDisposable
     Task<int> DeleteUserSessionsAsync(string userId);
     /// <summary>
     /// Removes expired sessions, and up to <paramref name="maxAccounts"/> accounts that never stored a save or a
-    /// score and have not signed in since <paramref name="unusedBefore"/> (with their devices).
+    /// score, hold no seed of verifiable openings, and have not signed in since <paramref name="unusedBefore"/>
+    /// (with their devices).
     /// </summary>
     Task<SweepOutcome> SweepAsync(long now, long unusedBefore, int maxAccounts);
 

@@ -52,7 +52,41 @@ internal static class Schema
             entries BIGINT NOT NULL,
             PRIMARY KEY (board_id, bucket));
         """,
-        // 3: how many players hold each score (ranks and ties without counting rows); the size of each kept
+        // 3: the server seeds of verifiable openings (sealed; at most one current per account), the openings
+        //    handed out under them, and the accepted rare drops of the live feed
+        """
+        CREATE TABLE fair_seeds (
+            commitment TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            sealed TEXT NOT NULL,
+            next_nonce BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            revealed_at BIGINT);
+        CREATE UNIQUE INDEX fair_seeds_current ON fair_seeds (user_id) WHERE revealed_at IS NULL;
+        CREATE INDEX fair_seeds_by_user ON fair_seeds (user_id, revealed_at);
+        CREATE TABLE fair_openings (
+            commitment TEXT NOT NULL REFERENCES fair_seeds (commitment),
+            nonce BIGINT NOT NULL,
+            collection_id BIGINT NOT NULL,
+            client_seed TEXT NOT NULL,
+            opened_at BIGINT NOT NULL,
+            PRIMARY KEY (commitment, nonce));
+        CREATE TABLE rare_drops (
+            commitment TEXT NOT NULL,
+            nonce BIGINT NOT NULL,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            collection_id BIGINT NOT NULL,
+            collection_name TEXT NOT NULL,
+            item_id BIGINT NOT NULL,
+            item_name TEXT NOT NULL,
+            rarity BIGINT NOT NULL,
+            stattrack BIGINT NOT NULL,
+            dropped_at BIGINT NOT NULL,
+            PRIMARY KEY (commitment, nonce),
+            FOREIGN KEY (commitment, nonce) REFERENCES fair_openings (commitment, nonce));
+        CREATE INDEX rare_drops_newest ON rare_drops (dropped_at);
+        """,
+        // 4: how many players hold each score (ranks and ties without counting rows); the size of each kept
         // save (the per-user quota); when an account last signed in and when a session began (clean-ups);
         // the row the health check writes
         """
@@ -74,7 +108,7 @@ internal static class Schema
         CREATE INDEX scores_by_user ON scores (user_id);
         CREATE TABLE store_health (id INTEGER PRIMARY KEY, checked_at BIGINT NOT NULL);
         """,
-        // 4: the newest version's time, description and size, and every version's size, read from an index
+        // 5: the newest version's time, description and size, and every version's size, read from an index
         // (SQLite keeps a row's columns in order: reading the size added after the text would walk the text)
         """
         CREATE INDEX saves_heads ON saves (user_id, name, version, saved_at, size, description);

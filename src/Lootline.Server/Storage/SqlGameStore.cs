@@ -61,7 +61,7 @@ public abstract class SqlGameStore : IGameStore
             for (var v = 1; v <= Schema.Migrations.Length; v++)
             {
                 if (applied.Contains(v)) continue;
-                rebuildCounts |= v is 2 or 3; // the counts behind the ranks were added or changed
+                rebuildCounts |= v is 2 or 4; // the counts behind the ranks were added or changed
                 await c.ExecuteAsync(Schema.Migrations[v - 1], transaction: tx, commandTimeout: LongJobSeconds);
                 await c.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@v, @t)",
                     new { v, t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
@@ -167,6 +167,7 @@ public abstract class SqlGameStore : IGameStore
             SELECT a.user_id FROM accounts a WHERE a.last_sign_in < @unusedBefore
             AND NOT EXISTS (SELECT 1 FROM saves v WHERE v.user_id = a.user_id)
             AND NOT EXISTS (SELECT 1 FROM scores s WHERE s.user_id = a.user_id)
+            AND NOT EXISTS (SELECT 1 FROM fair_seeds f WHERE f.user_id = a.user_id)
             ORDER BY a.last_sign_in LIMIT @maxAccounts{ForUpdate}
             """, new { unusedBefore, maxAccounts }, tx)).ToList();
         foreach (var userId in unused)
