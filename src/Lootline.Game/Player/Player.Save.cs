@@ -383,7 +383,7 @@ public sealed partial class Player
     // The message dialog's rule: shown unless a message is showing already.
     private void ShowMessage(string text)
     {
-        if (World.FindObjectOfType<DialogView>() is { } dialog) dialog.Report(text);
+        dialogView?.Report(text);
     }
 
     // The current language's text of a message, or the English one when there is none.
@@ -479,7 +479,7 @@ public sealed partial class Player
     private void TellSaveFailure()
     {
         if (saveFailureShown || lastSaveFailure == null) return;
-        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        if (dialogView is not { } dialog) return;
         saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
             .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }

@@ -7,6 +7,7 @@ using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Lootline.Game.Tests.Localization;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Rewards;
 
