@@ -73,38 +73,44 @@ public sealed class UploadMemoryTests(ITestOutputHelper log)
     public async Task Sixty_four_uploads_of_16_MiB_at_once_keep_the_server_under_its_bound()
     {
         var folder = Directory.CreateTempSubdirectory("lootline-upload-memory-").FullName;
-        var (server, answered) = await ServerProcess.StartAsync("--data", folder, "--GameService:RateLimits:WritesPerMinute=100000",
-            "--GameService:RateLimits:SignInsPerMinute=100000", "--GameService:LogRequests=false");
-        await using var _ = server;
-        Assert.True(answered, string.Join('\n', server.Output));
-        var start = server.MemoryMiB("VmRSS");
-
-        var save = new string('s', 16 * 1024 * 1024 - 1024); // the largest save, less room for the rest of the upload
-        var body = Encoding.UTF8.GetBytes($"{{\"savedAt\":\"2026-12-23T12:00:00Z\",\"description\":\"big\",\"data\":\"{save}\"}}");
-        var tokens = await Task.WhenAll(Enumerable.Range(0, 64).Select(async i =>
+        // 64 stored saves of 16 MiB are about a gigabyte: the folder goes whatever the outcome
+        try
         {
-            var signIn = await server.Http.PostAsJsonAsync("/v1/auth/device", new { deviceId = $"upload-memory-device-{i:D4}", displayName = "Big" });
-            return (string)JsonNode.Parse(await signIn.Content.ReadAsStringAsync())!["token"]!;
-        }));
-        var codes = await Task.WhenAll(tokens.Select(async token =>
-        {
-            using var request = new HttpRequestMessage(HttpMethod.Put, "/v1/saves/Player") { Content = new ByteArrayContent(body) };
-            request.Content.Headers.ContentType = new("application/json");
-            request.Headers.Authorization = new("Bearer", token);
-            using var answer = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-            return answer.StatusCode;
-        }));
-        var peak = server.MemoryMiB("VmHWM");
-        log.WriteLine($"64 uploads of 16 MiB: {codes.Count(c => c == HttpStatusCode.OK)} stored, {codes.Count(c => c == HttpStatusCode.ServiceUnavailable)} asked to wait (503); "
-            + $"resident memory {start:0} MiB at start, peak {peak:0} MiB, {server.MemoryMiB("VmRSS"):0} MiB after");
-        Assert.All(codes, c => Assert.True(c is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, c.ToString()));
-        Assert.Contains(HttpStatusCode.OK, codes);
-        Assert.True(peak < PeakBoundMiB, $"the server peaked at {peak:0} MiB");
+            var (server, answered) = await ServerProcess.StartAsync("--data", folder, "--GameService:RateLimits:WritesPerMinute=100000",
+                "--GameService:RateLimits:SignInsPerMinute=100000", "--GameService:LogRequests=false");
+            await using var _ = server;
+            Assert.True(answered, string.Join('\n', server.Output));
+            var start = server.MemoryMiB("VmRSS");
 
-        // the log lines carry their time
-        Assert.Matches("\"Timestamp\":\"20\\d\\d-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d\\.\\d{3}Z\"", server.Output.First(l => l.StartsWith('{')));
-        await server.DisposeAsync();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, true);
+            var save = new string('s', 16 * 1024 * 1024 - 1024); // the largest save, less room for the rest of the upload
+            var body = Encoding.UTF8.GetBytes($"{{\"savedAt\":\"2026-12-23T12:00:00Z\",\"description\":\"big\",\"data\":\"{save}\"}}");
+            var tokens = await Task.WhenAll(Enumerable.Range(0, 64).Select(async i =>
+            {
+                var signIn = await server.Http.PostAsJsonAsync("/v1/auth/device", new { deviceId = $"upload-memory-device-{i:D4}", displayName = "Big" });
+                return (string)JsonNode.Parse(await signIn.Content.ReadAsStringAsync())!["token"]!;
+            }));
+            var codes = await Task.WhenAll(tokens.Select(async token =>
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Put, "/v1/saves/Player") { Content = new ByteArrayContent(body) };
+                request.Content.Headers.ContentType = new("application/json");
+                request.Headers.Authorization = new("Bearer", token);
+                using var answer = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                return answer.StatusCode;
+            }));
+            var peak = server.MemoryMiB("VmHWM");
+            log.WriteLine($"64 uploads of 16 MiB: {codes.Count(c => c == HttpStatusCode.OK)} stored, {codes.Count(c => c == HttpStatusCode.ServiceUnavailable)} asked to wait (503); "
+                + $"resident memory {start:0} MiB at start, peak {peak:0} MiB, {server.MemoryMiB("VmRSS"):0} MiB after");
+            Assert.All(codes, c => Assert.True(c is HttpStatusCode.OK or HttpStatusCode.ServiceUnavailable, c.ToString()));
+            Assert.Contains(HttpStatusCode.OK, codes);
+            Assert.True(peak < PeakBoundMiB, $"the server peaked at {peak:0} MiB");
+
+            // the log lines carry their time
+            Assert.Matches("\"Timestamp\":\"20\\d\\d-\\d\\d-\\d\\dT\\d\\d:\\d\\d:\\d\\d\\.\\d{3}Z\"", server.Output.First(l => l.StartsWith('{')));
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }
