@@ -26,6 +26,9 @@ public sealed class GameState
     public TapEconomy Taps { get; }
     public Inventory Inventory { get; } = new();
 
+    /// <summary>Drops of openings under way: decided and saved with the purchase, landed when their strips stop.</summary>
+    public PendingDrops Pending { get; } = new();
+
     /// <summary>An opening was paid for (or opened free), after its experience and count.</summary>
     public event Action<CaseCollection>? CaseBought;
 
@@ -78,6 +81,24 @@ public sealed class GameState
         }
         DropLanded?.Invoke(drop, rarity);
         return drop;
+    }
+
+    /// <summary>
+    /// The strip of an opening under way stopped (or a start found its opening unfinished): its drop stops waiting and
+    /// lands as <see cref="LandDrop"/> does, in one step, so no save holds it twice or not at all.
+    /// </summary>
+    public OwnedItem LandPending(PendingDrop drop, IRandomSource random)
+    {
+        Pending.Remove(drop);
+        return LandDrop(drop.Item, drop.Rarity, random);
+    }
+
+    /// <summary>Lands every drop still waiting (a start after a quit or crash mid-roll), oldest first.</summary>
+    public IReadOnlyList<PendingDrop> LandAllPending(IRandomSource random)
+    {
+        var waiting = Pending.All.ToList();
+        foreach (var drop in waiting) LandPending(drop, random);
+        return waiting;
     }
 
     /// <summary>

@@ -30,6 +30,7 @@ public sealed partial class Player
     public void SaveSoon()
     {
         saveRequested = true;
+        if (SavesHeld) return;
         if (WorldOrNull is { } world && world.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
     }
 
@@ -39,6 +40,7 @@ public sealed partial class Player
     protected override void Update(float deltaTime)
     {
         sinceSave += deltaTime;
+        if (SavesHeld) return;
         if (saveRequested && World.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
         else if (sinceSave >= AutosaveIntervalSeconds) Autosave();
     }

@@ -36,7 +36,9 @@ public sealed partial class Player
     {
         var json = BuildDocument();
         StoreOfflineGold();
-        if (!fromGPGS) WriteSaveFile(json, background: false);
+        // while an opening's purchase and its drop are being put together, the file waits for both
+        if (!fromGPGS && SavesHeld) saveRequested = true;
+        else if (!fromGPGS) WriteSaveFile(json, background: false);
         Refresh();
         return json;
     }
@@ -121,6 +123,7 @@ public sealed partial class Player
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", rewardReceiveds.Count);
             }
+            WritePendingOpenings(w);
             w.WriteNumber("itemsCount", inventory.Count);
             w.WriteStartArray("inventory");
             foreach (var item in inventory) w.WriteStringValue(SafeText(item));
@@ -216,6 +219,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // an opening that a quit or a crash cut short lands first
+        CompletePendingOpenings();
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {
@@ -297,6 +302,7 @@ public sealed partial class Player
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
         inventory = d.inventory;
+        ApplyPendingOpenings(d);
     }
 
     private string ReadSaveFile(string path)
