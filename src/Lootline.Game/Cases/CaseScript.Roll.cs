@@ -26,6 +26,11 @@ public sealed partial class CaseScript
         player.HoldSaves();
         try
         {
+            if (OpenCount > 1 && multi != null)
+            {
+                OpenSeveral(OpenCount);
+                return;
+            }
             if (!BuyCase())
             {
                 ShowConfirm(0);
@@ -154,14 +159,27 @@ public sealed partial class CaseScript
         var catalogue = Catalogue;
         if (catalogue == null) return null;
         var strip = Strip = CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
-        for (var i = 0; i < strip.Entries.Count; i++)
+        MakeEntries(sp, strip, weapon => PrizeTile.KeepTextsReadable(weapon, 1f));
+        stripBuiltAt = World.Time.FrameCount;
+        Motion = RollMotion.Plan(strip, GeometryOf(sp));
+        Playback = new RollPlayback(Motion);
+        return strip;
+    }
+
+    // The entries of a drawn strip, in order: copies of the catalogue's item template as the rules drew them, each
+    // finished by <paramref name="finish"/>; then the strip is laid out, so nothing sees them piled up where made.
+    private void MakeEntries(SceneObject strip, RolledStrip rolled, Action<WeaponScript> finish)
+    {
+        var catalogue = Catalogue;
+        if (catalogue == null) return;
+        for (var i = 0; i < rolled.Entries.Count; i++)
         {
-            var entry = strip.Entries[i];
+            var entry = rolled.Entries[i];
             // a draw of no rarity shows the template as it stands: the item looked up last
             if (!entry.FromTemplate) catalogue.GetWeapon(entry.WeaponId);
             var template = catalogue.weaponTemplate;
             if (template == null) break;
-            var copy = World.Instantiate(template, sp, Vector3.Zero, resetRotation: true);
+            var copy = World.Instantiate(template, strip, Vector3.Zero, resetRotation: true);
             var weapon = copy.GetComponent<WeaponScript>()!;
             weapon.TakeDrawn(entry.IsStattrack, entry.Price);
             weapon.PreLoad();
@@ -169,14 +187,9 @@ public sealed partial class CaseScript
             copy.LocalScale = new Vector3(1, 1, 0);
             weapon.prizeParent = 1;
             copy.Name += i.ToString(CultureInfo.InvariantCulture);
-            PrizeTile.KeepTextsReadable(weapon, 1f);
+            finish(weapon);
         }
-        // Lay the strip out now, so the marker never sees the entries piled up where they were made.
-        sp.GetComponent<HorizontalLayout>()?.Apply();
-        stripBuiltAt = World.Time.FrameCount;
-        Motion = RollMotion.Plan(strip, GeometryOf(sp));
-        Playback = new RollPlayback(Motion);
-        return strip;
+        strip.GetComponent<HorizontalLayout>()?.Apply();
     }
 
     /// <summary>The entry under the marker, if any.</summary>
@@ -247,7 +260,8 @@ public sealed partial class CaseScript
     /// <summary>Hurries the roll: the rest of its travel plays within half a second and stops on the same landing.</summary>
     public void skip()
     {
-        ScrollPanel?.Skip();
+        if (SeveralOpen) SkipSeveral();
+        else ScrollPanel?.Skip();
         skipBtn?.SetActive(false);
         if (skipCount < 5)
         {

@@ -32,6 +32,15 @@ public static class PrizeTile
     /// <summary>Rearranges a prize copy and adds its chance (in percent).</summary>
     public static void Restyle(WeaponScript prize, double chancePercent)
     {
+        var root = Rearrange(prize);
+        AddChance(root, chancePercent, FontSize);
+    }
+
+    /// <summary>Rearranges a strip entry drawn at <see cref="Scale"/> (several strips at once) as a prize tile, without its chance.</summary>
+    public static void RestyleEntry(WeaponScript entry) => Rearrange(entry);
+
+    private static SceneObject Rearrange(WeaponScript prize)
+    {
         var root = prize.Owner;
         var font = FontSize;
         Place(root.FindChild(WeaponScript.ImageName), new Vector2(176, 92), new Vector2(0, 36));
@@ -46,6 +55,11 @@ public static class PrizeTile
             Readable(priceLabel, font, wrap: false);
             priceLabel.Align = TextAlign.Left;
         }
+        return root;
+    }
+
+    private static void AddChance(SceneObject root, double chancePercent, float font)
+    {
         var chance = root.CreateChild(ChanceName);
         chance.Size = new Vector2(72, 24);
         chance.LocalPosition = new Vector3(56, -66, 0);
