@@ -124,6 +124,7 @@ public sealed partial class CaseScript
         if (multi.caption != null)
             multi.caption.Text = Msg("case_multi_rolling").Replace("{count}", openLanes.ToString(CultureInfo.CurrentCulture));
         multi.rollPanel?.SetActive(true);
+        multi.pageMarker?.SetActive(false);
         if (_is != null) ShowControlsUsable(false);
     }
 
@@ -299,6 +300,7 @@ public sealed partial class CaseScript
         multi.summary?.SetActive(false);
         multi.burst?.Stop();
         multi.rollPanel?.SetActive(false);
+        multi.pageMarker?.SetActive(true);
         player.openingCase = false;
         finishedAtFrame = World.Time.FrameCount;
         ShowConfirm(0);

@@ -24,6 +24,10 @@ public static class MultiOpeningPanels
     private static readonly Vector2 PanelCentre = new(0, 4);
     private const float HeaderHeight = 50;
     private const float RowHeight = 42;
+    /// <summary>The summary's three buttons: width and text size (their labels keep 12 px from each edge).</summary>
+    public const float SummaryButtonWidth = 300, SummaryButtonFont = 18;
+    /// <summary>Width of the choice's caption and price line, and of the summary's hint, at 18 and 16 px.</summary>
+    public const float ChoiceTextWidth = 310, SummaryHintWidth = 800;
 
     public static MultiOpeningView Build(MainScreenContext ctx, CaseScript cs, SceneObject page)
     {
@@ -41,7 +45,7 @@ public static class MultiOpeningPanels
         var box = ui.Panel(page, "OpenCountChoice", new Vector2(330, 170), CasePages.StripCentre + new Vector2(-448, 0),
             CasePages.StripBack.WithAlpha(235), radius: 14);
         box.GetComponent<Image>()!.OutlineColor = new Color32(80, 88, 120);
-        var caption = ui.Label(box, "OpenCountCaption", "", new Vector2(310, 34), new Vector2(0, 52), Theme.SmallSize, Theme.TextMuted, bold: true);
+        var caption = ui.Label(box, "OpenCountCaption", "", new Vector2(ChoiceTextWidth, 34), new Vector2(0, 52), Theme.SmallSize, Theme.TextMuted, bold: true);
         caption.Wrap = false;
         caption.MinFontSize = PrizeTile.MinPixels;
         MainScreenBuilder.Localized(caption, "case_multi_caption");
@@ -59,7 +63,7 @@ public static class MultiOpeningPanels
             backgrounds.Add(b.Background);
             labels.Add(b.Label);
         }
-        var price = ui.Label(box, "OpenCountPrice", "", new Vector2(310, 34), new Vector2(0, -52), Theme.SmallSize, Theme.Gold, bold: true);
+        var price = ui.Label(box, "OpenCountPrice", "", new Vector2(ChoiceTextWidth, 34), new Vector2(0, -52), Theme.SmallSize, Theme.Gold, bold: true);
         price.Wrap = false;
         price.MinFontSize = PrizeTile.MinPixels;
         view.selector = box;
@@ -90,6 +94,7 @@ public static class MultiOpeningPanels
         for (var i = 0; i < lanes.Length; i++) lanes[i] = Lane(ui, ctx, list.Content, i);
         panel.SetActive(false);
         view.rollPanel = panel;
+        view.pageMarker = page.FindChild("Marker");
         view.scroll = list.Scroll;
         view.lanes = lanes;
         view.caption = caption;
@@ -120,8 +125,11 @@ public static class MultiOpeningPanels
             tip.LocalEulerAngles = new Vector3(0, 0, 45);
             tip.AddComponent(new Image { Color = CasePages.MarkerColor, CornerRadius = 2, RaycastTarget = false });
         }
-        var number = ui.Label(root, root.Name + "Number", (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(30, 24),
-            new Vector2(-width / 2 + 22, LaneHeight / 2 - 18), Theme.SmallSize - 2, Theme.TextMuted, bold: true);
+        // the lane's number, as the summary lists it, on a dark tab over the entries
+        var tab = ui.Panel(root, root.Name + "NumberTab", new Vector2(34, 26), new Vector2(-width / 2 + 21, LaneHeight / 2 - 17),
+            CasePages.StripBack.WithAlpha(230), radius: 7);
+        var number = ui.Label(tab, root.Name + "Number", (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(30, 24),
+            Vector2.Zero, Theme.SmallSize - 2, CasePages.MarkerColor, bold: true);
         number.Wrap = false;
         root.SetActive(false);
         return new RollLane(root, moving, strip);
@@ -131,13 +139,13 @@ public static class MultiOpeningPanels
     private static void Summary(MainScreenContext ctx, CaseScript cs, MultiOpeningView view)
     {
         var ui = ctx.Ui;
-        var (layer, card) = ui.Overlay(ctx.Canvas, "MultiSummary", new Vector2(860, 650));
+        var (layer, card) = ui.Overlay(ctx.Canvas, "MultiSummary", new Vector2(960, 650));
         card.GetComponent<Image>()!.GradientBottom = new Color32(14, 16, 24);
         card.AddComponent(new Animator { EntryDuration = 0.3f, EntryScale = 0.9f });
         var top = 325f;
         var title = ui.Label(card, "MultiSummaryTitle", "", new Vector2(800, 40), new Vector2(0, top - 32), Theme.TitleSize, Theme.Text, bold: true);
         title.Wrap = false;
-        var hint = ui.Label(card, "MultiSummaryHint", "", new Vector2(800, 26), new Vector2(0, top - 64), Theme.SmallSize - 2, Theme.TextMuted);
+        var hint = ui.Label(card, "MultiSummaryHint", "", new Vector2(SummaryHintWidth, 26), new Vector2(0, top - 64), Theme.SmallSize - 2, Theme.TextMuted);
         hint.Wrap = false;
         hint.MinFontSize = PrizeTile.MinPixels;
         MainScreenBuilder.Localized(hint, "case_multi_hint");
@@ -167,16 +175,16 @@ public static class MultiOpeningPanels
         var total = ui.Label(card, "MultiSummaryTotal", "", new Vector2(800, 34), new Vector2(0, -top + 106), Theme.HeadingSize - 2, Theme.Gold, TextAlign.Right, bold: true);
         total.Wrap = false;
 
-        var keep = ui.Button(card, "MultiKeepAllButton", "", new Vector2(250, 58), new Vector2(-270, -top + 50), cs.KeepAll,
-            ButtonStyle.Primary, Ui.UiIcon("bag"), fontSize: 21);
+        var keep = ui.Button(card, "MultiKeepAllButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(-(SummaryButtonWidth + 12), -top + 50), cs.KeepAll,
+            ButtonStyle.Primary, fontSize: SummaryButtonFont);
         MainScreenBuilder.Localized(keep.Label, "case_multi_keep_all");
         keep.Button.Shortcut = Key.Enter;
-        var sellAll = ui.Button(card, "MultiSellAllButton", "", new Vector2(250, 58), new Vector2(0, -top + 50), cs.SellAll,
-            ButtonStyle.Danger, Ui.UiIcon("coin"), fontSize: 21);
+        var sellAll = ui.Button(card, "MultiSellAllButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(0, -top + 50), cs.SellAll,
+            ButtonStyle.Danger, fontSize: SummaryButtonFont);
         MainScreenBuilder.Localized(sellAll.Label, "case_multi_sell_all");
         sellAll.Button.Shortcut = Key.Delete;
-        var sellChosen = ui.Button(card, "MultiSellChosenButton", "", new Vector2(250, 58), new Vector2(270, -top + 50), cs.SellChosen,
-            ButtonStyle.Secondary, Ui.UiIcon("coin"), fontSize: 19);
+        var sellChosen = ui.Button(card, "MultiSellChosenButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(SummaryButtonWidth + 12, -top + 50), cs.SellChosen,
+            ButtonStyle.Secondary, fontSize: SummaryButtonFont);
         sellChosen.Button.Shortcut = Key.Backspace;
         sellChosen.Label.MinFontSize = PrizeTile.MinPixels;
         DisabledLook.Add(sellChosen);

@@ -21,6 +21,8 @@ public sealed class MultiOpeningView
     public ScrollView? scroll;
     public RollLane[] lanes = [];
     public Label? caption;
+    /// <summary>The single strip's marker, hidden while the stacked strips (each with its own) cover the page.</summary>
+    public SceneObject? pageMarker;
 
     /// <summary>The summary layer: one row per drop, the total, keep all, sell all and sell chosen.</summary>
     public SceneObject? summary;

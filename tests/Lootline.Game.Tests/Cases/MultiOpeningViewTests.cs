@@ -1,5 +1,6 @@
 using Lootline.Engine.Hosting;
 using Lootline.Engine.Input;
+using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
 using Lootline.Game.Tests.Interface;
 using Lootline.Rules.Cases;
@@ -40,6 +41,9 @@ public sealed class MultiOpeningViewTests
         Assert.False(player.SavePending);
         var decided = cs.OpenLanes.Select(l => l.Decided!.Item.Text).ToList();
         Assert.All(cs.OpenLanes, l => Assert.Equal(CaseRoll.StripLength, l.Strip.Children.Count));
+        // drawn small, every entry's name and price still at least 12 px tall in the 1280 x 720 window
+        foreach (var label in new[] { cs.OpenLanes.Last().EntryAt(30)!.nameTxt!, cs.OpenLanes.Last().EntryAt(30)!.goldPrice! })
+            Assert.True(label.MinFontSize * label.Owner.WorldMatrix.M11 * View.PixelsPerUnit >= 11.99f, $"{label.MinFontSize * label.Owner.WorldMatrix.M11 * View.PixelsPerUnit} px");
 
         var landedAt = new double?[n];
         while (!cs.SummaryShown)
