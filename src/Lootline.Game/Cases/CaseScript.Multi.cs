@@ -19,7 +19,7 @@ public sealed partial class CaseScript
     private readonly bool[] chosenForSale = new bool[MultiOpening.MaxCount];
 
     /// <summary>How many openings the open button starts: the player's choice, 1 for an advert case.</summary>
-    public int OpenCount => collection == null ? 1 : MultiOpening.CountFor(collection.ToCaseCollection(), chosenCount);
+    public int OpenCount => collection == null ? 1 : MultiOpening.CountFor(collection.type, chosenCount);
 
     /// <summary>Several strips are rolling, or their summary is on show.</summary>
     public bool SeveralOpen => openLanes > 0;
@@ -66,6 +66,8 @@ public sealed partial class CaseScript
         if (selector.ActiveSelf == (advert || opening)) selector.SetActive(!advert && !opening);
         if (advert || opening) return;
         var count = OpenCount;
+        // whether the free one is ready changes with the timers, looked at twice a second
+        if (selectorShows.count == count && World.Time.FrameCount % 30 != 0) return;
         var cooling = collection.HasReceived();
         var shows = (count, cooling, collection.buyPrice, CultureInfo.CurrentCulture, (object?)languageMgr?.Actual(), advert);
         if (shows == selectorShows) return;
@@ -100,25 +102,18 @@ public sealed partial class CaseScript
         }
         player.openingCase = true;
         Play(0);
-        skipBtn?.SetActive(true);
+        multi.skip?.SetActive(true);
         openLanes = Math.Min(bought, multi.lanes.Length);
         summaryShown = false;
         Array.Clear(chosenForSale);
-        var longest = 0f;
-        for (var i = 0; i < openLanes; i++)
-        {
-            var lane = multi.lanes[i];
-            lane.Root.SetActive(true);
-            var rolled = FillLane(lane);
-            if (rolled == null) continue;
-            var entry = rolled.Entries[RollMotion.Plan(rolled, RollLane.FullSizeGeometry).LandingIndex];
-            var rarity = Catalogue?.Find(entry.WeaponId)?.Rarity ?? WeaponRarity.GRAY;
-            lane.Start(rolled, player.AddPendingOpening(CaseRoll.DropOf(entry, currentCase), rarity));
-            longest = MathF.Max(longest, lane.Motion!.Duration);
-        }
-        // the strips are paced to come to rest together: each keeps its own travel and landing
+        BuildLanes(openLanes);
         foreach (var lane in OpenLanes)
-            if (lane.Playback is { } play && longest > 0) play.Pace = play.Motion.Duration / longest;
+        {
+            if (lane.Rolled == null || lane.Motion == null) continue;
+            var entry = lane.Rolled.Entries[lane.Motion.LandingIndex];
+            var rarity = Catalogue?.Find(entry.WeaponId)?.Rarity ?? WeaponRarity.GRAY;
+            lane.Decide(player.AddPendingOpening(CaseRoll.DropOf(entry, currentCase), rarity));
+        }
         for (var i = openLanes; i < multi.lanes.Length; i++) multi.lanes[i].Root.SetActive(false);
         multi.scroll?.ScrollTo(0);
         if (multi.caption != null)
@@ -128,19 +123,62 @@ public sealed partial class CaseScript
         if (_is != null) ShowControlsUsable(false);
     }
 
-    // Fills a lane with 61 entries drawn as a single strip is, each restyled to read at the lane's size.
-    private RolledStrip? FillLane(RollLane lane)
+    /// <summary>Strips whose entries are made in one frame: ten are made over five frames, so no frame stalls.</summary>
+    public const int LanesFilledPerFrame = 2;
+
+    /// <summary>
+    /// Draws the first <paramref name="count"/> lanes' strips, one after the other, exactly as that many single strips
+    /// would be drawn (the item looked up last carries on from strip to strip), and plans their travels, paced to come
+    /// to rest together (each keeps its own travel and landing). Their entries are made by <see cref="FillLanes"/>.
+    /// </summary>
+    internal void BuildLanes(int count)
     {
         var catalogue = Catalogue;
-        if (collection == null || catalogue == null) return null;
+        if (multi == null || collection == null || catalogue == null) return;
+        var drops = collection.Drops;
+        var lastLookedUp = catalogue.Template.weaponId;
+        var longest = 0f;
+        for (var i = 0; i < count && i < multi.lanes.Length; i++)
+        {
+            var lane = multi.lanes[i];
+            var rolled = CaseRoll.Roll(drops, catalogue, Rng, lastLookedUp);
+            lastLookedUp = rolled.Entries[^1].WeaponId;
+            lane.Start(rolled);
+            lane.Root.SetActive(true);
+            longest = MathF.Max(longest, lane.Motion!.Duration);
+        }
+        for (var i = 0; i < count && i < multi.lanes.Length; i++)
+            if (multi.lanes[i].Playback is { } play && longest > 0) play.Pace = play.Motion.Duration / longest;
+        FillLanes(count);
+    }
+
+    /// <summary>Makes the entries of up to <see cref="LanesFilledPerFrame"/> drawn lanes that have none yet; true when all have them.</summary>
+    internal bool FillLanes(int count)
+    {
+        if (multi == null) return true;
+        var filled = 0;
+        for (var i = 0; i < count && i < multi.lanes.Length; i++)
+        {
+            var lane = multi.lanes[i];
+            if (lane.Filled || lane.Rolled == null) continue;
+            if (filled == LanesFilledPerFrame) return false;
+            FillLane(lane, lane.Rolled);
+            filled++;
+        }
+        return true;
+    }
+
+    // Fills a lane with its 61 entries, each restyled to read at the lane's size.
+    private void FillLane(RollLane lane, RolledStrip rolled)
+    {
         foreach (var child in lane.Strip.Children.ToArray()) World.Destroy(child);
-        var rolled = CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
         MakeEntries(lane.Strip, rolled, entry =>
         {
             if (entry.Owner.GetComponent<Engine.Physics.BoxCollider2D>() is { } box) World.Destroy(box);
             PrizeTile.RestyleEntry(entry);
-        });
-        return rolled;
+        }, lookUpEvery: true);
+        lane.Filled = true;
+        lane.Follow();
     }
 
     // One frame of the strips rolling together: each follows its travel; the first one ticks; each drop joins the
@@ -148,21 +186,23 @@ public sealed partial class CaseScript
     private void RollSeveral(float deltaTime)
     {
         if (summaryShown || player == null || multi == null) return;
+        FillLanes(openLanes);
         var resting = 0;
-        var first = true;
-        foreach (var lane in OpenLanes)
+        for (var i = 0; i < openLanes; i++)
         {
+            var lane = multi.lanes[i];
             if (lane.Playback is not { } play) { resting++; continue; }
+            if (!lane.Filled) continue;
             play.Advance(deltaTime);
             lane.Follow();
             var under = play.EntryUnderMarker;
-            if (first && !play.Done && under >= 0 && under != lane.UnderMarker)
+            // the first strip ticks for all: one tick per entry passing its marker
+            if (i == 0 && !play.Done && under >= 0 && under != lane.UnderMarker)
             {
                 Play(1);
                 TickCount++;
             }
             lane.UnderMarker = under;
-            first = false;
             if (!play.Done) continue;
             resting++;
             if (lane.Landed == null && lane.Decided is { } decided) lane.Land(player.State.LandPending(decided, Rng));
@@ -174,7 +214,7 @@ public sealed partial class CaseScript
     {
         if (multi == null) return;
         summaryShown = true;
-        skipBtn?.SetActive(false);
+        multi.skip?.SetActive(false);
         RollLane? best = null;
         var i = 0;
         foreach (var lane in OpenLanes)
@@ -313,5 +353,6 @@ public sealed partial class CaseScript
     private void SkipSeveral()
     {
         foreach (var lane in OpenLanes) lane.Playback?.Hurry();
+        multi?.skip?.SetActive(false);
     }
 }

@@ -168,7 +168,9 @@ public sealed partial class CaseScript
 
     // The entries of a drawn strip, in order: copies of the catalogue's item template as the rules drew them, each
     // finished by <paramref name="finish"/>; then the strip is laid out, so nothing sees them piled up where made.
-    private void MakeEntries(SceneObject strip, RolledStrip rolled, Action<WeaponScript> finish)
+    // With <paramref name="lookUpEvery"/> (entries made after later strips were drawn) an entry of no rarity looks its
+    // item up again, as the template no longer stands where it stood at the draw.
+    private void MakeEntries(SceneObject strip, RolledStrip rolled, Action<WeaponScript> finish, bool lookUpEvery = false)
     {
         var catalogue = Catalogue;
         if (catalogue == null) return;
@@ -176,7 +178,7 @@ public sealed partial class CaseScript
         {
             var entry = rolled.Entries[i];
             // a draw of no rarity shows the template as it stands: the item looked up last
-            if (!entry.FromTemplate) catalogue.GetWeapon(entry.WeaponId);
+            if (!entry.FromTemplate || (lookUpEvery && entry.WeaponId != 0)) catalogue.GetWeapon(entry.WeaponId);
             var template = catalogue.weaponTemplate;
             if (template == null) break;
             var copy = World.Instantiate(template, strip, Vector3.Zero, resetRotation: true);

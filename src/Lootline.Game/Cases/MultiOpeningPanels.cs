@@ -98,6 +98,7 @@ public static class MultiOpeningPanels
         view.scroll = list.Scroll;
         view.lanes = lanes;
         view.caption = caption;
+        view.skip = skip.Object;
     }
 
     private static RollLane Lane(Ui ui, MainScreenContext ctx, SceneObject parent, int index)

@@ -21,6 +21,7 @@ public sealed class MultiOpeningView
     public ScrollView? scroll;
     public RollLane[] lanes = [];
     public Label? caption;
+    public SceneObject? skip;
     /// <summary>The single strip's marker, hidden while the stacked strips (each with its own) cover the page.</summary>
     public SceneObject? pageMarker;
 

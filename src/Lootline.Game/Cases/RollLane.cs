@@ -39,6 +39,9 @@ public sealed class RollLane
     /// <summary>The drop once the strip stopped and it joined the inventory.</summary>
     public OwnedItem? Landed { get; private set; }
 
+    /// <summary>The lane's entries are made (it rolls from then on).</summary>
+    public bool Filled { get; set; }
+
     /// <summary>The entry under the marker at the last frame (−1: none yet).</summary>
     public int UnderMarker { get; set; } = -1;
 
@@ -53,17 +56,21 @@ public sealed class RollLane
         }
     }
 
-    /// <summary>Takes a drawn strip and its decided drop, plans its travel, and puts the panel at its start.</summary>
-    public void Start(RolledStrip rolled, PendingDrop decided)
+    /// <summary>Takes a drawn strip, plans its travel, and puts the panel at its start.</summary>
+    public void Start(RolledStrip rolled)
     {
         Rolled = rolled;
-        Decided = decided;
+        Filled = false;
+        Decided = null;
         Landed = null;
         UnderMarker = -1;
         Motion = RollMotion.Plan(rolled, FullSizeGeometry);
         Playback = new RollPlayback(Motion);
         Follow();
     }
+
+    /// <summary>The drop of the planned landing, recorded (and saved) as waiting for the strip.</summary>
+    public void Decide(PendingDrop decided) => Decided = decided;
 
     /// <summary>The drop joined the inventory.</summary>
     public void Land(OwnedItem item) => Landed = item;
@@ -72,6 +79,7 @@ public sealed class RollLane
     public void Clear(World world)
     {
         Rolled = null;
+        Filled = false;
         Motion = null;
         Playback = null;
         Decided = null;

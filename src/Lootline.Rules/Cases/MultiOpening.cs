@@ -14,8 +14,11 @@ public static class MultiOpening
     public const int MaxCount = 10;
 
     /// <summary>How many openings <paramref name="wanted"/> gives for the collection: 1 for an advert case or a number not offered.</summary>
-    public static int CountFor(CaseCollection collection, int wanted) =>
-        collection.Type == CaseCollection.AdvertCase || Array.IndexOf(Counts, wanted) < 0 ? 1 : wanted;
+    public static int CountFor(CaseCollection collection, int wanted) => CountFor(collection.Type, wanted);
+
+    /// <summary>How many openings <paramref name="wanted"/> gives for a collection of kind <paramref name="type"/>.</summary>
+    public static int CountFor(int type, int wanted) =>
+        type == CaseCollection.AdvertCase || Array.IndexOf(Counts, wanted) < 0 ? 1 : wanted;
 
     /// <summary>How many of <paramref name="count"/> openings are paid: all while the cooldown runs, else all but the free one.</summary>
     public static int PaidCount(int count, bool cooling) => cooling ? count : Math.Max(0, count - 1);

@@ -58,6 +58,13 @@ public sealed class RollPlayback
         rate = Math.Max(rate, left / HurrySeconds);
     }
 
+    /// <summary>Starts the same travel again from its start, at its own pace (measurements that keep a strip rolling).</summary>
+    public void Restart()
+    {
+        elapsed = 0;
+        rate = 1;
+    }
+
     /// <summary>Jumps to the end: the strip rests on its landing.</summary>
     public void Finish() => elapsed = Motion.Duration;
 }

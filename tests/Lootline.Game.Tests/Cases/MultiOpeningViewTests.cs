@@ -40,6 +40,9 @@ public sealed class MultiOpeningViewTests
         Assert.Equal(n, player.State.Pending.Count);
         Assert.False(player.SavePending);
         var decided = cs.OpenLanes.Select(l => l.Decided!.Item.Text).ToList();
+        // the entries are made two strips a frame, so opening ten never stalls a frame
+        Assert.Equal(Math.Min(n, CaseScript.LanesFilledPerFrame), cs.OpenLanes.Count(l => l.Filled));
+        host.Step((n + 1) / CaseScript.LanesFilledPerFrame);
         Assert.All(cs.OpenLanes, l => Assert.Equal(CaseRoll.StripLength, l.Strip.Children.Count));
         // drawn small, every entry's name and price still at least 12 px tall in the 1280 x 720 window
         foreach (var label in new[] { cs.OpenLanes.Last().EntryAt(30)!.nameTxt!, cs.OpenLanes.Last().EntryAt(30)!.goldPrice! })
