@@ -22,7 +22,7 @@ public sealed partial class CaseScript
         collection ??= World.Selection.Current?.GetComponent<CollectionScript>();
         if (collection == null) return;
         _is?.SetPage(1);
-        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.collectionName.ToUpper(CultureInfo.CurrentCulture)));
+        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.ShownName.ToUpper(CultureInfo.CurrentCulture)));
         currentCase = collection.collectionId;
         ClearStrip();
         loadCasePrizes();
@@ -41,7 +41,7 @@ public sealed partial class CaseScript
         var odds = CaseOdds.Of(collection.Drops);
         foreach (var list in new[] { w.gray, w.cyan, w.blue, w.purple, w.pink, w.red, w.knife })
             foreach (var id in list)
-                if (InstantiatePrize(id) is { } prize) PrizeTile.Restyle(prize, odds.ItemPercent(prize.rarity));
+                if (InstantiatePrize(id) is { } prize) PrizeTile.Restyle(prize, odds.ItemPercent(prize.rarity), Msg(Localization.MessageKeys.CannotDrop));
         loadedPrizes = true;
     }
 
@@ -112,7 +112,6 @@ public sealed partial class CaseScript
     private void HandleKeys()
     {
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
-        dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
         if (summaryShown) HandleSummaryKeys();
         if (player is not { openingCase: false }) return;

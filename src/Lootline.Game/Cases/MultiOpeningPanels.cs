@@ -48,7 +48,7 @@ public static class MultiOpeningPanels
         var caption = ui.Label(box, "OpenCountCaption", "", new Vector2(ChoiceTextWidth, 34), new Vector2(0, 52), Theme.SmallSize, Theme.TextMuted, bold: true);
         caption.Wrap = false;
         caption.MinFontSize = PrizeTile.MinPixels;
-        MainScreenBuilder.Localized(caption, "case_multi_caption");
+        LocalizedLabel.Attach(caption, "case_multi_caption");
         var buttons = new List<Button>();
         var backgrounds = new List<Image>();
         var labels = new List<Label>();
@@ -86,7 +86,7 @@ public static class MultiOpeningPanels
         var skip = ui.Button(panel, "MultiSkipButton", "", new Vector2(190, 40), new Vector2(PanelSize.X / 2 - 110, top - HeaderHeight / 2), cs.skip,
             ButtonStyle.Secondary, fontSize: 20);
         skip.Label.Color = CasePages.MarkerColor;
-        MainScreenBuilder.Localized(skip.Label, CasePages.SkipKey);
+        LocalizedLabel.Attach(skip.Label, CasePages.SkipKey);
         skip.Button.Shortcut = Key.Space;
         var listHeight = PanelSize.Y - HeaderHeight - 8;
         var list = ui.ScrollList(panel, "MultiLanes", new Vector2(PanelSize.X - 16, listHeight), new Vector2(0, -HeaderHeight / 2 + 4 - 4), spacing: LaneGap);
@@ -149,7 +149,7 @@ public static class MultiOpeningPanels
         var hint = ui.Label(card, "MultiSummaryHint", "", new Vector2(SummaryHintWidth, 26), new Vector2(0, top - 64), Theme.SmallSize - 2, Theme.TextMuted);
         hint.Wrap = false;
         hint.MinFontSize = PrizeTile.MinPixels;
-        MainScreenBuilder.Localized(hint, "case_multi_hint");
+        LocalizedLabel.Attach(hint, "case_multi_hint");
         var rows = new SummaryRow[MultiOpening.MaxCount];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -178,11 +178,11 @@ public static class MultiOpeningPanels
 
         var keep = ui.Button(card, "MultiKeepAllButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(-(SummaryButtonWidth + 12), -top + 50), cs.KeepAll,
             ButtonStyle.Primary, fontSize: SummaryButtonFont);
-        MainScreenBuilder.Localized(keep.Label, "case_multi_keep_all");
+        LocalizedLabel.Attach(keep.Label, "case_multi_keep_all");
         keep.Button.Shortcut = Key.Enter;
         var sellAll = ui.Button(card, "MultiSellAllButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(0, -top + 50), cs.SellAll,
             ButtonStyle.Danger, fontSize: SummaryButtonFont);
-        MainScreenBuilder.Localized(sellAll.Label, "case_multi_sell_all");
+        LocalizedLabel.Attach(sellAll.Label, "case_multi_sell_all");
         sellAll.Button.Shortcut = Key.Delete;
         var sellChosen = ui.Button(card, "MultiSellChosenButton", "", new Vector2(SummaryButtonWidth, 58), new Vector2(SummaryButtonWidth + 12, -top + 50), cs.SellChosen,
             ButtonStyle.Secondary, fontSize: SummaryButtonFont);

@@ -71,7 +71,6 @@ public sealed class ProfileViewScript : Component
 
         if (nameTxt != null) nameTxt.Text = RichText.Escape(RankText.DisplayName(lang, p));
         if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
-        interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)
         {
             rankImage.Picture = interfaceMgr.GetRankImage();
@@ -87,8 +86,8 @@ public sealed class ProfileViewScript : Component
         var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
         string[] values =
         [
-            p.goldGasto.ToString("0.0", CultureInfo.CurrentCulture) + currency,
-            p.maxGold.ToString("0.0", CultureInfo.CurrentCulture) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.goldGasto) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.maxGold) + currency,
             Count(p.casesCount),
             Count(p.inventory.Count),
             Count(p.arcanes),

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Lootline.Engine.Platform;
 using Lootline.Game.Items;
 using Lootline.Rules.Cases;
@@ -46,19 +45,13 @@ public sealed partial class Player
         return pending;
     }
 
-    // Writes the waiting drops into the save document (only when there are any: a document without them reads as before).
-    private void WritePendingOpenings(Utf8JsonWriter w)
+    // The waiting drops as the save document holds them.
+    private (string, int)[] PendingOpeningsToSave()
     {
-        if (State.Pending.Count == 0) return;
-        w.WriteStartArray(PendingOpeningsKey);
-        foreach (var p in State.Pending.All)
-        {
-            w.WriteStartObject();
-            w.WriteString("item", SafeText(p.Item.Text));
-            w.WriteNumber("rarity", p.Rarity);
-            w.WriteEndObject();
-        }
-        w.WriteEndArray();
+        if (State.Pending.Count == 0) return [];
+        var saved = new (string, int)[State.Pending.Count];
+        for (var i = 0; i < saved.Length; i++) saved[i] = (State.Pending.All[i].Item.Text, State.Pending.All[i].Rarity);
+        return saved;
     }
 
     // The loaded document's waiting drops: the ones that read whole wait again; a damaged one is kept in the

@@ -21,6 +21,9 @@ public sealed partial class Player : Component
 {
     public const int MaxLevel = Progression.MaxLevel;
 
+    /// <summary>The screen object the player (and the game's other components) sit on.</summary>
+    public const string ScreenObjectName = "GameManager";
+
     /// <summary>
     /// The rules' state under this view: wallet, progression, counters, tap upgrades and the inventory. The fields
     /// below read and write it; its operations tell the interface, the save and the leaderboards.
@@ -68,6 +71,8 @@ public sealed partial class Player : Component
     public PatchNotesView? patchNotesView;
     public List<int> rewardReceiveds = [];
     public RewardViewScript? rView;
+    /// <summary>The message dialog, for problems with the save file (set when the game screen is built).</summary>
+    public DialogView? dialogView;
     public string lastLogin = "";
     public string patchNotes = "1.0.0";
 
@@ -83,12 +88,14 @@ public sealed partial class Player : Component
 
     protected override void Start()
     {
-        // Components the screen set up beside this one, when they were not wired in.
-        _is ??= World.FindObjectOfType<InterfaceScript>();
+        // The main screen's builder hands these over; a screen built otherwise (the "GameManager" alone, with
+        // some of the others) has them found once here.
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
         if (timers != null) timers.player ??= this;
+        _is ??= World.FindObjectOfType<InterfaceScript>();
         patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
         rView ??= World.FindObjectOfType<RewardViewScript>();
+        dialogView ??= World.FindObjectOfType<DialogView>();
         try
         {
             LoadPlayer(null);
@@ -107,7 +114,7 @@ public sealed partial class Player : Component
         {
             GetComponent<SettingsScript>()?.OpenTerms();
             // A message about the save (damaged, cannot be written) stays on top of the terms: it is read first.
-            if (World.FindObjectOfType<DialogView>() is { } dialog && dialog.IsShowing()) dialog.Show(true);
+            if (dialogView is { } dialog && dialog.IsShowing()) dialog.Show(true);
         }
     }
 
@@ -125,6 +132,9 @@ public sealed partial class Player : Component
     // ---- gold ----
 
     public void IncreaseGold(float value) => State.Wallet.IncreaseGold(value);
+
+    /// <summary>Adds a total summed in 64 bits (a sale of many items), so it is paid exactly.</summary>
+    public void IncreaseGold(double value) => State.Wallet.IncreaseGold(value);
 
     // A new highest balance goes to the accumulated-gold board; a failure there (or no game services on this
     // screen) is logged and changes nothing else.

@@ -11,6 +11,12 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
 {
     public const char Separator = ':';
 
+    /// <summary>
+    /// The dearest price an item text may carry: far above any item the catalogue can draw. A price that is not a
+    /// number, below zero or above this is damage (an edited or broken save), never gold to pay out.
+    /// </summary>
+    public const float MaxPrice = 1e9f;
+
     /// <summary>A new item, written with the device's current number format.</summary>
     public static OwnedItem Create(bool isStattrack, int weaponId, float price, int collectionId) =>
         Create(isStattrack, weaponId, price, collectionId, CultureInfo.CurrentCulture);
@@ -36,10 +42,17 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
     /// </summary>
     public static OwnedItem Parse(string text)
     {
+        var (stattrack, id, price, collection) = ReadFields(text);
+        return new OwnedItem(stattrack, id, price, collection, text);
+    }
+
+    /// <summary>The four values of an item text, without making a record of them; throws as <see cref="Parse"/> does.</summary>
+    public static (bool IsStattrack, int WeaponId, float Price, int CollectionId) ReadFields(string text)
+    {
         ArgumentNullException.ThrowIfNull(text);
         var parts = text.Split(Separator);
         if (parts.Length < 4) throw new FormatException($"\"{text}\" is not an item text: it has {parts.Length} of 4 fields.");
-        return new OwnedItem(ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text), text);
+        return (ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text));
     }
 
     public static bool TryParse(string? text, out OwnedItem? item)
@@ -76,7 +89,7 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
         var decimalSep = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
         if (decimalSep is not "." and not "," && decimalSep.Length > 0) s = s.Replace(decimalSep, ".", StringComparison.Ordinal);
         s = s.Replace(',', '.');
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v is >= 0 and <= MaxPrice))
             throw new FormatException($"\"{field}\" in \"{whole}\" is not a price.");
         return v;
     }

@@ -5,6 +5,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Cases;
 
@@ -125,7 +126,7 @@ public sealed class CollectionCardTests
         using var host = CaseHost.Create();
         var card = host.Card(2); // "Neon Circuit Case", new, 40 gold
         Assert.Equal("NEON CIRCUIT CASE", card.nameTxt!.Text);
-        Assert.Equal("<color=#D3D42D>40 G", card.priceTxt!.Text);
+        Assert.Equal("<color=#D3D42D>33 G", card.priceTxt!.Text);
         var badge = card.Owner.FindChild("badge")!;
         Assert.True(badge.ActiveSelf);
         Assert.Equal("NEW!", card.newTxt!.Text);

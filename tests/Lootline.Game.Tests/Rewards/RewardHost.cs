@@ -7,6 +7,7 @@ using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Lootline.Game.Tests.Localization;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Rewards;
 
@@ -21,9 +22,9 @@ internal sealed class RewardHost : IDisposable
 
     public RewardHost(string answer = "05-03-2025 14:00:00", string? dataPath = null, DateTime? now = null,
         Action<World>? configure = null, string language = "en-US", int seed = 12345, bool wait = true,
-        bool acceptTerms = true, Action<HeadlessHost>? beforeOpen = null)
+        bool acceptTerms = true, Action<HeadlessHost>? beforeOpen = null, int status = 200)
     {
-        Server.Answer("time", answer);
+        Server.Answer("time", answer, status);
         Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, Now = now ?? Wednesday, Seed = seed, SystemLanguage = language });
         Host.ClockFollowsFrames = false;
         ShellHost.WriteBuiltInLanguages(Host);
