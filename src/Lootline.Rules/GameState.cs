@@ -107,13 +107,11 @@ public sealed class GameState
 
     /// <summary>
     /// The strip of an opening under way stopped (or a start found its opening unfinished): its drop stops waiting and
-    /// lands as <see cref="LandDrop"/> does, in one step, so no save holds it twice or not at all.
+    /// lands as <see cref="LandDrop"/> does, in one step, so no save holds it twice or not at all. A drop no longer
+    /// waiting (landed already, or a loaded save replaced the progress meanwhile) is not landed again.
     /// </summary>
-    public OwnedItem LandPending(PendingDrop drop, IRandomSource random)
-    {
-        Pending.Remove(drop);
-        return LandDrop(drop.Item, drop.Rarity, random);
-    }
+    public OwnedItem LandPending(PendingDrop drop, IRandomSource random) =>
+        Pending.Remove(drop) ? LandDrop(drop.Item, drop.Rarity, random) : drop.Item;
 
     /// <summary>Lands every drop still waiting (a start after a quit or crash mid-roll), oldest first.</summary>
     public IReadOnlyList<PendingDrop> LandAllPending(IRandomSource random)

@@ -1,4 +1,5 @@
 using Lootline.Rules.Cases;
+using Lootline.Rules.Items;
 using Lootline.Rules.Randomness;
 using Xunit;
 
@@ -64,5 +65,24 @@ public sealed class MultiOpeningTests
         Assert.Empty(cooldowns.Running);
         Assert.Equal(315.0, MultiOpening.TotalPrice(RulesFixture.Case, 10, cooling: false));
         Assert.Equal(350.0, MultiOpening.TotalPrice(RulesFixture.Case, 10, cooling: true));
+    }
+
+    [Fact]
+    public void A_waiting_drop_lands_once_with_its_rarity_counted_and_every_waiting_one_lands_at_a_start()
+    {
+        var state = new GameState(RulesFixture.Catalogue);
+        var knife = new PendingDrop(CaseRoll.DropOf(new StripEntry(9, false, 900, false), 3), Rarity.Knife);
+        var grey = new PendingDrop(CaseRoll.DropOf(new StripEntry(1, false, 1.2f, false), 3), Rarity.Gray);
+        state.Pending.Add(knife);
+        state.Pending.Add(grey);
+        var random = new SeededRandomSource(4);
+        state.LandPending(knife, random);
+        state.LandPending(knife, random); // the strip's landing after a start already landed it: nothing twice
+        Assert.Equal([knife.Item.Text], state.Inventory.Texts);
+        Assert.Equal(1, state.Counters.Knives);
+        Assert.InRange(state.Progression.Exp, 15f, 50f);
+        Assert.Equal([grey], state.LandAllPending(random));
+        Assert.Equal([knife.Item.Text, grey.Item.Text], state.Inventory.Texts);
+        Assert.Equal(0, state.Pending.Count);
     }
 }
