@@ -293,6 +293,21 @@ public sealed partial class CaseScript
         if (multi.sellChosen != null) multi.sellChosen.Interactable = chosenCount > 0;
     }
 
+    // Up and Down scroll the stacked strips a strip at a time, as the wheel does.
+    private void HandleLaneKeys()
+    {
+        if (multi?.scroll is not { } scroll) return;
+        var input = World.Input;
+        foreach (var (key, step) in LaneKeys)
+        {
+            if (!input.GetKeyDown(key) || input.KeyConsumed(key)) continue;
+            input.ConsumeKey(key);
+            scroll.ScrollBy(step * (MultiOpeningPanels.LaneHeight + 6));
+        }
+    }
+
+    private static readonly (Key, int)[] LaneKeys = [(Key.Down, 1), (Key.Up, -1)];
+
     // The summary's digit keys choose drops for selling (1 to 9, and 0 for the tenth).
     private void HandleSummaryKeys()
     {

@@ -114,6 +114,7 @@ public sealed partial class CaseScript
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
         if (dialogView != null && dialogView.IsShowing()) return;
         if (summaryShown) HandleSummaryKeys();
+        else if (SeveralOpen) HandleLaneKeys();
         if (player is not { openingCase: false }) return;
         HandleCountKeys();
         var input = World.Input;

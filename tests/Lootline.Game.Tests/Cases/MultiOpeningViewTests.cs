@@ -1,6 +1,7 @@
 using Lootline.Engine.Hosting;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
 using Lootline.Game.Tests.Interface;
 using Lootline.Rules.Cases;
@@ -47,6 +48,13 @@ public sealed class MultiOpeningViewTests
         // drawn small, every entry's name and price still at least 12 px tall in the 1280 x 720 window
         foreach (var label in new[] { cs.OpenLanes.Last().EntryAt(30)!.nameTxt!, cs.OpenLanes.Last().EntryAt(30)!.goldPrice! })
             Assert.True(label.MinFontSize * label.Owner.WorldMatrix.M11 * View.PixelsPerUnit >= 11.99f, $"{label.MinFontSize * label.Owner.WorldMatrix.M11 * View.PixelsPerUnit} px");
+
+        // Down scrolls the strips a strip at a time when they do not all fit
+        var scroll = host.Get("MultiLanes").GetComponent<ScrollView>()!;
+        host.PressKey(Key.Down);
+        Assert.Equal(n >= 5, scroll.Position > 0);
+        host.PressKey(Key.Up);
+        Assert.Equal(0, scroll.Position, 3);
 
         var landedAt = new double?[n];
         while (!cs.SummaryShown)
