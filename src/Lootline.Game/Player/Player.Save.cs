@@ -200,6 +200,7 @@ public sealed partial class Player
         SavedAt = Services.Clock.Now,
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
         PendingOpenings = PendingOpeningsToSave(),
     };
@@ -351,6 +352,7 @@ public sealed partial class Player
         if (d.timers != null) timers?.LoadFromJson(d.timers);
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
+        lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
         ApplyPendingOpenings(d);
     }
