@@ -122,6 +122,7 @@ public sealed partial class CaseScript : Component, ICaseScreen
         HandleKeys();
         if (player == null) return;
         ShowControlsUsable(!player.openingCase);
+        RefreshSelector(player.openingCase);
         if (Verifying) return;
         if (!player.openingCase)
         {
@@ -129,7 +130,8 @@ public sealed partial class CaseScript : Component, ICaseScreen
             if (loadedPrizes && _is != null && PageObject != null && _is.GetPage() != PageObject) clearLoadedPrizes();
             return;
         }
-        Roll(deltaTime);
+        if (SeveralOpen) RollSeveral(deltaTime);
+        else Roll(deltaTime);
     }
 
     /// <summary>A uniform integer in [min, max).</summary>

@@ -157,6 +157,7 @@ public static class MainScreenBuilder
         ui.houseAdverts = game.HouseAdverts;
         ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
         ctx.Player.dialogView = ctx.Dialog;
+        if (game.Adverts != null) game.Adverts.dialogView = ctx.Dialog;
         if (game.Cases != null) game.Cases.dialogView ??= ctx.Dialog;
         if (game.Crafting != null)
         {

@@ -51,9 +51,9 @@ public sealed class VerifiedOpenings : Component
     /// </summary>
     public void Begin(int collectionId, Action<OpeningDraws> start)
     {
-        if (waiting != null) return;
         var client = SignedIn;
-        if (client == null)
+        // one reservation at a time: an opening asked for meanwhile rolls on the local pair
+        if (client == null || waiting != null)
         {
             start(Local(collectionId));
             return;

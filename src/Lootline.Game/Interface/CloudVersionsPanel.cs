@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lootline.Contracts;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Services;

@@ -36,7 +36,9 @@ public sealed partial class Player
         var snapshot = TakeSnapshot();
         StoreOfflineGold();
         var json = fromGPGS ? Build(snapshot).Json : FileDocument(snapshot)();
-        if (!fromGPGS) WriteSaveFile(() => json, background: false);
+        // while an opening's purchase and its drop are being put together, the file waits for both
+        if (!fromGPGS && SavesHeld) saveRequested = true;
+        else if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
     }
@@ -198,7 +200,9 @@ public sealed partial class Player
         SavedAt = Services.Clock.Now,
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
+        PendingOpenings = PendingOpeningsToSave(),
     };
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
@@ -264,6 +268,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // an opening that a quit or a crash cut short lands first
+        CompletePendingOpenings();
         // the progress loaded: later saves of the same progress keep its time
         progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
 
@@ -346,7 +352,9 @@ public sealed partial class Player
         if (d.timers != null) timers?.LoadFromJson(d.timers);
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
+        lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
+        ApplyPendingOpenings(d);
     }
 
     private string ReadSaveFile(string path)

@@ -70,6 +70,11 @@ public sealed partial class Player : Component
     public CollectionTimers? timers;
     public PatchNotesView? patchNotesView;
     public List<int> rewardReceiveds = [];
+    /// <summary>
+    /// The date and time of the last reward claim ("dd-MM-yyyy HH:mm:ss"), kept in the save beside the received days
+    /// so that an older date typed into the plain preferences cannot pass the days off as an earlier week's.
+    /// </summary>
+    public string? lastRewardClaim;
     public RewardViewScript? rView;
     /// <summary>The message dialog, for problems with the save file (set when the game screen is built).</summary>
     public DialogView? dialogView;

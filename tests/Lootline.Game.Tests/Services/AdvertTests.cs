@@ -181,14 +181,22 @@ public sealed class AdvertTests
         var gold = r.Player.gold;
         var exp = r.Player.exp;
 
+        // the card shows the case page; its open button plays the advert, whose end opens the case
         card.Inspect();
-        r.WatchAdvert();
+        r.Host.Step();
         Assert.Equal(1, r.Host.Get("Interface").GetComponent<Game.Interface.InterfaceScript>()!.actualyPage);
-        Assert.Same(card, r.Host.World.FindObjectOfType<CaseScript>()!.collection);
+        var page = r.Host.World.FindObjectOfType<CaseScript>()!;
+        Assert.Same(card, page.collection);
+        Assert.False(r.House.IsShowing);
+        page.OpenCase();
+        r.WatchAdvert();
+        Assert.True(r.Player.openingCase);
         Assert.Equal(1, card.count);
         Assert.Null(r.Ads._cs);
         Assert.Equal(gold, r.Player.gold);
-        Assert.Equal(exp, r.Player.exp);
+        Lootline.Game.Tests.Cases.CaseHost.RollToDrop(r.Host);
+        page.back();
+        exp = r.Player.exp;
 
         r.Ads.PlayAds(AdsType.GoldReward);
         r.WatchAdvert();
@@ -229,6 +237,23 @@ public sealed class AdvertTests
         Assert.Contains(r.Host.Log.Lines, l => l.Contains("not ready within 15 seconds", StringComparison.Ordinal));
         r.Ads.PlayAds(AdsType.SkipReward);
         Assert.Equal(2, r.Player.anuncios);
+    }
+
+    /// <summary>A gold advert closed early pays nothing, and the dialog says so; one watched to the end says nothing.</summary>
+    [Fact]
+    public void A_rewarded_advert_closed_early_says_it_paid_nothing()
+    {
+        using var r = Host();
+        var gold = r.Player.gold;
+        r.Ads.PlayAds(AdsType.GoldReward);
+        r.Host.RunFor(2);
+        Assert.True(r.House.IsShowing);
+        r.House.Close();
+        r.Host.Step();
+        Assert.Equal(gold, r.Player.gold);
+        var dialog = r.Host.World.FindObjectOfType<Lootline.Game.Interface.DialogView>()!;
+        Assert.True(dialog.IsShowing());
+        Assert.Equal("The advert was closed before its end, so it paid nothing.", dialog.messageTxt!.Text);
     }
 
     [Fact]
