@@ -93,7 +93,7 @@ public static class FairnessScreen
             var b = ui.Button(page, "CaseFairnessButton", "", new Vector2(200, 52), new Vector2(515, 36), panel.Show, ButtonStyle.Secondary,
                 Ui.UiIcon("check"), fontSize: Theme.SmallSize);
             LocalizedLabel.Attach(b.Label, FairnessTexts.Open);
-            var note = ui.Label(page, "CaseVerifyingNote", "", new Vector2(300, 30), new Vector2(0, -8), Theme.SmallSize, Theme.Gold, bold: true);
+            var note = ui.Label(page, "CaseVerifyingNote", "", new Vector2(300, 30), new Vector2(0, 104), Theme.SmallSize, Theme.Gold, bold: true);
             LocalizedLabel.Attach(note, FairnessTexts.Verifying);
             note.Owner.SetActive(false);
             page.AddComponent(new VerifyingNote { cases = cases, note = note.Owner });
