@@ -83,6 +83,32 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
     }
 
     [Fact]
+    public void An_opening_whose_reservation_fails_after_sign_in_rolls_at_once_on_the_local_pair_unverified()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder);
+            host.WaitSignedIn();
+            service.Stop();
+            try
+            {
+                var o = OpenOnce(host);
+                Assert.False(o.Inputs.Verified);
+                Assert.Equal(host.Get("GameManager").GetComponent<VerifiedOpenings>()!.Ledger.Local.Commitment, o.Inputs.Commitment);
+            }
+            finally
+            {
+                service.Start();
+            }
+        }
+        finally
+        {
+            Delete(folder);
+        }
+    }
+
+    [Fact]
     public void Without_an_answer_the_opening_rolls_on_the_local_pair_marked_unverified_and_reveals_locally()
     {
         var folder = TempFolder();
