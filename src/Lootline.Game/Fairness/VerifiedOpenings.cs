@@ -107,8 +107,14 @@ public sealed class VerifiedOpenings : Component
         return new OpeningDraws(inputs, draws);
     }
 
+    private bool wasSignedIn;
+
     protected override void Update(float deltaTime)
     {
+        // on sign-in, read the commitment at once: the panel has it, and the first reservation finds the service warm
+        var signedIn = SignedIn != null;
+        if (signedIn && !wasSignedIn) Refresh();
+        wasSignedIn = signedIn;
         // a network wait: measured in real seconds, whatever the frame rate
         if (waiting == null || Environment.TickCount64 / 1000.0 - waitingSince < ReserveTimeout) return;
         var go = waiting;
