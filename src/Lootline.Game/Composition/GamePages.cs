@@ -16,6 +16,7 @@ public static class GamePages
         new SellPage(),
         new MinigamePage(),
         new UpgradePage(),
+        new Upgrader.UpgraderPage(),
     ]);
 
     /// <summary>The names <c>--page</c> takes, in page order.</summary>

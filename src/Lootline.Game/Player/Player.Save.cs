@@ -199,6 +199,7 @@ public sealed partial class Player
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
         Inventory = [.. inventory],
+        Battle = State.Battle?.ToJson(),
     };
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
@@ -347,6 +348,22 @@ public sealed partial class Player
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
         inventory = d.inventory;
+        State.Battle = ReadBattle(d.battle);
+    }
+
+    // A battle record that cannot be read is left out (its price was paid when it started): the rest loads.
+    private Rules.Battles.Battle? ReadBattle(string? text)
+    {
+        if (text == null) return null;
+        try
+        {
+            return Rules.Battles.Battle.FromJson(text);
+        }
+        catch (FormatException e)
+        {
+            World.Log.Error($"The case battle in the save could not be read ({e.Message}); it is dropped.");
+            return null;
+        }
     }
 
     private string ReadSaveFile(string path)

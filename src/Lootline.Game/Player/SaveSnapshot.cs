@@ -39,6 +39,8 @@ public sealed class SaveSnapshot
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
+    /// <summary>The case battle started and not yet settled, as its record's JSON text ("battle"); null for none.</summary>
+    public string? Battle { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
 
@@ -88,6 +90,7 @@ public sealed class SaveSnapshot
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
             }
+            if (Battle != null) w.WriteString("battle", Battle);
             w.WriteNumber("itemsCount", Inventory.Length);
             w.WriteStartArray("inventory");
             foreach (var item in Inventory) w.WriteStringValue(SafeText(item));
