@@ -17,6 +17,7 @@ public static class GamePages
         new MinigamePage(),
         new UpgradePage(),
         new Upgrader.UpgraderPage(),
+        new Battles.BattlesPage(),
     ]);
 
     /// <summary>The names <c>--page</c> takes, in page order.</summary>
