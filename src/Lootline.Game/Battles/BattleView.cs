@@ -9,6 +9,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Rules.Battles;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Game.Battles;
 
@@ -33,6 +34,8 @@ public sealed class BattleView : Component
     public Image casePicture = null!;
     public Label caseName = null!, casePrice = null!, roundsTxt = null!, botsTxt = null!, costTxt = null!, messageTxt = null!, roundTxt = null!, waitingTxt = null!;
     public UiButton startButton = null!;
+    /// <summary>The draws' source; the game's random source when not set.</summary>
+    public IRandomSource? random;
 
     private List<CollectionData> cases = [];
     private Dictionary<int, WeaponData> weapons = [];
@@ -116,7 +119,7 @@ public sealed class BattleView : Component
         }
         if (Case is not { } data) return;
         var collection = data.ToCaseCollection();
-        var battle = CaseBattles.Start(game.State, collection, rounds, bots, game.Random, out var refusal);
+        var battle = CaseBattles.Start(game.State, collection, rounds, bots, random ?? game.Random, out var refusal);
         if (battle == null)
         {
             refusalText = RefusalText(refusal, CaseBattles.Cost(collection, rounds));

@@ -8,6 +8,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Rules.Items;
+using Lootline.Rules.Randomness;
 using Lootline.Rules.Upgrades;
 
 namespace Lootline.Game.Upgrader;
@@ -36,6 +37,8 @@ public sealed class UpgraderView : Component
     public Label offeredTxt = null!, offerNote = null!, chanceTxt = null!, valuesTxt = null!, messageTxt = null!;
     public UpgradeRing ring = null!;
     public UiButton upgradeButton = null!;
+    /// <summary>The draws' source; the game's random source when not set.</summary>
+    public IRandomSource? random;
 
     // the inventory texts offered, in the order offered (equal texts as often as offered)
     private readonly List<string> offered = [];
@@ -48,6 +51,7 @@ public sealed class UpgraderView : Component
     private float spinTime;
     private double spinFrom, spinTo;
     private List<string>? listedFrom;
+    private int listedCount;
     private bool inventoryChanged;
 
     /// <summary>The items offered now.</summary>
@@ -99,6 +103,7 @@ public sealed class UpgraderView : Component
         offered.RemoveAll(t => owned.GetValueOrDefault(t) == 0 || owned[t]-- <= 0);
         BuildOfferCards();
         listedFrom = state.Inventory.Texts;
+        listedCount = listedFrom.Count;
         inventoryChanged = false;
         Changed();
     }
@@ -163,6 +168,15 @@ public sealed class UpgraderView : Component
         LastOutcome = null;
         MarkOffered();
         Changed();
+    }
+
+    /// <summary>Offers a listed item of this text not offered yet; false when there is none (or the offer is full).</summary>
+    public bool Offer(string text)
+    {
+        var at = offerCards.FindIndex(c => c.Text == text && !c.Card.Selected.ActiveSelf);
+        if (at < 0 || offered.Count >= Rules.Upgrades.Upgrader.MaxOffered) return false;
+        ToggleOffer(at);
+        return true;
     }
 
     /// <summary>Offers the first listed item not offered yet (the A key).</summary>
@@ -274,7 +288,7 @@ public sealed class UpgraderView : Component
             EndSpin();
             return;
         }
-        var outcome = Rules.Upgrades.Upgrader.Run(game.State, offered, target, game.Random, out var why);
+        var outcome = Rules.Upgrades.Upgrader.Run(game.State, offered, target, random ?? game.Random, out var why);
         if (outcome == null)
         {
             Refuse(why);
@@ -344,7 +358,7 @@ public sealed class UpgraderView : Component
             if (t >= 1) EndSpin();
         }
         // the inventory changed elsewhere (a sale, a drop): the lists follow
-        else if (inventoryChanged || !ReferenceEquals(listedFrom, game.State.Inventory.Texts)) Rebuild();
+        else if (inventoryChanged || !ReferenceEquals(listedFrom, game.State.Inventory.Texts) || listedCount != listedFrom.Count) Rebuild();
         Keys();
     }
 

@@ -84,8 +84,9 @@ public static class CaseBattles
 
         var cost = Cost(collection, rounds);
         var battle = new Battle(collection.Id, rounds, chosen, cost, drops, winner, tieDraw) { Strips = strips };
-        state.Wallet.Spend(cost);
-        foreach (var exp in experience) state.Progression.IncreaseExp(exp);
+        // The battle and its counts first, quietly: whoever the payment or the experience wakes (a level-up saves)
+        // finds the battle with its draws beside the price.
+        state.Battle = battle;
         state.Counters.CasesOpened += rounds;
         for (var r = 0; r < rounds; r++)
             switch (rarities[r * sides])
@@ -93,7 +94,8 @@ public static class CaseBattles
                 case Rarity.Knife: state.Counters.Knives++; break;
                 case Rarity.Red: state.Counters.Arcanes++; break;
             }
-        state.Battle = battle;
+        state.Wallet.Spend(cost);
+        foreach (var exp in experience) state.Progression.IncreaseExp(exp);
         state.TellBattleStarted(battle);
         return battle;
     }
