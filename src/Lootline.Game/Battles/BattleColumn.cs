@@ -16,7 +16,7 @@ namespace Lootline.Game.Battles;
 /// </summary>
 public sealed class BattleColumn
 {
-    public const float TileHeight = 80, TileGap = 4, WindowHeight = 300;
+    public const float TileHeight = 80, TileGap = 4, WindowHeight = 280;
     private const float Pitch = TileHeight + TileGap;
     // strip pixels per unit of the case page's strip, so the saved landing is the entry under the marker
     private static readonly float PixelsPerUnit = Pitch / OpeningReplay.Geometry.Pitch;
@@ -41,19 +41,19 @@ public sealed class BattleColumn
     {
         var o = ui.Panel(parent, name, new Vector2(width, 496), position, Theme.SurfaceRaised);
         var frame = o.GetComponent<Image>()!;
-        var bg = ui.IconImage(o, name + "AvatarBg", Ui.UiIcon("bot"), new Vector2(56, 56), new Vector2(0, 190));
-        var avatar = ui.IconImage(o, name + "Avatar", Ui.UiIcon("bot"), new Vector2(56, 56), new Vector2(0, 190));
-        var label = ui.Label(o, name + "Name", "", new Vector2(width - 12, 30), new Vector2(0, 146), Theme.SmallSize, Theme.Text, bold: true);
+        var bg = ui.IconImage(o, name + "AvatarBg", Ui.UiIcon("bot"), new Vector2(56, 56), new Vector2(0, 194));
+        var avatar = ui.IconImage(o, name + "Avatar", Ui.UiIcon("bot"), new Vector2(56, 56), new Vector2(0, 194));
+        var label = ui.Label(o, name + "Name", "", new Vector2(width - 12, 28), new Vector2(0, 148), Theme.SmallSize, Theme.Text, bold: true);
         label.Wrap = false;
-        var window = ui.Box(o, name + "Window", new Vector2(width - 14, WindowHeight), new Vector2(0, -12));
+        var window = ui.Box(o, name + "Window", new Vector2(width - 14, WindowHeight), new Vector2(0, -16));
         window.AddComponent(new Image { Color = Theme.Background.WithAlpha(200), CornerRadius = Theme.SmallRadius });
         window.AddComponent(new Mask());
         var strip = ui.Box(window, name + "Strip", new Vector2(width - 14, Pitch), Vector2.Zero);
         var marker = ui.Box(window, name + "Marker", new Vector2(width - 14, 3), Vector2.Zero);
         marker.AddComponent(new Image { Color = new Color32(255, 214, 92), RaycastTarget = false });
-        var total = ui.Label(o, name + "Total", "", new Vector2(width - 12, 36), new Vector2(0, -184), Theme.BodySize, Theme.Gold, bold: true);
+        var total = ui.Label(o, name + "Total", "", new Vector2(width - 12, 34), new Vector2(0, -178), Theme.BodySize, Theme.Gold, bold: true);
         total.Wrap = false;
-        var last = ui.Label(o, name + "Last", "", new Vector2(width - 12, 52), new Vector2(0, -230), 14, Theme.TextMuted);
+        var last = ui.Label(o, name + "Last", "", new Vector2(width - 12, 44), new Vector2(0, -222), 14, Theme.TextMuted);
         last.MinFontSize = 12;
         return new BattleColumn { Object = o, Frame = frame, Avatar = avatar, AvatarBg = bg, Name = label, Strip = strip, Total = total, Last = last, Width = width };
     }

@@ -211,7 +211,7 @@ public sealed class BattleView : Component
         for (var s = 0; s < battle.Sides; s++)
         {
             var drop = battle.DropOf(round, s);
-            columns[s].Last.Text = (weapons.GetValueOrDefault(drop.WeaponId)?.weaponName ?? "?") + "\n" + Price(drop.Price);
+            columns[s].Last.Text = LastDropText(drop);
         }
         phase = Phase.Pause;
         timer = 0;
@@ -244,13 +244,19 @@ public sealed class BattleView : Component
     public void SkipToEnd()
     {
         if (Live is not { } battle) return;
-        if (round < 0) round = 0;
+        // the strips show the last round, landed
+        if (round != battle.Rounds - 1 && battle.Strips is { } strips)
+            for (var s = 0; s < battle.Sides && s < columns.Count; s++)
+            {
+                var (strip, landing) = strips[(battle.Rounds - 1) * battle.Sides + s];
+                columns[s].Roll(ui, strip, landing, weapons.GetValueOrDefault, Price);
+            }
         foreach (var c in columns) c.Finish();
         round = battle.Rounds - 1;
         for (var s = 0; s < battle.Sides && s < columns.Count; s++)
         {
             var drop = battle.DropOf(round, s);
-            columns[s].Last.Text = (weapons.GetValueOrDefault(drop.WeaponId)?.weaponName ?? "?") + "\n" + Price(drop.Price);
+            columns[s].Last.Text = LastDropText(drop);
         }
         Settle();
     }
@@ -373,6 +379,9 @@ public sealed class BattleView : Component
                 .Replace("{name}", SideName(o.Battle, o.Battle.Winner), StringComparison.Ordinal) + " " + text;
         return text;
     }
+
+    private string LastDropText(Rules.Items.OwnedItem drop) =>
+        WeaponScript.LocalName(weapons.GetValueOrDefault(drop.WeaponId)?.weaponName ?? "?", game.Languages) + "\n" + Price(drop.Price);
 
     private string SideName(Battle battle, int side) =>
         side == 0 ? Text(BattleKeys.You) : BattleBot.Of(battle.Bots[side - 1])?.Name ?? "?";

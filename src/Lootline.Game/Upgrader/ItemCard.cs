@@ -61,11 +61,11 @@ public sealed class ItemCard
     }
 
     /// <summary>Shows the catalogue entry (the unknown picture for none) with its stattrack flag and price text.</summary>
-    public void Show(WeaponData? item, bool stattrack, string priceText)
+    public void Show(WeaponData? item, bool stattrack, string priceText, Content.IMessageSource? messages = null)
     {
         Picture.Picture = item?.weaponSkin ?? WeaponInfoManager.UnknownSkinPicture;
         Bar.Color = Theme.Rarity(item?.rarity ?? 0);
-        if (Name != null) Name.Text = item?.weaponName ?? "?";
+        if (Name != null) Name.Text = item == null ? "?" : WeaponScript.LocalName(item.weaponName, messages);
         if (Price != null) Price.Text = priceText;
         Stattrack.SetActive(stattrack);
     }

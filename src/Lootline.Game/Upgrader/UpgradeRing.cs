@@ -53,8 +53,8 @@ public sealed class UpgradeRing : Component
             var a = needleTurn * MathF.Tau;
             var dir = new Vector2(MathF.Sin(a), MathF.Cos(a));
             needle.PositionCount = 2;
-            needle.SetPosition(0, new Vector3(dir * (radius * 0.25f), 0));
-            needle.SetPosition(1, new Vector3(dir * (radius + 16), 0));
+            needle.SetPosition(0, new Vector3(dir * (radius * 0.74f), 0));
+            needle.SetPosition(1, new Vector3(dir * (radius + 20), 0));
             drawnNeedle = needleTurn;
         }
     }

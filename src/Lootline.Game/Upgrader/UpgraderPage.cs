@@ -93,7 +93,8 @@ public sealed class UpgraderPage : IPage
     }
 
     /// <summary>One target row: the picture, the name, the price and the chance at the offer as it stands.</summary>
-    internal static ItemCard BuildTargetRow(Ui ui, SceneObject parent, UpgradeTarget target, WeaponData? item, string price, string chance)
+    internal static ItemCard BuildTargetRow(Ui ui, SceneObject parent, UpgradeTarget target, WeaponData? item, string price, string chance,
+        Content.IMessageSource? messages)
     {
         var size = TargetRowSize;
         var row = ui.Box(parent, "TargetRow", size, Vector2.Zero);
@@ -104,7 +105,7 @@ public sealed class UpgraderPage : IPage
         var picture = ui.IconImage(row, "TargetRowImage", item?.weaponSkin ?? WeaponInfoManager.UnknownSkinPicture, new Vector2(70, 52), new Vector2(-size.X / 2 + 42, 0));
         var bar = ui.Box(row, "TargetRowBar", new Vector2(4, size.Y - 16), new Vector2(-size.X / 2 + 6, 0));
         var barImage = bar.AddComponent(new Image { Color = Theme.Rarity(target.Item.Rarity), CornerRadius = 2, RaycastTarget = false });
-        var name = ui.Label(row, "TargetRowName", item?.weaponName ?? target.Item.Name, new Vector2(180, 44), new Vector2(-16, 0), 15, Theme.Text, TextAlign.Left);
+        var name = ui.Label(row, "TargetRowName", WeaponScript.LocalName(item?.weaponName ?? target.Item.Name, messages), new Vector2(180, 44), new Vector2(-16, 0), 15, Theme.Text, TextAlign.Left);
         name.MinFontSize = 12;
         var priceLabel = ui.Label(row, "TargetRowPrice", price, new Vector2(96, 24), new Vector2(size.X / 2 - 56, 12), 15, Theme.Gold, TextAlign.Right, bold: true);
         priceLabel.Wrap = false;

@@ -127,7 +127,7 @@ public sealed class UpgraderView : Component
         {
             var item = shown[i];
             var card = ItemCard.Build(ui, offerList, "OfferCard", UpgraderPage.CardSize, Vector2.Zero);
-            card.Show(weapons.GetValueOrDefault(item.WeaponId), item.IsStattrack, Price(item.Price));
+            card.Show(weapons.GetValueOrDefault(item.WeaponId), item.IsStattrack, Price(item.Price), game.Languages);
             var button = card.Object.AddComponent(new Button { TargetGraphic = card.Background, HoverTint = new Engine.Media.Color32(215, 240, 255) });
             var index = i;
             button.onClick.Add(() => ToggleOffer(index));
@@ -241,8 +241,9 @@ public sealed class UpgraderView : Component
         foreach (var t in allTargets)
         {
             if (!(t.Price > value)) continue;
+            // with nothing offered a row shows no chance (every one would read 0%)
             var row = UpgraderPage.BuildTargetRow(ui, targetList, t, weapons.GetValueOrDefault(t.Item.Id), Price(t.Price),
-                UpgradeChance.Format(UpgradeChance.Of(value, t.Price), NumberFormat()));
+                value > 0 ? UpgradeChance.Format(UpgradeChance.Of(value, t.Price), NumberFormat()) : "", game.Languages);
             var button = row.Object.AddComponent(new Button { TargetGraphic = row.Background, HoverTint = new Engine.Media.Color32(215, 240, 255) });
             var picked = t;
             button.onClick.Add(() => PickTarget(picked));
@@ -271,7 +272,7 @@ public sealed class UpgraderView : Component
         if (LastOutcome is { } o && spinning == null)
         {
             messageTxt.Text = o.Won
-                ? Text(UpgraderKeys.Won).Replace("{item}", weapons.GetValueOrDefault(o.Target.Item.Id)?.weaponName ?? o.Target.Item.Name, StringComparison.Ordinal)
+                ? Text(UpgraderKeys.Won).Replace("{item}", WeaponScript.LocalName(o.Target.Item.Name, game.Languages), StringComparison.Ordinal)
                 : Text(UpgraderKeys.Lost);
             messageTxt.Color = o.Won ? Theme.Gold : Theme.Pink;
         }
