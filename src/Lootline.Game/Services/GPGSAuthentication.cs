@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
@@ -337,6 +338,16 @@ public sealed class GPGSAuthentication : Component
             loading?.SetActive(false);
             if (r.Ok) ReportAll();
         }
+        else if (!forced && r.Value!.SavedAt > localTime && player != null && SameProgress(data, player.TakeSnapshot().ToJson()))
+        {
+            // the copy the last quit wrote: loading it would change nothing, and keeping the save aside would
+            // look like a restore
+            World.Log.Info("GPGS: the cloud save holds the same progress as the local save; the local save stays.");
+            if (timers != null) timers.loaded = true;
+            loading?.SetActive(false);
+            player.DateLoadedProgress(r.Value.SavedAt);
+            ReportAll();
+        }
         else if (forced || r.Value!.SavedAt > localTime)
         {
             KeepLocalSaveAside(r.Value!.SavedAt);
@@ -475,6 +486,26 @@ public sealed class GPGSAuthentication : Component
             World.Log.Warning($"GPGS: the local save time cannot be read ({e.Message}); the cloud save counts as newer.");
         }
         return DateTimeOffset.MinValue;
+    }
+
+    // Two save documents hold the same progress when they differ at most in the moment of the save and the
+    // free-case countdowns (which run on by themselves).
+    internal static bool SameProgress(string a, string b)
+    {
+        try
+        {
+            if (JsonNode.Parse(a) is not JsonObject x || JsonNode.Parse(b) is not JsonObject y) return false;
+            foreach (var key in (string[])["lastLogin", "timers"])
+            {
+                x.Remove(key);
+                y.Remove(key);
+            }
+            return JsonNode.DeepEquals(x, y);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Copies the save file aside before the cloud copy replaces it; only the newest few copies stay.</summary>

@@ -69,6 +69,27 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(9000, (long)service.Top(folder.Path, "lb-gold-peak").Single(e => (string)e!["userId"]! == me)!["score"]!);
     }
 
+    /// <summary>
+    /// A restart after a quit finds the cloud copy that quit wrote: it holds the same progress as the save file,
+    /// so nothing is loaded over the local save and no copy is kept aside as if it had been replaced.
+    /// </summary>
+    [Fact]
+    public void A_restart_after_a_quit_keeps_the_local_save_and_writes_no_copy_aside()
+    {
+        using var folder = new TempFolder();
+        for (var start = 0; start < 3; start++)
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder.Path, now: Noon.AddMinutes(10 * start).LocalDateTime);
+            host.WaitSignedIn();
+            Assert.Equal(250 + 50 * start, host.Player().gold);
+            host.Player().IncreaseGold(50);
+            host.Step();
+            host.World.Quit();
+            Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } s && (float)CloudDocument(s)["gold"]! == 300 + 50 * start, 10));
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+    }
+
     [Fact]
     public void A_partner_bonus_found_at_the_start_waits_for_the_cloud_copy_and_is_paid_on_top_of_it()
     {
@@ -376,7 +397,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         }
 
         using var fresh = new TempFolder();
-        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path);
+        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path, shared: true);
         other.WaitSignedIn();
         Assert.NotEqual(user, other.Services().Account!.UserId);
         other.Interface().SetPage(InterfaceScript.SettingsPage);
@@ -388,6 +409,37 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(user, other.Services().Account!.UserId);
         Assert.Single(Directory.GetFiles(fresh.Path, "player.json.before-cloud-*"));
         Assert.Contains("now plays on that account", other.Get("RecoveryResult").GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>
+    /// With the game service this computer runs, the account panel and the boards say what is true: progress and
+    /// boards stay on this computer, and no recovery code is offered; a shared service gets the cloud panel.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_account_panel_and_the_boards_say_whether_progress_leaves_this_computer(bool shared)
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path, shared: shared);
+        host.WaitSignedIn();
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Step();
+        string Text(string name) => host.Get(name).GetComponent<Label>()!.Text;
+        Assert.Equal(shared ? "Cloud account" : "Your progress", Text("AccountTitle"));
+        Assert.Equal(shared, host.Get("RecoveryCodeInput").ActiveSelf);
+        Assert.Equal(shared, host.Get("UseRecoveryCodeButton").ActiveSelf);
+        Assert.Equal(shared, host.Get("NewRecoveryCodeButton").ActiveSelf);
+        if (shared)
+            Assert.StartsWith("Signed in as ", Text("AccountStatus"));
+        else
+        {
+            Assert.Equal("Your progress is kept on this computer.", Text("AccountStatus"));
+            Assert.Contains("\"gameServiceUrl\"", Text("RecoveryHelp"));
+            Assert.Equal("", Text("RecoveryCodeText"));
+        }
+        Assert.Equal(!shared, host.Find("LeaderboardLocalNote") != null);
     }
 }
 
