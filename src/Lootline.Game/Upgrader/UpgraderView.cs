@@ -170,12 +170,26 @@ public sealed class UpgraderView : Component
         Changed();
     }
 
-    /// <summary>Offers a listed item of this text not offered yet; false when there is none (or the offer is full).</summary>
+    /// <summary>
+    /// Offers an owned item of this text not offered yet, listed or not (the list shows only the most valuable);
+    /// false when there is none, it is damaged, or the offer is full.
+    /// </summary>
     public bool Offer(string text)
     {
+        if (spinning != null || offered.Count >= Rules.Upgrades.Upgrader.MaxOffered) return false;
         var at = offerCards.FindIndex(c => c.Text == text && !c.Card.Selected.ActiveSelf);
-        if (at < 0 || offered.Count >= Rules.Upgrades.Upgrader.MaxOffered) return false;
-        ToggleOffer(at);
+        if (at >= 0)
+        {
+            ToggleOffer(at);
+            return true;
+        }
+        var state = game.State;
+        var owned = state.Inventory.Texts.Count(t => t == text);
+        if (owned <= offered.Count(t => t == text) || !Rules.Upgrades.Upgrader.CanOffer(state.Inventory.Read(text), state.Catalogue)) return false;
+        offered.Add(text);
+        LastOutcome = null;
+        BuildOfferCards();
+        Changed();
         return true;
     }
 

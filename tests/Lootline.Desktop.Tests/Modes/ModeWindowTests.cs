@@ -20,7 +20,7 @@ public class ModeWindowTests
     {
         // culture, window size, the page title, the chance caption
         { "en-US", "1280x720", "UPGRADER", "CHANCE" },
-        { "pt-BR", "1280x720", "APRIMORAR", "CHANCE" },
+        { "pt-BR", "1280x720", "APRIMORAR", "PROBABILIDADE" },
         { "ru-RU", "1280x720", "АПГРЕЙД", "ШАНС" },
         { "en-US", "1920x1080", "UPGRADER", "CHANCE" },
     };

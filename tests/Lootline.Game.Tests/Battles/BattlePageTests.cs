@@ -21,6 +21,11 @@ public class BattlePageTests
         return host;
     }
 
+    // the first case a battle can be fought with (the page's first choice)
+    private static readonly float CasePrice = Game.Content.ContentCatalog.Load().Collections.First(c => CaseBattles.CanBattle(c.ToCaseCollection())).price;
+
+    private static string Gold(float amount, string culture = "en-US") => amount.ToString("0.00", System.Globalization.CultureInfo.GetCultureInfo(culture)) + " G";
+
     private static BattleView View(HeadlessHost host) => host.Get("BattlesPage").GetComponent<BattleView>()!;
 
     private static JsonNode Save(string folder) => JsonNode.Parse(DataEncryptor.Decrypt(File.ReadAllText(Path.Combine(folder, "player.json"))))!;
@@ -35,12 +40,12 @@ public class BattlePageTests
         host.PressKey(Key.Up);  // 2 rounds
         host.PressKey(Key.B);   // 2 bots
         Assert.Equal((2, 2), (view.Rounds, view.Bots));
-        Assert.Equal("Cost: 70.00 G", host.TextOf("BattleCost"));
+        Assert.Equal("Cost: " + Gold(2 * CasePrice), host.TextOf("BattleCost"));
         var cases = player.casesCount;
 
         host.PressKey(Key.Enter);
         var battle = view.Live!;
-        Assert.Equal(430f, player.gold);
+        Assert.Equal(500 - 2 * CasePrice, player.gold);
         Assert.Equal(cases + 2, player.casesCount);
         // the draws are in the save before any strip moves
         Assert.Equal(battle.ToJson(), (string)Save(folder.Path)["battle"]!);
@@ -82,18 +87,19 @@ public class BattlePageTests
     }
 
     [Theory]
-    [InlineData("en-US", "Not enough gold: this battle costs 35.00 G.")]
-    [InlineData("ru-RU", "Не хватает золота: битва стоит 35,00 G.")]
+    [InlineData("en-US", "Not enough gold: this battle costs {cost}.")]
+    [InlineData("ru-RU", "Не хватает золота: битва стоит {cost}.")]
     public void A_battle_without_the_gold_is_refused_in_the_player_language(string language, string refusal)
     {
-        using var host = OpenBattles(34.99f, language: language);
+        var gold = CasePrice - 0.01f;
+        using var host = OpenBattles(gold, language: language);
         InCulture(language, () =>
         {
             host.Click("BattleStartButton");
-            Assert.Equal(refusal, host.TextOf("BattleMessage"));
+            Assert.Equal(refusal.Replace("{cost}", Gold(CasePrice, language)), host.TextOf("BattleMessage"));
         });
         Assert.Null(View(host).Live);
-        Assert.Equal(34.99f, host.Player().gold);
+        Assert.Equal(gold, host.Player().gold);
     }
 
     [Fact]

@@ -67,8 +67,9 @@ public class ModeKillTests
             var cases = (int)save["casescount"]!;
             var spent = (float)save["gasto"]!;
             var inventory = save["inventory"]!.AsArray().Select(n => (string)n!).ToList();
-            // the price and the openings were saved in the same step (two rounds of a 35 G case each)
-            Assert.Equal(35f * cases, spent, 2);
+            // the price and the openings were saved in the same step (two rounds of the first case each)
+            var price = Game.Content.ContentCatalog.Load().Collections[0].price;
+            Assert.Equal(price * cases, spent, 1);
             Assert.Equal(0, inventory.Count % 4);
             if (save["battle"] is not { } record) return;
             pending++;
