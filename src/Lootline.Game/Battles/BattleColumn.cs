@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Upgrader;

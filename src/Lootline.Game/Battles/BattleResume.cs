@@ -1,6 +1,6 @@
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
-using Lootline.Game.Composition;
+using Lootline.Game.Interface;
 using Lootline.Rules.Battles;
 
 namespace Lootline.Game.Battles;

@@ -31,7 +31,7 @@ public sealed class BattlesPage : IPage
         var setup = ui.Panel(page, "BattleSetupPanel", new Vector2(370, 548), new Vector2(-450, 0));
         setup.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(120);
         var title = ui.Label(setup, "BattleSetupTitle", "", new Vector2(340, 36), new Vector2(0, 248), Theme.HeadingSize, Theme.Text, bold: true);
-        MainScreenBuilder.Localized(title, BattleKeys.SetupTitle, upper: true);
+        LocalizedLabel.Attach(title, BattleKeys.SetupTitle, upper: true);
 
         // the case: its picture, name and price between two arrows
         var picture = ui.IconImage(setup, "BattleCasePicture", Ui.UiIcon("case", 128), new Vector2(150, 104), new Vector2(0, 168));
@@ -41,23 +41,23 @@ public sealed class BattlesPage : IPage
 
         // rounds and bots, each with − and +
         var roundsCaption = ui.Label(setup, "BattleRoundsCaption", "", new Vector2(150, 34), new Vector2(-88, 24), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true);
-        MainScreenBuilder.Localized(roundsCaption, BattleKeys.Rounds);
+        LocalizedLabel.Attach(roundsCaption, BattleKeys.Rounds);
         var rounds = ui.Label(setup, "BattleRounds", "", new Vector2(50, 34), new Vector2(100, 24), Theme.HeadingSize, Theme.Text, bold: true);
         var botsCaption = ui.Label(setup, "BattleBotsCaption", "", new Vector2(150, 34), new Vector2(-88, -30), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true);
-        MainScreenBuilder.Localized(botsCaption, BattleKeys.Bots);
+        LocalizedLabel.Attach(botsCaption, BattleKeys.Bots);
         var bots = ui.Label(setup, "BattleBots", "", new Vector2(50, 34), new Vector2(100, -30), Theme.HeadingSize, Theme.Text, bold: true);
         var cost = ui.Label(setup, "BattleCost", "", new Vector2(340, 32), new Vector2(0, -80), Theme.BodySize, Theme.Gold, bold: true);
         cost.Wrap = false;
         var message = ui.Label(setup, "BattleMessage", "", new Vector2(346, 66), new Vector2(0, -192), Theme.SmallSize - 1, Theme.Pink, bold: true);
         var hint = ui.Label(setup, "BattleKeys", "", new Vector2(346, 40), new Vector2(0, -248), 13, Theme.TextMuted);
         hint.MinFontSize = 12;
-        MainScreenBuilder.Localized(hint, BattleKeys.KeysHint);
+        LocalizedLabel.Attach(hint, BattleKeys.KeysHint);
 
         var arena = ui.Panel(page, "BattleArena", ArenaSize, new Vector2(190, 0));
         var round = ui.Label(arena, "BattleRound", "", new Vector2(400, 30), new Vector2(0, 256), Theme.SmallSize, Theme.TextMuted, bold: true);
         round.Wrap = false;
         var waiting = ui.Label(arena, "BattleWaiting", "", new Vector2(700, 80), Vector2.Zero, Theme.BodySize, Theme.TextMuted);
-        MainScreenBuilder.Localized(waiting, BattleKeys.Waiting);
+        LocalizedLabel.Attach(waiting, BattleKeys.Waiting);
         var arenaContent = ui.Box(arena, "BattleSides", ArenaSize, Vector2.Zero);
 
         var v = page.AddComponent(new BattleView

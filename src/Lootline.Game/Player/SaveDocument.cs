@@ -35,6 +35,8 @@ public sealed class SaveDocument
     /// <summary>The record of a case battle started and not yet settled (older saves have none).</summary>
     public string? battle;
     public List<int> rewardReceiveds = [];
+    /// <summary>The last reward claim's date text; absent in saves written before it was kept.</summary>
+    public string? lastRewardClaim;
     public List<string> inventory = [];
 
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
@@ -78,6 +80,7 @@ public sealed class SaveDocument
             patchNotes = IfString(root, "patch_notes"),
             timers = IfString(root, "timers"),
             battle = IfString(root, "battle"),
+            lastRewardClaim = IfString(root, "lastRewardClaim"),
         };
         // The free-case timers count down from the save time: one that is no date stops the load here,
         // before anything of the document is used.

@@ -41,6 +41,8 @@ public sealed class SaveSnapshot
     public int[]? RewardReceiveds { get; init; }
     /// <summary>The case battle started and not yet settled, as its record's JSON text ("battle"); null for none.</summary>
     public string? Battle { get; init; }
+    /// <summary>The last reward claim's date text (written with the received days, when there is one).</summary>
+    public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
 
@@ -89,6 +91,7 @@ public sealed class SaveSnapshot
                 foreach (var day in RewardReceiveds) w.WriteNumberValue(day);
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
+                if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
             }
             if (Battle != null) w.WriteString("battle", Battle);
             w.WriteNumber("itemsCount", Inventory.Length);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Rules.Upgrades;
@@ -36,7 +37,7 @@ public sealed class UpgraderPage : IPage
         // the offer: owned items, most valuable first
         var offer = ui.Panel(page, "UpgraderOfferPanel", new Vector2(400, 548), new Vector2(-430, 0));
         var offerTitle = ui.Label(offer, "UpgraderOfferTitle", "", new Vector2(370, 34), new Vector2(0, 250), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
-        MainScreenBuilder.Localized(offerTitle, UpgraderKeys.OfferTitle, upper: true);
+        LocalizedLabel.Attach(offerTitle, UpgraderKeys.OfferTitle, upper: true);
         var offered = ui.Label(offer, "UpgraderOffered", "", new Vector2(370, 28), new Vector2(0, 216), Theme.SmallSize, Theme.Gold, TextAlign.Left, bold: true);
         offered.Wrap = false;
         var list = ui.ScrollList(offer, "UpgraderOfferList", new Vector2(380, 404), new Vector2(0, -14), withVerticalLayout: false);
@@ -56,19 +57,19 @@ public sealed class UpgraderPage : IPage
         var chance = ui.Label(middle, "UpgraderChance", "", new Vector2(220, 56), new Vector2(0, 100), 44, Theme.Text, bold: true);
         chance.Wrap = false;
         var chanceCaption = ui.Label(middle, "UpgraderChanceCaption", "", new Vector2(200, 28), new Vector2(0, 56), Theme.SmallSize, Theme.TextMuted);
-        MainScreenBuilder.Localized(chanceCaption, UpgraderKeys.Chance, upper: true);
+        LocalizedLabel.Attach(chanceCaption, UpgraderKeys.Chance, upper: true);
         var values = ui.Label(middle, "UpgraderValues", "", new Vector2(390, 34), new Vector2(0, -82), Theme.BodySize, Theme.Gold, bold: true);
         var message = ui.Label(middle, "UpgraderMessage", "", new Vector2(390, 52), new Vector2(0, -128), Theme.SmallSize, Theme.Pink, bold: true);
         var hint = ui.Label(middle, "UpgraderKeys", "", new Vector2(396, 40), new Vector2(0, -250), 13, Theme.TextMuted);
         hint.MinFontSize = 12;
-        MainScreenBuilder.Localized(hint, UpgraderKeys.KeysHint);
+        LocalizedLabel.Attach(hint, UpgraderKeys.KeysHint);
 
         // the targets, cheapest first
         var targets = ui.Panel(page, "UpgraderTargetPanel", new Vector2(400, 548), new Vector2(430, 0));
         var targetTitle = ui.Label(targets, "UpgraderTargetTitle", "", new Vector2(370, 34), new Vector2(0, 250), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true);
-        MainScreenBuilder.Localized(targetTitle, UpgraderKeys.TargetTitle, upper: true);
+        LocalizedLabel.Attach(targetTitle, UpgraderKeys.TargetTitle, upper: true);
         var targetHint = ui.Label(targets, "UpgraderTargetHint", "", new Vector2(370, 28), new Vector2(0, 216), Theme.SmallSize, Theme.TextMuted, TextAlign.Left);
-        MainScreenBuilder.Localized(targetHint, UpgraderKeys.TargetHint);
+        LocalizedLabel.Attach(targetHint, UpgraderKeys.TargetHint);
         var targetList = ui.ScrollList(targets, "UpgraderTargetList", new Vector2(380, 440), new Vector2(0, -32), spacing: TargetSpacing);
         targetList.Viewport.GetComponent<Image>()!.Color = Theme.Background.WithAlpha(160);
         targetList.Scroll.WheelStep = TargetRowSize.Y + TargetSpacing;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
