@@ -5,7 +5,6 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
-using Lootline.Game.Upgrader;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Fairness;
 

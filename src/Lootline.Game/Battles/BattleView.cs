@@ -3,7 +3,6 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;

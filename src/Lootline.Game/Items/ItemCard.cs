@@ -4,9 +4,8 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
-using Lootline.Game.Items;
 
-namespace Lootline.Game.Upgrader;
+namespace Lootline.Game.Items;
 
 /// <summary>
 /// A small item card in the look of the trade-up cards: the picture, a rarity bar, the name and the price, a
