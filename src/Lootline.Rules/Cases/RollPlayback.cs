@@ -18,6 +18,12 @@ public sealed class RollPlayback
 
     public RollMotion Motion { get; }
 
+    /// <summary>
+    /// Seconds of the planned travel per second of play (1: as planned). Strips rolling together are paced so they
+    /// all come to rest at the same moment; the travel, and so the landing, stays the same.
+    /// </summary>
+    public double Pace { get; set; } = 1;
+
     /// <summary>Seconds of the planned travel played so far.</summary>
     public double Elapsed => elapsed;
 
@@ -31,7 +37,7 @@ public sealed class RollPlayback
     public float Offset => Motion.OffsetAt(elapsed);
 
     /// <summary>The speed the strip moves at now, in units per second of play (0 at rest).</summary>
-    public float Speed => Done ? 0 : Motion.SpeedAt(elapsed) * (float)rate;
+    public float Speed => Done ? 0 : Motion.SpeedAt(elapsed) * (float)(rate * Pace);
 
     /// <summary>The entry under the marker now; −1 in a gap.</summary>
     public int EntryUnderMarker => Motion.EntryAt(Offset);
@@ -40,16 +46,23 @@ public sealed class RollPlayback
     public bool Advance(float deltaTime)
     {
         if (Done) return false;
-        elapsed = Math.Min(Motion.Duration, elapsed + Math.Max(0, deltaTime) * rate);
+        elapsed = Math.Min(Motion.Duration, elapsed + Math.Max(0, deltaTime) * rate * Pace);
         return Done;
     }
 
     /// <summary>Plays the rest of the travel within <see cref="HurrySeconds"/> (never slower than it runs now).</summary>
     public void Hurry()
     {
-        var left = Motion.Duration - elapsed;
+        var left = (Motion.Duration - elapsed) / Pace;
         if (left <= 0) return;
         rate = Math.Max(rate, left / HurrySeconds);
+    }
+
+    /// <summary>Starts the same travel again from its start, at its own pace (measurements that keep a strip rolling).</summary>
+    public void Restart()
+    {
+        elapsed = 0;
+        rate = 1;
     }
 
     /// <summary>Jumps to the end: the strip rests on its landing.</summary>
