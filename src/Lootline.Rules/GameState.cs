@@ -41,6 +41,10 @@ public sealed class GameState
     /// <summary>Tells <see cref="Settled"/> that the player kept or sold <paramref name="item"/>.</summary>
     public void Settle(OwnedItem item) => Settled?.Invoke(item);
 
+    /// <summary>Whether <see cref="BuyCase"/> would be allowed now: free (no cooldown running) or the price in gold.</summary>
+    public bool CanBuyCase(CaseCollection collection, ICooldowns cooldowns) =>
+        !cooldowns.IsRunning(collection.Key) || Wallet.HasGold(collection.Price);
+
     /// <summary>
     /// Buys an opening of <paramref name="collection"/>. Allowed with the price in gold, or when its cooldown is not
     /// running: then it is free and (but for advert cases) starts the cooldown; while the cooldown runs the price is
@@ -48,8 +52,8 @@ public sealed class GameState
     /// </summary>
     public bool BuyCase(CaseCollection collection, ICooldowns cooldowns, IRandomSource random)
     {
+        if (!CanBuyCase(collection, cooldowns)) return false;
         var cooling = cooldowns.IsRunning(collection.Key);
-        if (!Wallet.HasGold(collection.Price) && cooling) return false;
         if (cooling) Wallet.Spend(collection.Price);
         else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
         Progression.IncreaseExp(random.Range(5f, 45f));

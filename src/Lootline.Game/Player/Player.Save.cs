@@ -199,7 +199,15 @@ public sealed partial class Player
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
         Inventory = [.. inventory],
+        LockedItems = LockedTexts(),
     };
+
+    private string[] LockedTexts()
+    {
+        var locks = State.Inventory.Locks;
+        locks.Prune(inventory);
+        return [.. locks.ToList()];
+    }
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
     private float Finite(float value, string key)
@@ -347,6 +355,7 @@ public sealed partial class Player
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
         inventory = d.inventory;
+        State.Inventory.Locks.Load(d.lockedItems, inventory);
     }
 
     private string ReadSaveFile(string path)

@@ -34,6 +34,11 @@ public sealed class SaveDocument
     public string? timers;
     public List<int> rewardReceiveds = [];
     public List<string> inventory = [];
+    /// <summary>The locked items' texts, each as often as it is locked ("lockedItems"; older saves have none).</summary>
+    public List<string> lockedItems = [];
+
+    /// <summary>The key of the locked items' list, beside "inventory" (a key older versions of the game skip).</summary>
+    public const string LockedItemsKey = "lockedItems";
 
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
     public static SaveDocument Read(JsonElement root)
@@ -95,6 +100,9 @@ public sealed class SaveDocument
             for (var i = 0; i < n; i++)
                 if (TextOf(inv[i], "inventory") is { } item) d.inventory.Add(item);
         }
+        if (root.TryGetProperty(LockedItemsKey, out var locked) && locked.ValueKind == JsonValueKind.Array)
+            foreach (var e in locked.EnumerateArray())
+                if (e.ValueKind == JsonValueKind.String && TextOf(e, LockedItemsKey) is { } text) d.lockedItems.Add(text);
         return d;
     }
 
