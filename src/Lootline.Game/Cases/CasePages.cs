@@ -195,7 +195,7 @@ public static class CasePages
         var back = ui.Button(page, "CaseBackButton", "", new Vector2(190, 52), new Vector2(-525, ButtonsY), cs.LeavePage,
             ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
         var openGroup = ui.Box(page, "OpenGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
-        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, () => cs.ShowConfirm(1),
+        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, cs.AskToOpen,
             ButtonStyle.Primary, Ui.UiIcon("case"), fontSize: 24);
         var confirmGroup = ui.Box(page, "ConfirmGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
         var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(260, 56), new Vector2(-140, 0), cs.OpenCase,
@@ -203,6 +203,10 @@ public static class CasePages
         var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(260, 56), new Vector2(140, 0), () => cs.ShowConfirm(0),
             ButtonStyle.Secondary, Ui.UiIcon("close"));
         confirmGroup.SetActive(false);
+        // confirm says what it will take: the price, or free
+        confirm.Label.BestFit = true;
+        confirm.Label.MinFontSize = 14;
+        page.AddComponent(new ConfirmPriceLabel { cs = cs, label = confirm.Label, languageMgr = ctx.LanguageManager });
         cs.buttons = [openGroup, confirmGroup];
         foreach (var b in new[] { back, open, confirm, cancel }) DisabledLook.Add(b);
         var skip = ui.Button(page, "SkipButton", "", new Vector2(190, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 22);
@@ -267,7 +271,6 @@ public static class CasePages
         cs.dropInterfaces = [DropPanel(ctx, cs, "DropPanel", 0), DropPanel(ctx, cs, "DropPanelSmall", 1)];
 
         s.abrirCxTxt = open.Label;
-        s.confirmTxts = [.. s.confirmTxts, confirm.Label];
         s.backTxts = [.. s.backTxts, back.Label];
         s.closeTxts = [.. s.closeTxts, cancel.Label];
         s.caseContainTxt = heading;
