@@ -380,6 +380,10 @@ public static class CasePages
         ctx.Interface.sellTxts = [.. ctx.Interface.sellTxts, sell.Label];
 
         var burst = Burst(ui, card, name);
+        var rarity = ui.Label(card, name + "Rarity", "", new Vector2(420, 28), new Vector2(0, 188), Theme.BodySize, Theme.Text, bold: true);
+        rarity.Wrap = false;
+        rarity.ShadowColor = new Color32(0, 0, 0, 160);
+        var reveal = Reveal(ui, card, name, cs, burst);
 
         layer.AddComponent(new DropGlow
         {
@@ -396,7 +400,40 @@ public static class CasePages
             dropContainer = layer,
             sellButton = sell.Background,
             burst = burst,
+            rarityName = rarity,
+            reveal = reveal,
+            langMgr = ctx.LanguageManager,
         };
+    }
+
+    // The reveal from purple up: a light behind the picture, particles, and a banner with the rarity's name
+    // across the card; a click on it ends it.
+    private static DropReveal Reveal(Ui ui, SceneObject card, string name, CaseScript cs, RareDropBurst burst)
+    {
+        var o = ui.Box(card, name + "Reveal", card.Size, Vector2.Zero);
+        var catcher = o.AddComponent(new Image { Color = Color32.Clear });
+        o.AddComponent(new Button { TargetGraphic = catcher, HoverTint = Color32.White, PressedTint = Color32.White });
+        var light = ui.Box(o, name + "RevealLight", new Vector2(300, 300), new Vector2(0, 48));
+        var lightImage = light.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
+        var particles = ui.Box(o, name + "RevealParticles", Vector2.One, Vector2.Zero);
+        var banner = ui.Box(o, name + "RevealBanner", new Vector2(760, 70), new Vector2(0, -96));
+        var bannerImage = banner.AddComponent(new Image { Color = Color32.Clear, CornerRadius = 10, RaycastTarget = false });
+        var text = ui.Label(banner, name + "RevealBannerText", "", new Vector2(720, 62), Vector2.Zero, 44, Color32.White, bold: true);
+        text.Wrap = false;
+        text.MinFontSize = 20;
+        var reveal = o.AddComponent(new DropReveal
+        {
+            banner = banner, bannerImage = bannerImage, bannerText = text, light = lightImage, lightObject = light,
+            particleLayer = particles, cs = cs,
+        });
+        // one click skips the whole reveal, the burst of light with it
+        o.GetComponent<Button>()!.onClick.Add(() =>
+        {
+            reveal.Stop();
+            burst.Stop();
+        });
+        o.SetActive(false);
+        return reveal;
     }
 
     // The rare drop's burst: a flash over the card and a widening ring; while it plays a click on it ends it.
