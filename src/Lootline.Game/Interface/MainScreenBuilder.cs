@@ -188,6 +188,30 @@ public static class MainScreenBuilder
         var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("gear"), iconOnly: true);
         _ = settings;
         BuildSoundButton(ctx, bar);
+        BuildRankUpToast(ctx, bar);
+    }
+
+    // the toast of a new rank, under the top bar: its picture, its name, what it unlocks; a click closes it
+    private static void BuildRankUpToast(MainScreenContext ctx, SceneObject bar)
+    {
+        var ui = ctx.Ui;
+        var toast = ui.Panel(ctx.Canvas, "RankUpToast", new Vector2(560, 96), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight - 60), Theme.SurfaceRaised, Theme.Radius);
+        toast.GetComponent<Image>()!.OutlineColor = Theme.Gold;
+        var picture = ui.IconImage(toast, "RankUpPicture", InterfaceScript.RankPictures(1)[0], new Vector2(80, 80), new Vector2(-228, 0));
+        var title = ui.Label(toast, "RankUpTitle", "", new Vector2(430, 36), new Vector2(50, 18), Theme.HeadingSize, Theme.Gold, TextAlign.Left, bold: true);
+        title.Wrap = false;
+        title.MinFontSize = 14;
+        var unlocks = ui.Label(toast, "RankUpUnlocks", "", new Vector2(430, 30), new Vector2(50, -20), Theme.SmallSize, Theme.Text, TextAlign.Left);
+        unlocks.Wrap = false;
+        unlocks.MinFontSize = 11;
+        var component = bar.AddComponent(new RankUpToast
+        {
+            player = ctx.Player, toast = toast, picture = picture, title = title, unlocks = unlocks,
+            audio = ui.ClickSound, langMgr = ctx.LanguageManager,
+        });
+        var close = toast.AddComponent(new Button { TargetGraphic = toast.GetComponent<Image>(), HoverTint = Color32.White });
+        close.onClick.Add(component.Hide);
+        toast.SetActive(false);
     }
 
     // effects and music on or off together (M), and the one-time hint under it that sound is off
