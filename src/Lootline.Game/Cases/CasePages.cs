@@ -198,9 +198,9 @@ public static class CasePages
         var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, cs.AskToOpen,
             ButtonStyle.Primary, Ui.UiIcon("case"), fontSize: 24);
         var confirmGroup = ui.Box(page, "ConfirmGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
-        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(260, 56), new Vector2(-140, 0), cs.OpenCase,
+        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(310, 56), new Vector2(-125, 0), cs.OpenCase,
             ButtonStyle.Primary, Ui.UiIcon("check"), fontSize: 24);
-        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(260, 56), new Vector2(140, 0), () => cs.ShowConfirm(0),
+        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(220, 56), new Vector2(160, 0), () => cs.ShowConfirm(0),
             ButtonStyle.Secondary, Ui.UiIcon("close"));
         confirmGroup.SetActive(false);
         // confirm says what it will take: the price, or free

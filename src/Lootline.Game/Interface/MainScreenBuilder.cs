@@ -195,7 +195,8 @@ public static class MainScreenBuilder
     private static void BuildRankUpToast(MainScreenContext ctx, SceneObject bar)
     {
         var ui = ctx.Ui;
-        var toast = ui.Panel(ctx.Canvas, "RankUpToast", new Vector2(560, 96), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight - 60), Theme.SurfaceRaised, Theme.Radius);
+        // at the left, clear of the sound hint at the right
+        var toast = ui.Panel(ctx.Canvas, "RankUpToast", new Vector2(560, 96), new Vector2(-330, View.ReferenceHeight / 2 - NavBarHeight - 60), Theme.SurfaceRaised, Theme.Radius);
         toast.GetComponent<Image>()!.OutlineColor = Theme.Gold;
         var picture = ui.IconImage(toast, "RankUpPicture", InterfaceScript.RankPictures(1)[0], new Vector2(80, 80), new Vector2(-228, 0));
         var title = ui.Label(toast, "RankUpTitle", "", new Vector2(430, 36), new Vector2(50, 18), Theme.HeadingSize, Theme.Gold, TextAlign.Left, bold: true);

@@ -51,6 +51,8 @@ public sealed class RankUpToast : Component
         var unlocked = Unlocks(level, T);
         if (unlocks != null)
             unlocks.Text = unlocked.Count == 0 ? "" : T(UnlockedKey).Replace("{what}", string.Join(", ", unlocked), StringComparison.Ordinal);
+        // a rank that unlocks nothing has its name alone, in the middle
+        if (title != null) title.Owner.LocalPosition = title.Owner.LocalPosition with { Y = unlocked.Count == 0 ? 0 : 18 };
         toast.SetActive(true);
         toast.SetAsLastSibling();
         audio?.PlayOneShot(Sound);
