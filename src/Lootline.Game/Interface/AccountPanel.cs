@@ -21,6 +21,8 @@ public sealed class AccountPanel : Component
     public Button? useCodeButton;
     public Label? result;
     public GPGSAuthentication? services;
+    /// <summary>Whether the game service is a shared one (named in the settings) rather than this computer's own.</summary>
+    public bool sharedService = true;
 
     // the code made during this run (a new account's, or a new one asked for); never written anywhere
     private string? shownCode;
@@ -37,7 +39,7 @@ public sealed class AccountPanel : Component
     {
         services ??= World.FindObjectOfType<GPGSAuthentication>();
         if (services != null) services.AccountChanged += Refresh;
-        var ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        var ui = Owner.GetComponentInParent<InterfaceScript>();
         if (ui != null) ui.Refreshed += Refresh;
         Refresh();
     }
@@ -64,6 +66,14 @@ public sealed class AccountPanel : Component
         {
             codeOfAccount = account?.UserId;
             shownCode = account?.RecoveryCode;
+        }
+        if (!sharedService)
+        {
+            if (status != null) status.Text = Text(ServiceTexts.LocalStatus, "Your progress is kept on this computer.");
+            if (code != null) code.Text = "";
+            newCodeButton?.Owner.SetActive(false);
+            versionsButton?.Owner.SetActive(account != null);
+            return;
         }
         if (status != null)
             status.Text = account == null

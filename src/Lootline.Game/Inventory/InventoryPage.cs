@@ -49,7 +49,7 @@ public sealed class InventoryPage : IPage
             var filter = i;
             var b = ui.Button(page, orders[i].Name, "", new Vector2(104, 44), new Vector2(-160 + i * 108, 250), () => s.Filter(filter), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
             b.Label.MinFontSize = 10;
-            MainScreenBuilder.Localized(b.Label, orders[i].Key);
+            LocalizedLabel.Attach(b.Label, orders[i].Key);
             orderBackgrounds[i] = b.Background;
         }
         var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(196, 48), new Vector2(530, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
@@ -61,7 +61,7 @@ public sealed class InventoryPage : IPage
         var grid = list.Content;
         grid.Name = "InventoryParent";
         var empty = ui.Label(list.Viewport, "InventoryEmpty", "", new Vector2(900, 80), new Vector2(0, -240), Theme.BodySize, Theme.TextMuted);
-        MainScreenBuilder.Localized(empty, InventoryKeys.Empty);
+        LocalizedLabel.Attach(empty, InventoryKeys.Empty);
         empty.Owner.SetActive(false);
         var inventoryGrid = grid.AddComponent(new InventoryGrid
         {
@@ -133,7 +133,7 @@ public sealed class InventoryPage : IPage
         {
             var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
             // the lock action's label says what a press does (lock or unlock): set when the popover opens
-            if (name != Inventory.PopoverScript.LockAction) MainScreenBuilder.Localized(b.Label, key);
+            if (name != Inventory.PopoverScript.LockAction) LocalizedLabel.Attach(b.Label, key);
             DisabledLook.Add(b);
             y -= 52;
         }

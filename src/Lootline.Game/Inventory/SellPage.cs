@@ -46,7 +46,7 @@ public sealed class SellPage : IPage
         var keep = ui.Button(card, "SellAllKeepRare", "", new Vector2(560, 46), new Vector2(0, -6), s.ToggleSellKeepRare, ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
         keep.Button.Shortcut = Key.K;
         keep.Label.MinFontSize = 12;
-        MainScreenBuilder.Localized(keep.Label, InventoryKeys.SellAllKeepRare);
+        LocalizedLabel.Attach(keep.Label, InventoryKeys.SellAllKeepRare);
         var box = ui.Box(keep.Object, "SellAllKeepRareBox", new Vector2(26, 26), new Vector2(-256, 0));
         box.AddComponent(new Image { Color = Theme.Surface, CornerRadius = 6, OutlineWidth = 2, OutlineColor = Theme.Accent, RaycastTarget = false });
         s.sellKeepRareMark = ui.IconImage(box, "SellAllKeepRareMark", Ui.UiIcon("check"), new Vector2(22, 22), Vector2.Zero, Theme.Accent).Owner;

@@ -26,6 +26,12 @@ public static class ServiceTexts
     public const string SignInFailed = Section + ".account.sign_in_failed";
     public const string DataReplaced = Section + ".account.data_replaced";
     public const string Versions = Section + ".account.versions";
+    /// <summary>The account panel's title and texts when the game service is the one this computer runs.</summary>
+    public const string LocalTitle = Section + ".account.local_title";
+    public const string LocalStatus = Section + ".account.local_status";
+    public const string LocalHelp = Section + ".account.local_help";
+    /// <summary>The leaderboards' note when the boards are this computer's own.</summary>
+    public const string BoardLocal = Section + ".leaderboard.local_only";
     public const string VersionsHelp = Section + ".account.versions_help";
     public const string VersionsEmpty = Section + ".account.versions_empty";
     public const string VersionsFailed = Section + ".account.versions_failed";
@@ -74,7 +80,7 @@ public static class ServiceTexts
     [
         SignIn, SignOut, Leaderboards, Recovery, AccountTitle, SignedInAs, SignedOut, RecoveryCode, RecoveryHidden, RecoveryNew,
         RecoveryHelp, RecoveryPlaceholder, RecoveryUse, RecoveryFailed, RecoveryDone, SignInFailed, DataReplaced,
-        Versions, VersionsHelp, VersionsEmpty, VersionsFailed, VersionsCurrent, Restore, RestoreConfirm, Restored, RestoreFailed,
+        Versions, LocalTitle, LocalStatus, LocalHelp, BoardLocal, VersionsHelp, VersionsEmpty, VersionsFailed, VersionsCurrent, Restore, RestoreConfirm, Restored, RestoreFailed,
         BoardTitle, BoardRank, BoardName, BoardScore, BoardYou, BoardAround, BoardEmpty, BoardLoading, BoardSignedOut, BoardFailed,
         .. BoardTabs, .. ReportFailed,
         PartnerTitle, PartnerBonus, PartnerGet, RateTitle, RateText, RateNow, RateLater, RateNever, DevTitle,

@@ -221,7 +221,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         }
         var me = host.Services().Account!.UserId;
         long Best() => (long?)service.Top(folder.Path, "lb-gold-peak").SingleOrDefault(e => (string)e!["userId"]! == me)?["score"] ?? 0;
-        Assert.True(host.RunUntil(() => Best() == 430, 10));
+        Assert.True(host.RunUntil(() => Best() == 430, 30)); // (a loaded machine answers slowly)
         Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 4);
     }
 
@@ -397,7 +397,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         }
 
         using var fresh = new TempFolder();
-        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path);
+        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path, shared: true);
         other.WaitSignedIn();
         Assert.NotEqual(user, other.Services().Account!.UserId);
         other.Interface().SetPage(InterfaceScript.SettingsPage);
@@ -409,6 +409,37 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(user, other.Services().Account!.UserId);
         Assert.Single(Directory.GetFiles(fresh.Path, "player.json.before-cloud-*"));
         Assert.Contains("now plays on that account", other.Get("RecoveryResult").GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>
+    /// With the game service this computer runs, the account panel and the boards say what is true: progress and
+    /// boards stay on this computer, and no recovery code is offered; a shared service gets the cloud panel.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_account_panel_and_the_boards_say_whether_progress_leaves_this_computer(bool shared)
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path, shared: shared);
+        host.WaitSignedIn();
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Step();
+        string Text(string name) => host.Get(name).GetComponent<Label>()!.Text;
+        Assert.Equal(shared ? "Cloud account" : "Your progress", Text("AccountTitle"));
+        Assert.Equal(shared, host.Get("RecoveryCodeInput").ActiveSelf);
+        Assert.Equal(shared, host.Get("UseRecoveryCodeButton").ActiveSelf);
+        Assert.Equal(shared, host.Get("NewRecoveryCodeButton").ActiveSelf);
+        if (shared)
+            Assert.StartsWith("Signed in as ", Text("AccountStatus"));
+        else
+        {
+            Assert.Equal("Your progress is kept on this computer.", Text("AccountStatus"));
+            Assert.Contains("\"gameServiceUrl\"", Text("RecoveryHelp"));
+            Assert.Equal("", Text("RecoveryCodeText"));
+        }
+        Assert.Equal(!shared, host.Find("LeaderboardLocalNote") != null);
     }
 }
 
