@@ -33,7 +33,7 @@ public sealed class DropInterface
     /// </summary>
     public void Reveal(int rarity, Color32 color)
     {
-        var name = langMgr?.Actual().GetText(Inventory.InventoryKeys.RarityName(rarity)) ?? "";
+        var name = langMgr?.Actual().GetText(Items.RarityNames.Key(rarity)) ?? "";
         if (rarityName != null)
         {
             rarityName.Text = name;

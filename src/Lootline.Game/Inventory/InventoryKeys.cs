@@ -21,7 +21,7 @@ public static class InventoryKeys
     public const string SellAllKeepRare = "sell_all_keep_rare";
 
     /// <summary>The rarity names, "rarity_0" (gray) to "rarity_6" (knives).</summary>
-    public static string RarityName(int rarity) => "rarity_" + Math.Clamp(rarity, 0, 6).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string RarityName(int rarity) => Items.RarityNames.Key(rarity);
 
     public static IReadOnlyList<string> All { get; } =
     [
