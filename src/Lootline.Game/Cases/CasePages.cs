@@ -413,10 +413,12 @@ public static class CasePages
         var o = ui.Box(card, name + "Reveal", card.Size, Vector2.Zero);
         var catcher = o.AddComponent(new Image { Color = Color32.Clear });
         o.AddComponent(new Button { TargetGraphic = catcher, HoverTint = Color32.White, PressedTint = Color32.White });
-        var light = ui.Box(o, name + "RevealLight", new Vector2(300, 300), new Vector2(0, 48));
+        // the light glows behind the picture (just after the card's own glow), not over it
+        var light = ui.Box(card, name + "RevealLight", new Vector2(300, 300), new Vector2(0, 48));
+        light.SetSiblingIndex(1);
         var lightImage = light.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
         var particles = ui.Box(o, name + "RevealParticles", Vector2.One, Vector2.Zero);
-        var banner = ui.Box(o, name + "RevealBanner", new Vector2(760, 70), new Vector2(0, -96));
+        var banner = ui.Box(o, name + "RevealBanner", new Vector2(760, 70), new Vector2(0, -84));
         var bannerImage = banner.AddComponent(new Image { Color = Color32.Clear, CornerRadius = 10, RaycastTarget = false });
         var text = ui.Label(banner, name + "RevealBannerText", "", new Vector2(720, 62), Vector2.Zero, 44, Color32.White, bold: true);
         text.Wrap = false;

@@ -61,6 +61,7 @@ public sealed class DropReveal : Component
     public void Stop()
     {
         ClearParticles();
+        if (light != null) light.Color = Color32.Clear;
         Owner.SetActive(false);
     }
 
@@ -107,7 +108,7 @@ public sealed class DropReveal : Component
             var size = 300 + 500 * k * (1 - (1 - t) * (1 - t));
             lightObject.Size = new Vector2(size, size);
             light.CornerRadius = size / 2;
-            light.Color = color.WithAlpha((byte)((60 + 90 * k) * fade));
+            light.Color = color.WithAlpha((byte)((40 + 60 * k) * fade));
         }
     }
 
