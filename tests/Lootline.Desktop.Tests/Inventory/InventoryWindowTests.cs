@@ -78,7 +78,7 @@ public class InventoryWindowTests
             // the inventory, its popover and the inspection of item 0
             "click-name MenuInventory", "frames 30", $"move-screen {Item(8)}", "frames 5", $"screenshot {Shot("inventory")}", $"dump-labels {Labels("inventory")}",
             $"click-screen {Item(0)}", "frames 10", $"screenshot {Shot("popover")}",
-            $"click-screen {PopoverAction(0, 3)}", "frames 20", $"screenshot {Shot("inspect")}", $"dump-labels {Labels("inspect")}",
+            $"click-screen {PopoverAction(0, 2)}", "frames 20", $"screenshot {Shot("inspect")}", $"dump-labels {Labels("inspect")}",
             "key Escape", "frames 5",
             // sell item 0 with its popover
             $"click-screen {Item(0)}", "frames 5", $"click-screen {PopoverAction(0, 0)}", "frames 10", $"screenshot {Shot("sell-one")}", $"dump-labels {Labels("sell-one")}",
