@@ -76,7 +76,7 @@ public sealed partial class CaseScript
     public void AskToOpen()
     {
         if (player == null || collection == null || player.openingCase) return;
-        if (player.State.CanBuyCase(collection.ToCaseCollection(), (ICooldowns?)Timers ?? NoCooldowns.Instance)) ShowConfirm(1);
+        if (player.State.CanBuyCase(collection.ToCaseCollection(), (ICooldowns?)Timers ?? NoCooldowns.Instance, OpenCount)) ShowConfirm(1);
         else Refuse();
     }
 
@@ -123,8 +123,11 @@ public sealed partial class CaseScript
     private void HandleKeys()
     {
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
-        if (player is not { openingCase: false }) return;
         if (dialogView != null && dialogView.IsShowing()) return;
+        if (summaryShown) HandleSummaryKeys();
+        else if (SeveralOpen) HandleLaneKeys();
+        if (player is not { openingCase: false }) return;
+        HandleCountKeys();
         var input = World.Input;
         foreach (var key in OpenKeys)
         {

@@ -36,7 +36,9 @@ public sealed partial class Player
         var snapshot = TakeSnapshot();
         StoreOfflineGold();
         var json = fromGPGS ? Build(snapshot).Json : FileDocument(snapshot)();
-        if (!fromGPGS) WriteSaveFile(() => json, background: false);
+        // while an opening's purchase and its drop are being put together, the file waits for both
+        if (!fromGPGS && SavesHeld) saveRequested = true;
+        else if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
     }
@@ -201,6 +203,7 @@ public sealed partial class Player
         LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
         LockedItems = LockedTexts(),
+        PendingOpenings = PendingOpeningsToSave(),
     };
 
     private string[] LockedTexts()
@@ -273,6 +276,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // an opening that a quit or a crash cut short lands first
+        CompletePendingOpenings();
         // the progress loaded: later saves of the same progress keep its time
         progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
 
@@ -358,6 +363,7 @@ public sealed partial class Player
         lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
         State.Inventory.Locks.Load(d.lockedItems, inventory);
+        ApplyPendingOpenings(d);
     }
 
     private string ReadSaveFile(string path)

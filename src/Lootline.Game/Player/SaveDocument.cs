@@ -41,6 +41,8 @@ public sealed class SaveDocument
 
     /// <summary>The key of the locked items' list, beside "inventory" (a key older versions of the game skip).</summary>
     public const string LockedItemsKey = "lockedItems";
+    /// <summary>Openings whose strips had not stopped: each drop's item text and rarity (−1 when not given).</summary>
+    public List<(string item, int rarity)> pendingOpenings = [];
 
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
     public static SaveDocument Read(JsonElement root)
@@ -105,7 +107,11 @@ public sealed class SaveDocument
         }
         if (root.TryGetProperty(LockedItemsKey, out var locked) && locked.ValueKind == JsonValueKind.Array)
             foreach (var e in locked.EnumerateArray())
-                if (e.ValueKind == JsonValueKind.String && TextOf(e, LockedItemsKey) is { } text) d.lockedItems.Add(text);
+                if (e.ValueKind == JsonValueKind.String && TextOf(e, LockedItemsKey) is { } lockedText) d.lockedItems.Add(lockedText);
+        if (root.TryGetProperty(Player.PendingOpeningsKey, out var pending) && pending.ValueKind == JsonValueKind.Array)
+            foreach (var p in pending.EnumerateArray())
+                if (p.ValueKind == JsonValueKind.Object && p.TryGetProperty("item", out var item) && TextOf(item, "item") is { } text)
+                    d.pendingOpenings.Add((text, p.TryGetProperty("rarity", out var r) ? IntOf(r, "rarity") ?? -1 : -1));
         return d;
     }
 

@@ -45,6 +45,8 @@ public sealed class SaveSnapshot
     public required string[] Inventory { get; init; }
     /// <summary>The locked items' texts, each as often as it is locked.</summary>
     public string[] LockedItems { get; init; } = [];
+    /// <summary>Openings whose strips had not stopped: each decided drop's item text and rarity (written only when there are any).</summary>
+    public (string Item, int Rarity)[] PendingOpenings { get; init; } = [];
 
     /// <summary>The compact clear JSON text of the save document.</summary>
     public string ToJson() => Build().Json;
@@ -92,6 +94,18 @@ public sealed class SaveSnapshot
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
                 if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
+            }
+            if (PendingOpenings.Length > 0)
+            {
+                w.WriteStartArray(Player.PendingOpeningsKey);
+                foreach (var (item, rarity) in PendingOpenings)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("item", SafeText(item));
+                    w.WriteNumber("rarity", rarity);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
             }
             w.WriteNumber("itemsCount", Inventory.Length);
             w.WriteStartArray("inventory");
