@@ -54,4 +54,27 @@ public sealed class OpenRefusalTests
         Assert.True(host.Player().openingCase);
         Assert.Equal(1f, host.Player().gold, 3);
     }
+
+    [Fact]
+    public void Several_openings_are_checked_and_priced_together()
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton");
+        var cs = host.Inspect(0);
+        var price = cs.collection!.buyPrice;
+        host.Timers().insert(cs.collection.GetCollectionKey(), 100);
+        host.Player().gold = price * 3;
+        cs.ChooseCount(5);
+        host.Click("OpenCaseButton");
+        host.Step();
+        // gold for three, not for five: refused at once
+        Assert.Equal(0, cs.currentBtn);
+        Assert.True(host.Get("RefusalNote").ActiveSelf);
+
+        cs.ChooseCount(2);
+        host.Click("OpenCaseButton");
+        host.Step();
+        Assert.Equal(1, cs.currentBtn);
+        Assert.Equal($"Confirm: {(price * 2.0).ToString("0.00", System.Globalization.CultureInfo.CurrentCulture)} G", host.TextOf("ConfirmOpenButtonText"));
+    }
 }
