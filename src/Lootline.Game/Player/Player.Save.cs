@@ -203,8 +203,16 @@ public sealed partial class Player
         LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
         Battle = State.Battle?.ToJson(),
+        LockedItems = LockedTexts(),
         PendingOpenings = PendingOpeningsToSave(),
     };
+
+    private string[] LockedTexts()
+    {
+        var locks = State.Inventory.Locks;
+        locks.Prune(inventory);
+        return [.. locks.ToList()];
+    }
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
     private float Finite(float value, string key)
@@ -356,6 +364,7 @@ public sealed partial class Player
         lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
         State.Battle = ReadBattle(d.battle);
+        State.Inventory.Locks.Load(d.lockedItems, inventory);
         ApplyPendingOpenings(d);
     }
 

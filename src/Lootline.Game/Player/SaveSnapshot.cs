@@ -45,6 +45,8 @@ public sealed class SaveSnapshot
     public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
+    /// <summary>The locked items' texts, each as often as it is locked.</summary>
+    public string[] LockedItems { get; init; } = [];
     /// <summary>Openings whose strips had not stopped: each decided drop's item text and rarity (written only when there are any).</summary>
     public (string Item, int Rarity)[] PendingOpenings { get; init; } = [];
 
@@ -112,6 +114,13 @@ public sealed class SaveSnapshot
             w.WriteStartArray("inventory");
             foreach (var item in Inventory) w.WriteStringValue(SafeText(item));
             w.WriteEndArray();
+            // written only when something is locked, so a save without locks is the same bytes as before
+            if (LockedItems.Length > 0)
+            {
+                w.WriteStartArray(SaveDocument.LockedItemsKey);
+                foreach (var item in LockedItems) w.WriteStringValue(SafeText(item));
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         var written = buffer.WrittenSpan;
