@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Current.Mark("main");
         DesktopOptions options;
         try
         {
@@ -19,6 +20,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Lootline {DesktopHost.AppVersion}");
             return 0;
         }
         try
@@ -35,6 +41,7 @@ public static class Program
             Console.Error.WriteLine($"Lootline: {noDisplay}");
             return 69;
         }
+        StartupTimeline.Current.Mark("checks");
         try
         {
             using var host = new DesktopHost(options, new GeneratedMedia());

@@ -31,6 +31,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly JsonPrefsStore prefs;
     private readonly EmbeddedGameService? gameService;
     private ScriptRunner? script;
+    private Task<Art.RgbaImage>? icon;
     private Renderer? renderer;
     private AudioOutput? audio;
     private volatile bool signalled;
@@ -103,7 +104,8 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Runs the game until it ends; returns the process exit code (0, or 3 when a script step failed).</summary>
     public int Run()
     {
-        var started = Process.GetCurrentProcess().StartTime;
+        var timeline = StartupTimeline.Current;
+        timeline.Mark("host");
         Log.Info($"Lootline {AppVersion} starting; data folder {World.Services.Files.DataPath}.");
         RegisterSignals();
 
@@ -112,12 +114,15 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Lootline");
+        timeline.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
             Console.Error.WriteLine("Lootline: the window could not be opened (is there a display?).");
             return 2;
         }
+        // the window's icon is painted on a worker and set once it is ready: it need not hold up the first frame
+        icon = Task.Run(() => Art.ArtGenerator.Render(Art.AppIconArt.Key, 64, 64));
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.NoVsync) Raylib.SetTargetFPS(60);
@@ -125,11 +130,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
 
         renderer = new Renderer(media, Log);
         renderer.Fonts.Preload();
+        timeline.Mark("fonts");
         audio = new AudioOutput(media, Log, options.Mute);
         if (audio.Enabled && media is GeneratedMedia generated) generated.PrepareSounds(AudioOutput.SampleRate);
+        timeline.Mark("audio");
 
         var first = options.Gallery ? Gallery.GalleryScreen.Name : options.Screen ?? GameApp.FirstScreen;
         World.OpenScreen(first);
+        timeline.Mark("screen");
 
         var framesLeft = options.Frames;
         var firstFrame = true;
@@ -141,6 +149,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             if (firstFrame || dt <= 0) dt = 1f / 60f;
             Lifecycle();
+            if (icon is { IsCompleted: true }) SetWindowIcon();
 
             var box = CurrentLetterbox();
             var scripted = script is { Finished: false };
@@ -150,6 +159,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (quitRequested) break;
 
             World.Step(dt, frame);
+            if (firstFrame) timeline.Mark("first step");
             frame.EndFrame();
             if (quitRequested) break;
             audio.Update(World);
@@ -178,9 +188,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (firstFrame)
             {
                 firstFrame = false;
-                var ms = (DateTime.Now - started).TotalMilliseconds;
+                timeline.Mark("first frame");
+                var ms = timeline.Elapsed;
                 Log.Info($"First frame drawn {ms:F0} ms after the process started.");
-                if (options.MeasureStartup) Console.WriteLine($"Startup: first frame drawn {ms:F0} ms after the process started.");
+                if (options.MeasureStartup)
+                {
+                    Console.WriteLine($"Startup: first frame drawn {ms:F0} ms after the process started.");
+                    Console.WriteLine(timeline.StepsLine());
+                }
             }
 
             if (script is not { Finished: false } && framesLeft is { } left)
@@ -205,6 +220,25 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Rlgl.DrawRenderBatchActive();
         SaveScreenshot(options.ScreenshotPath!);
         Raylib.EndDrawing();
+    }
+
+    private unsafe void SetWindowIcon()
+    {
+        var task = icon!;
+        icon = null;
+        if (!task.IsCompletedSuccessfully) return;
+        var picture = task.Result;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
