@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public string? Language { get; set; }
     public bool Gallery { get; set; }
     public string? Screen { get; set; }
+    /// <summary>A page of the main screen to open at the start (its registered name).</summary>
+    public string? Page { get; set; }
     public string? DumpLabelsPath { get; set; }
     public bool MeasureStartup { get; set; }
     public bool NoVsync { get; set; }
@@ -51,6 +53,7 @@ public static class CommandLine
         new("--seed", "N", "Seed the game's random numbers (repeatable runs).", (o, v) => o.Seed = Int("--seed", v)),
         new("--lang", "CULTURE", "Pretend the system language is CULTURE (en-US, pt-BR, ru-RU).", (o, v) => o.Language = v),
         new("--screen", "NAME", "Open the named screen instead of the first one.", (o, v) => o.Screen = v),
+        new("--page", "NAME", "Open the named page of the main screen at the start (the names are listed below).", (o, v) => o.Page = v),
         new("--gallery", null, "Open the widget gallery (every widget kind, for looking at the renderer).", (o, _) => o.Gallery = true),
         new("--dump-labels", "PATH", "At exit, write every visible label as \"name<TAB>text\" lines to PATH.", (o, v) => o.DumpLabelsPath = v),
         new("--measure-startup", null, "Print the time from process start to the first drawn frame.", (o, _) => o.MeasureStartup = true),
@@ -100,7 +103,11 @@ public static class CommandLine
     /// <c>--script</c> must be a file that can be read, and a <c>--screen</c> must be one of
     /// <paramref name="screens"/>. Throws <see cref="CommandLineException"/> with a one-line message.
     /// </summary>
-    public static void Validate(DesktopOptions o, IEnumerable<string> screens, Func<string, string?>? environment = null)
+    public static void Validate(DesktopOptions o, IEnumerable<string> screens, Func<string, string?>? environment = null) =>
+        Validate(o, screens, Game.Composition.GamePages.Names, environment);
+
+    /// <summary>As the other form; a <c>--page</c> must be one of <paramref name="pages"/>.</summary>
+    public static void Validate(DesktopOptions o, IEnumerable<string> screens, IEnumerable<string> pages, Func<string, string?>? environment = null)
     {
         if (o.Values.ContainsKey("data") && string.IsNullOrWhiteSpace(o.DataFolder))
             throw new CommandLineException("--data needs a folder, not an empty text.");
@@ -119,6 +126,9 @@ public static class CommandLine
 
         if (o.Screen != null && !screens.Contains(o.Screen, StringComparer.Ordinal))
             throw new CommandLineException($"--screen names no screen: \"{o.Screen}\" (screens: {string.Join(", ", screens)}).");
+
+        if (o.Page != null && !pages.Contains(o.Page, StringComparer.Ordinal))
+            throw new CommandLineException($"--page names no page: \"{o.Page}\" (pages: {string.Join(", ", pages)}).");
     }
 
     private static void CheckFolder(string folder, string source)
@@ -174,6 +184,9 @@ public static class CommandLine
         lines.Add("Script steps (for --script and --script-inline):");
         foreach (var (step, help) in Script.StepHelp)
             lines.Add($"  {step,-24} {help}");
+        lines.Add("");
+        lines.Add("Pages (for --page):");
+        lines.Add("  " + string.Join(", ", Game.Composition.GamePages.Names));
         lines.Add("");
         lines.Add("Keys: F11 toggles full screen.");
         return string.Join(Environment.NewLine, lines);

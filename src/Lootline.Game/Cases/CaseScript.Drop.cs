@@ -2,7 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Media;
 using Lootline.Engine.Platform;
 using Lootline.Game.Items;
-using Lootline.Game.Services;
+using Lootline.Rules.Items;
 
 namespace Lootline.Game.Cases;
 
@@ -22,9 +22,11 @@ public sealed partial class CaseScript
         weaponDroped = entry.Owner;
         entry.prizeParent = 0;
         entry.collectionId = currentCase;
-        DroppedItem = entry.ToStr();
-        player.inventory.Add(DroppedItem);
-        player.SaveSoon();
+        var drop = landed = OwnedItem.Create(entry.isStattrack, entry.weaponId, entry.weaponPrice, currentCase);
+        DroppedItem = drop.Text;
+        // into the inventory at once, with the rare drops' experience and counters; the save and the
+        // leaderboards hear of it from the rules
+        player.State.LandDrop(drop, entry.rarity, Rng);
 
         Picture? picture;
         if (entry.weaponInspect == null || entry.IsSticker())
@@ -42,19 +44,9 @@ public sealed partial class CaseScript
         switch (entry.rarity)
         {
             case WeaponRarity.KNIFE:
-                player.IncreaseExp(Random.Range(15f, 50f));
-                player.knifes++;
-                Report(s => s.IncreaseKnivesDropped(), "Knives dropped: ");
-                Play(3);
-                break;
             case WeaponRarity.RED:
-                player.IncreaseExp(Random.Range(10f, 35f));
-                player.arcanes++;
-                Report(s => s.IncreaseArcaneDropped(), "Arcane dropped: ");
-                Play(3);
-                break;
             case WeaponRarity.PINK:
-                // rare enough to celebrate, with the rare-drop sound
+                // pink is rare enough to celebrate too, with the rare-drop sound
                 Play(3);
                 break;
             default:
@@ -67,19 +59,8 @@ public sealed partial class CaseScript
     /// <summary>Pink, red and knife drops get the burst of light on the result panel.</summary>
     public static bool IsCelebrated(int rarity) => rarity >= WeaponRarity.PINK;
 
-    private void Report(Action<GPGSAuthentication> report, string failurePrefix)
-    {
-        try
-        {
-            var services = World.FindObjectOfType<GPGSAuthentication>()
-                ?? throw new InvalidOperationException("The game services are not on this screen.");
-            report(services);
-        }
-        catch (Exception e)
-        {
-            Debug.Log(failurePrefix + e.Message);
-        }
-    }
+    // The drop on show as the rules hold it.
+    private OwnedItem? landed;
 
     /// <summary>Keeps the drop: it is in the inventory already, so the panel just closes.</summary>
     public void back()
@@ -93,14 +74,9 @@ public sealed partial class CaseScript
     /// <summary>Sells the drop: its entry leaves the inventory and its price is paid.</summary>
     public void SellDrop()
     {
-        if (weaponDroped?.GetComponent<WeaponScript>() is not { } weapon || player == null) return;
-        // the drop was the last one added: take that one out, should an equal item be owned already
-        if (DroppedItem != null)
-        {
-            var at = player.inventory.LastIndexOf(DroppedItem);
-            if (at >= 0) player.inventory.RemoveAt(at);
-        }
-        player.IncreaseGold(weapon.weaponPrice);
+        if (weaponDroped == null || landed == null || player == null) return;
+        // the drop was the last one added: that one goes, should an equal item be owned already
+        player.State.SellNewest(landed);
         dView?.Hide();
         FinishDrop();
     }
@@ -111,9 +87,11 @@ public sealed partial class CaseScript
         LoadCase();
         weaponDroped = null;
         DroppedItem = null;
+        var settled = landed;
+        landed = null;
         finishedAtFrame = World.Time.FrameCount;
-        player?.SaveSoon();
-        if (World.FindObjectOfType<GPGSAuthentication>() is { IsAuthenticated: true } services) services.OpenSave(true);
+        // the save and the cloud copy hear of it from the rules
+        if (settled != null) player?.State.Settle(settled);
         if (opened?.type == 1)
         {
             _is?.SetPage(0);

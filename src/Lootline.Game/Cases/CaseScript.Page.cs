@@ -6,6 +6,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -37,7 +38,7 @@ public sealed partial class CaseScript
     {
         if (collection == null) return;
         var w = collection.weapons;
-        var odds = CaseOdds.Of(collection);
+        var odds = CaseOdds.Of(collection.Drops);
         foreach (var list in new[] { w.gray, w.cyan, w.blue, w.purple, w.pink, w.red, w.knife })
             foreach (var id in list)
                 if (InstantiatePrize(id) is { } prize) PrizeTile.Restyle(prize, odds.ItemPercent(prize.rarity));

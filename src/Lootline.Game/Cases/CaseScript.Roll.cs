@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Services;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -36,37 +37,20 @@ public sealed partial class CaseScript
     public bool BuyCase()
     {
         if (player == null || collection == null) return false;
-        var cooling = collection.HasReceived();
-        if (player.HasGold(collection.buyPrice) || !cooling)
-        {
-            if (cooling)
-            {
-                player.goldGasto += collection.buyPrice;
-                player.ReduceGold(collection.buyPrice);
-            }
-            else if (collection.type != 1)
-            {
-                Timers?.insert(collection.GetCollectionKey(), (int)collection.time);
-            }
-            player.IncreaseExp(Random.Range(5f, 45f));
-            player.casesCount++;
-            player.SaveSoon(); // the price paid (or the cooldown started) reaches the save within a second
-            try
-            {
-                var services = World.FindObjectOfType<GPGSAuthentication>()
-                    ?? throw new InvalidOperationException("The game services are not on this screen.");
-                services.increaseLordOfCases();
-            }
-            catch (Exception e)
-            {
-                dialogView ??= World.FindObjectOfType<DialogView>();
-                dialogView?.Report(e.Message);
-            }
-            return true;
-        }
+        // the rules pay (or start the cooldown), grant the experience and count the case; the save and the
+        // cases leaderboard hear of it from them
+        if (player.State.BuyCase(collection.ToCaseCollection(), (ICooldowns?)Timers ?? NoCooldowns.Instance, Rng)) return true;
         ShowNoMoney();
         RefusedAt = World.Time.Time;
         return false;
+    }
+
+    // Without timers on the screen no cooldown ever runs, and none is kept.
+    private sealed class NoCooldowns : ICooldowns
+    {
+        public static readonly NoCooldowns Instance = new();
+        public bool IsRunning(string key) => false;
+        public void Start(string key, int seconds) { }
     }
 
     private void ShowNoMoney()
@@ -101,8 +85,7 @@ public sealed partial class CaseScript
         // a keep or sell would otherwise build its strip where the last one stopped, and soon run off its end.
         ScrollPanel?.ResetPos();
         ClearStrip();
-        simulateCases();
-        velocity = Random.Range(2.5f, 3.0f);
+        velocity = simulateCases() is { } strip ? strip.Velocity : Random.Range(CaseRoll.MinVelocity, CaseRoll.MaxVelocity);
         if (player != null) ShowControlsUsable(!player.openingCase);
     }
 
@@ -116,18 +99,27 @@ public sealed partial class CaseScript
         foreach (var child in sp.Children.ToArray()) World.Destroy(child);
     }
 
-    private void simulateCases()
+    /// <summary>The strip of the last roll as the rules drew it.</summary>
+    public RolledStrip? Strip { get; private set; }
+
+    // The rules draw the 61 entries (item, stattrack flag, price) and the deceleration; the page shows them.
+    private RolledStrip? simulateCases()
     {
-        if (sp == null || collection == null) return;
+        Strip = null;
+        if (sp == null || collection == null) return null;
         var catalogue = Catalogue;
-        if (catalogue == null) return;
-        for (var i = 0; i < StripLength; i++)
+        if (catalogue == null) return null;
+        var strip = Strip = CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
+        for (var i = 0; i < strip.Entries.Count; i++)
         {
-            if (collection.DrawItemId(Random) is { } id) catalogue.GetWeapon(id);
+            var entry = strip.Entries[i];
+            // a draw of no rarity shows the template as it stands: the item looked up last
+            if (!entry.FromTemplate) catalogue.GetWeapon(entry.WeaponId);
             var template = catalogue.weaponTemplate;
-            if (template == null) return;
+            if (template == null) break;
             var copy = World.Instantiate(template, sp, Vector3.Zero, resetRotation: true);
             var weapon = copy.GetComponent<WeaponScript>()!;
+            weapon.TakeDrawn(entry.IsStattrack, entry.Price);
             weapon.PreLoad();
             copy.LocalPosition = copy.LocalPosition with { Z = 0 };
             copy.LocalScale = new Vector3(1, 1, 0);
@@ -138,6 +130,7 @@ public sealed partial class CaseScript
         // Lay the strip out now, so the marker never sees the entries piled up where they were made.
         sp.GetComponent<HorizontalLayout>()?.Apply();
         stripBuiltAt = World.Time.FrameCount;
+        return strip;
     }
 
     /// <summary>The entry under the marker, if any.</summary>

@@ -7,6 +7,8 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Rules.Cases;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Game.Cases;
 
@@ -28,9 +30,9 @@ namespace Lootline.Game.Cases;
 public sealed partial class CaseScript : Component, ICaseScreen
 {
     /// <summary>Number of entries in every strip.</summary>
-    public const int StripLength = 61;
+    public const int StripLength = CaseRoll.StripLength;
     /// <summary>Speed at the start of a roll, in world units per second (negative moves left).</summary>
-    public const float StartSpeed = -20f;
+    public const float StartSpeed = CaseRoll.StartSpeed;
     /// <summary>Where the marker's ray starts; it points straight up.</summary>
     public static readonly Vector2 MarkerOrigin = new(0, -1);
     /// <summary>Seconds between two skip adverts.</summary>
@@ -95,6 +97,8 @@ public sealed partial class CaseScript : Component, ICaseScreen
     }
 
     private IRandom Random => World.Services.Random;
+
+    private IRandomSource Rng => Foundation.EngineRandom.For(World.Services.Random);
 
     private WeaponManager? Catalogue =>
         weaponManager ??= (gameManager ?? World.Find("GameManager"))?.GetComponent<WeaponManager>();

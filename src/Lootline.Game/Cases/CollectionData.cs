@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lootline.Engine.Media;
 using Lootline.Game.Items;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -30,6 +31,9 @@ public sealed class CollectionData
     /// <summary>Completed adverts per cooldown cycle (advert cases).</summary>
     public int adsCount;
     public WeaponsData weapons = new();
+
+    /// <summary>The collection as the rules read it (its lists themselves, not copies).</summary>
+    public CaseCollection ToCaseCollection() => new(id, name, type, price, time, adsCount, weapons.ToDropTable());
 
     public override string ToString() => $"collection {id} \"{name}\"";
 }

@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -47,8 +48,6 @@ public sealed class CollectionScript : Component
     public LanguageManager? languageMgr;
     public CollectionTimers? timerMgr;
 
-    private const string KeyPrefix = "CID#";
-
     protected override void Awake()
     {
         timerMgr ??= World.Find("GameManager")?.GetComponent<CollectionTimers>();
@@ -61,7 +60,7 @@ public sealed class CollectionScript : Component
         if (collectionKey == null || collectionKeyId != collectionId)
         {
             collectionKeyId = collectionId;
-            collectionKey = KeyPrefix + collectionId.ToString(CultureInfo.InvariantCulture);
+            collectionKey = CaseCollection.KeyOf(collectionId);
         }
         return collectionKey;
     }
@@ -79,65 +78,28 @@ public sealed class CollectionScript : Component
         return timerMgr;
     }
 
-    public int GetDropRate(int rarity)
-    {
-        var r = weapons.rate;
-        return rarity switch
-        {
-            WeaponRarity.GRAY => r.gray,
-            WeaponRarity.CYAN => r.cyan,
-            WeaponRarity.BLUE => r.blue,
-            WeaponRarity.PURPLE => r.purple,
-            WeaponRarity.PINK => r.pink,
-            WeaponRarity.RED => r.red,
-            WeaponRarity.KNIFE => r.knife,
-            _ => 0,
-        };
-    }
+    /// <summary>The card's lists and rates as the rules read them (the lists themselves).</summary>
+    public DropTable Drops => weapons.ToDropTable();
+
+    /// <summary>The collection as the rules read it.</summary>
+    public CaseCollection ToCaseCollection() => new(collectionId, collectionName, type, buyPrice, time, adsCount, Drops);
+
+    public int GetDropRate(int rarity) => Drops.GetDropRate(rarity);
 
     /// <summary>The cumulative threshold: the rates of rarity 0 up to and including <paramref name="rarity"/>.</summary>
-    public int GetTotalRate(int rarity)
-    {
-        if (rarity is < WeaponRarity.GRAY or > WeaponRarity.KNIFE) return 0;
-        var total = 0;
-        for (var r = WeaponRarity.GRAY; r <= rarity; r++) total += GetDropRate(r);
-        return total;
-    }
+    public int GetTotalRate(int rarity) => Drops.GetTotalRate(rarity);
 
     /// <summary>
     /// The rarity that a draw in [0, 1000) gives: the first rarity whose list is not empty and whose
     /// cumulative threshold is at least the draw; -1 when the draw lies above all of them.
     /// </summary>
-    public int RarityForDraw(int draw)
-    {
-        for (var r = WeaponRarity.GRAY; r <= WeaponRarity.KNIFE; r++)
-            if (ListOf(r).Length > 0 && draw <= GetTotalRate(r)) return r;
-        return -1;
-    }
+    public int RarityForDraw(int draw) => Drops.RarityForDraw(draw);
 
     /// <summary>
     /// Draws the item of one rolled entry: a rarity by the collection's rates, then a uniform id of that
     /// rarity's list. Null when the draw chooses no rarity.
     /// </summary>
-    public int? DrawItemId(IRandom random)
-    {
-        var rarity = RarityForDraw(random.Range(0, 1000));
-        if (rarity < 0) return null;
-        var list = ListOf(rarity);
-        return list[random.Range(0, list.Length)];
-    }
-
-    private int[] ListOf(int rarity) => rarity switch
-    {
-        WeaponRarity.GRAY => weapons.gray,
-        WeaponRarity.CYAN => weapons.cyan,
-        WeaponRarity.BLUE => weapons.blue,
-        WeaponRarity.PURPLE => weapons.purple,
-        WeaponRarity.PINK => weapons.pink,
-        WeaponRarity.RED => weapons.red,
-        WeaponRarity.KNIFE => weapons.knife,
-        _ => [],
-    };
+    public int? DrawItemId(IRandom random) => Drops.DrawItemId(Foundation.EngineRandom.For(random));
 
     /// <summary>One completed advert of an advert case; the last of a cycle starts the cooldown.</summary>
     public void IncrementCount()

@@ -5,6 +5,7 @@ using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Player;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -13,8 +14,12 @@ namespace Lootline.Game.Cases;
 /// counted down once per second. The save document keeps them as one indented JSON text; loading it takes off
 /// the time that passed since that save.
 /// </summary>
-public sealed class CollectionTimers : Component
+public sealed class CollectionTimers : Component, ICooldowns
 {
+    bool ICooldowns.IsRunning(string key) => exists(key);
+
+    void ICooldowns.Start(string key, int seconds) => insert(key, seconds);
+
     public const string SkipKey = "skipCollection";
 
     public Dictionary<string, int> timers = new(StringComparer.Ordinal);

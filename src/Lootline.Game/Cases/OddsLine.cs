@@ -3,6 +3,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;
 
@@ -25,7 +26,7 @@ public sealed class OddsLine : Component
         if (c == shownFor && culture == CultureInfo.CurrentCulture.Name) return;
         shownFor = c;
         culture = CultureInfo.CurrentCulture.Name;
-        label.Text = c == null ? "" : Text(CaseOdds.Of(c));
+        label.Text = c == null ? "" : Text(CaseOdds.Of(c.Drops));
     }
 
     /// <summary>The line for a case's odds.</summary>

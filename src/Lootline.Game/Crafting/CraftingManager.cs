@@ -2,6 +2,7 @@ using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
 using Lootline.Game.Items;
+using Lootline.Rules.Crafting;
 
 namespace Lootline.Game.Crafting;
 
@@ -12,7 +13,7 @@ namespace Lootline.Game.Crafting;
 /// </summary>
 public sealed class CraftingManager : Component
 {
-    public const int ItemsPerTradeUp = 10;
+    public const int ItemsPerTradeUp = TradeUp.ItemsPerTradeUp;
 
     public CraftingSkinView? view;
     /// <summary>The collections whose items may be traded up.</summary>
@@ -34,17 +35,14 @@ public sealed class CraftingManager : Component
     /// <summary>The collection records when the screen has no browser (the content's own list).</summary>
     public IReadOnlyList<CollectionData> fallbackCollections = [];
 
-    // The first allowed collection of each item id, worked out once per opening of the screen.
-    private Dictionary<int, int>? collectionOfId;
-
     private IReadOnlyList<CollectionData> Collections =>
         (collectionManager ??= WorldOrNull?.FindObjectOfType<CollectionManager>()) is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
 
     /// <summary>Opens the trade-up screen for the target item, unless it is red, a knife, or of no allowed collection.</summary>
     public void load(WeaponScript target)
     {
-        collectionOfId = null;
-        currentCollection = getCollectionFromSkin(target);
+        var rules = Rules();
+        currentCollection = rules.CollectionOf(target.weaponId);
         currentRarity = target.rarity;
         if (currentCollection == -1 || currentRarity > WeaponRarity.PINK) return;
         allowedItems.Clear();
@@ -53,46 +51,29 @@ public sealed class CraftingManager : Component
         player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
         var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
         if (player == null || manager == null) return;
-        foreach (var entry in player.inventory)
+        var inventory = player.State.Inventory;
+        for (var i = 0; i < inventory.Count; i++)
         {
             // A damaged entry or one whose item left the catalogue cannot be traded in.
-            if (!ItemString.TryParse(entry, out var fields) || !manager.Knows(fields.WeaponId)) continue;
+            if (inventory.ItemAt(i) is not { } owned || manager.Find(owned.WeaponId) is not { } item) continue;
+            if (!rules.Matches(item.Rarity, item.Id, currentRarity, currentCollection)) continue;
             var record = new WeaponScript { weaponManager = manager };
-            record.LoadFromString(entry, true);
-            if (record.rarity == currentRarity && getCollectionFromSkin(record) == currentCollection)
-            {
-                allowedItems.Add(record);
-                allowedEntries.Add(entry);
-            }
+            record.LoadFromString(owned.Text, true);
+            allowedItems.Add(record);
+            allowedEntries.Add(owned.Text);
         }
-        collectionOfId = null;
         view?.load();
         view?.show();
     }
 
+    /// <summary>The trade-up rules over this screen's collections and allowed collections, as they stand now.</summary>
+    public TradeUp Rules() => new(Collections.Select(c => c.ToCaseCollection()), allowedCollections);
+
     /// <summary>Whether the item can start a trade-up: of an allowed collection and below red.</summary>
-    public bool CanTradeUp(WeaponScript item)
-    {
-        collectionOfId = null;
-        var allowed = item.rarity <= WeaponRarity.PINK && getCollectionFromSkin(item) != -1;
-        collectionOfId = null;
-        return allowed;
-    }
+    public bool CanTradeUp(WeaponScript item) => Rules().CanTradeUp(item.rarity, item.weaponId);
 
     /// <summary>The id of the first allowed collection (in the browser's order) that lists the item, or −1.</summary>
-    public int getCollectionFromSkin(WeaponScript weaponScript)
-    {
-        if (collectionOfId == null)
-        {
-            collectionOfId = [];
-            foreach (var c in Collections)
-            {
-                if (!allowedCollections.Contains(c.id)) continue;
-                foreach (var id in c.weapons.getAll()) collectionOfId.TryAdd(id, c.id);
-            }
-        }
-        return collectionOfId.TryGetValue(weaponScript.weaponId, out var found) ? found : -1;
-    }
+    public int getCollectionFromSkin(WeaponScript weaponScript) => Rules().CollectionOf(weaponScript.weaponId);
 
     /// <summary>The first collection record with the id, or null.</summary>
     public CollectionData? getCollectionFromId(int id)
@@ -106,10 +87,7 @@ public sealed class CraftingManager : Component
     public int GetRandomWeapon(int baseRarity, CollectionData? data)
     {
         if (data == null) return -1;
-        var candidates = data.weapons.getTypeOf(baseRarity + 1);
-        if (candidates.Length == 0) candidates = data.weapons.getTypeOf(baseRarity + 2);
-        if (candidates.Length == 0) return -1;
-        return candidates[Services.Random.Range(0, candidates.Length)];
+        return TradeUp.DrawResult(baseRarity, data.weapons.getTypeOf, Foundation.EngineRandom.For(Services.Random));
     }
 
     public void insertItem(string item) => selectedItems.Add(item);

@@ -4,7 +4,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
-using Lootline.Game.Services;
+using Lootline.Rules.Items;
 
 namespace Lootline.Game.Crafting;
 
@@ -104,7 +104,7 @@ public sealed class CraftingSkinView : Component
         }
         var id = manager.GetRandomWeapon(manager.GetCurrentRarity(), manager.getCollectionFromId(manager.GetCurrentCollection()));
         if (id == -1) return;
-        if (!AllOwned(player.inventory, selected))
+        if (!player.State.Inventory.OwnsAll(selected))
         {
             CraftingManager.Log("Trade-up refused: a selected item is no longer in the inventory.");
             return;
@@ -112,72 +112,44 @@ public sealed class CraftingSkinView : Component
         CraftingManager.Log("Weapon: " + id);
         var weapons = World.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
         if (weapons?.GetWeapon(id)?.GetComponent<WeaponScript>() is not { } template) return;
+        // copied at once: whoever hears of the trade-up may look another item up in the shared template
         var result = CopyOf(template, weapons);
-        result.collectionId = manager.GetCurrentCollection();
-        result.RandomizeAttributes();
+        // One step in the rules: the ten go, the result (with its own draws) comes; the save is written at once
+        // and the artisans board hears of it.
+        if (player.State.CompleteTradeUp(selected, id, manager.GetCurrentCollection(), Foundation.EngineRandom.For(World.Services.Random)) is not { } owned)
+            return;
+        result.collectionId = owned.CollectionId;
+        result.isStattrack = owned.IsStattrack;
+        result.weaponPrice = owned.Price;
         craftedItem = result;
-
-        // One step: the ten go, the result comes, the save is written.
-        var inventory = new List<string>(player.inventory);
-        foreach (var text in selected) inventory.Remove(text);
-        inventory.Add(result.ToStr());
-        player.inventory = inventory;
-        player.crafted++;
-        player.SavePlayer(false);
-
+        crafted = owned;
         craftedView?.Show(result, World.Find("LanguageManager")?.GetComponent<LanguageManager>());
-        // The report to the game services may fail; the trade-up stands, and the dialog says so.
-        string? failure = null;
-        try
-        {
-            if (World.FindObjectOfType<GPGSAuthentication>() is { } services) services.IncreaseMasterOfArtisans();
-            else failure = "";
-        }
-        catch (Exception e)
-        {
-            failure = e.Message;
-        }
-        if (failure != null && dialogView != null && !dialogView.IsShowing())
-        {
-            var lang = (languageManager ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>())?.Actual();
-            var text = lang?.GetMessage(TradeUpKeys.ReportFailed) ?? "";
-            if (dialogView.messageTxt != null) dialogView.messageTxt.Text = failure.Length == 0 ? text : text + "<br>" + failure;
-            dialogView.Show(true);
-        }
     }
+
+    // The result on show as the rules hold it.
+    private OwnedItem? crafted;
 
     /// <summary>The result panel's sell button: the result leaves the inventory again and its price is paid.</summary>
     public void Sell()
     {
         if (craftedItem == null || craftingManager?.getPlayer() is not { } player) return;
-        var text = craftedItem.ToStr();
-        var at = player.inventory.LastIndexOf(text);
-        if (at >= 0)
-        {
-            var inventory = new List<string>(player.inventory);
-            inventory.RemoveAt(at);
-            player.inventory = inventory;
-            player.IncreaseGold(craftedItem.weaponPrice);
-            player.SaveSoon();
-        }
+        var result = crafted ?? OwnedItem.Create(craftedItem.isStattrack, craftedItem.weaponId, craftedItem.weaponPrice, craftedItem.collectionId);
+        player.State.SellNewest(result);
         craftedView?.Hide();
         close();
-        WriteCloudCopy();
+        player.State.Settle(result);
     }
 
     /// <summary>The result panel's keep button: the result is already in the inventory; the screen closes.</summary>
     public void Back()
     {
         if (craftedItem == null) return;
+        var result = crafted;
+        var player = craftingManager?.getPlayer();
         craftedView?.Hide();
         close();
-        WriteCloudCopy();
-    }
-
-    // A kept or sold result reaches the cloud copy at once, as a kept or sold drop does.
-    private void WriteCloudCopy()
-    {
-        if (World.FindObjectOfType<GPGSAuthentication>() is { IsAuthenticated: true } services) services.OpenSave(true);
+        // the cloud copy hears of it from the rules, as for a kept or sold drop
+        if (result != null) player?.State.Settle(result);
     }
 
     /// <summary>Empties and hides the screen; after a trade-up the inventory page shows the result.</summary>
@@ -194,24 +166,13 @@ public sealed class CraftingSkinView : Component
             craftedView?.Hide();
             World.FindObjectOfType<InterfaceScript>()?.LoadInventory(InterfaceScript.AllOrder);
             craftedItem = null;
+            crafted = null;
         }
         Screen.SetActive(false);
     }
 
     /// <summary>Whether the screen is open.</summary>
     public bool IsOpen => Screen.ActiveSelf;
-
-    private static bool AllOwned(List<string> inventory, List<string> selected)
-    {
-        var owned = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var e in inventory) owned[e] = owned.GetValueOrDefault(e) + 1;
-        foreach (var s in selected)
-        {
-            if (owned.GetValueOrDefault(s) == 0) return false;
-            owned[s]--;
-        }
-        return true;
-    }
 
     // A record of its own, filled from the catalogue template: a stattrack flag or price drawn for it stays here.
     private WeaponScript CopyOf(WeaponScript t, WeaponManager weapons) => new()

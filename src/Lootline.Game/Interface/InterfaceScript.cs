@@ -81,6 +81,12 @@ public sealed partial class InterfaceScript : Component
     /// <summary>The message dialog and the panels Escape closes, front-most first.</summary>
     public DialogView? dialog;
     public SceneObject?[] escapePanels = [];
+    /// <summary>The registered pages (titles, Escape, the language refresh); the seven pages' names when none were registered.</summary>
+    public PageRegistry registeredPages = PageRegistry.Empty;
+    /// <summary>The settings component, which Escape on the settings page closes.</summary>
+    public SettingsScript? settings;
+    /// <summary>A page to show once the screen has started (the <c>--page</c> option); -1 for none.</summary>
+    public int startPage = -1;
 
     /// <summary>
     /// Runs at the end of every <see cref="UpdateAll"/>: texts outside its own list (panels, the pages of other
@@ -100,7 +106,7 @@ public sealed partial class InterfaceScript : Component
     /// <summary>Shows page <paramref name="value"/> (0 to 6). Ignored while a case is being opened.</summary>
     public void SetPage(int value)
     {
-        if (value is < 0 or >= PageCount) return;
+        if (value < 0 || value >= page.Length) return;
         if (player != null && player.openingCase) return;
         cs ??= World.FindObjectOfType<ICaseScreen>();
         if (value != CaseOpeningPage)
@@ -123,24 +129,31 @@ public sealed partial class InterfaceScript : Component
                 var p = inventoryParent.LocalPosition;
                 inventoryParent.LocalPosition = new Vector3(p.X, 0, p.Z);
             }
-            if (value != SellPage) ShowPanel(actualyPage, false);
+            if (!OpensOver(value)) ShowPanel(actualyPage, false);
         }
         // Leaving the sell page for any page but the inventory also hides the inventory beneath it.
         if (actualyPage == SellPage && value is not (SellPage or InventoryPage)) ShowPanel(InventoryPage, false);
         actualyPage = value;
         if (guiTitle != null) guiTitle.Text = Upper(GetPageName());
         ShowPanel(value, true);
-        menuMgr?.Highlight(value);
+        menuMgr?.Highlight(MenuPageOf(value));
     }
 
+    // The page whose menu entry is marked while a page shows (the sell page marks the inventory's).
+    private int MenuPageOf(int number) => registeredPages.Numbered(number)?.MenuPage ?? (number == SellPage ? InventoryPage : number);
+
+    // The sell page opens over the page shown; a registered page may say it does too.
+    private bool OpensOver(int value) => registeredPages.Numbered(value)?.OpensOver ?? value == SellPage;
+
     /// <summary>The panel of the current page.</summary>
-    public SceneObject? GetPage() => actualyPage is >= 0 and < PageCount ? page[actualyPage] : null;
+    public SceneObject? GetPage() => actualyPage >= 0 && actualyPage < page.Length ? page[actualyPage] : null;
 
     /// <summary>The current page's title in the current language, or null outside pages 0 to 6.</summary>
     public string? GetPageName()
     {
-        if (actualyPage is < 0 or >= PageCount) return null;
-        return Lang().GetMessage(MessageKeys.PageNames[actualyPage]);
+        var key = registeredPages.Numbered(actualyPage)?.Name
+            ?? (actualyPage is >= 0 and < PageCount ? MessageKeys.PageNames[actualyPage] : null);
+        return key == null ? null : Lang().GetMessage(key);
     }
 
     /// <summary>Sets the title bar's text as it stands.</summary>
@@ -151,7 +164,7 @@ public sealed partial class InterfaceScript : Component
 
     private void ShowPanel(int index, bool show)
     {
-        if (index is >= 0 and < PageCount && page[index] is { } p) p.SetActive(show);
+        if (index >= 0 && index < page.Length && page[index] is { } p) p.SetActive(show);
     }
 
     // ---- the refresh ----
@@ -215,7 +228,8 @@ public sealed partial class InterfaceScript : Component
         if (actualyPage != CaseOpeningPage && guiTitle != null) guiTitle.Text = Upper(GetPageName());
         // 13
         menuMgr?.updateAll();
-        menuMgr?.Highlight(actualyPage);
+        menuMgr?.Highlight(MenuPageOf(actualyPage));
+        foreach (var registered in registeredPages.All) registered.RefreshLanguage(this);
         Refreshed?.Invoke();
     }
 
@@ -251,9 +265,7 @@ public sealed partial class InterfaceScript : Component
     public void taped()
     {
         if (player == null) return;
-        var gold = player.getTapEarned("n");
-        var critical = Services.Random.Range(0, 200) <= 10;
-        if (critical) gold += player.getTapEarned("c");
+        var (gold, critical) = player.State.Taps.Tap(Foundation.EngineRandom.For(Services.Random));
         player.IncreaseGold(gold);
         var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
         clickerPad?.Tapped("+" + gold.ToString("0.00", CultureInfo.CurrentCulture) + currency, critical);
@@ -362,6 +374,13 @@ public sealed partial class InterfaceScript : Component
 
     protected override void Update(float deltaTime)
     {
+        // the page asked for at the start opens once everything on the screen has started
+        if (startPage >= 0)
+        {
+            var asked = startPage;
+            startPage = -1;
+            SetPage(asked);
+        }
         if (updateTime >= RefreshSeconds)
         {
             updateTime = 0;
@@ -418,14 +437,9 @@ public sealed partial class InterfaceScript : Component
             SellInterface();
             return;
         }
-        if (actualyPage == SellPage)
-        {
-            CloseSellAll();
-            return;
-        }
-        // leaving the settings saves them, as their own save button does
-        if (actualyPage == SettingsPage && World.FindObjectOfType<SettingsScript>() is { } settings) settings.Close();
-        else if (actualyPage != CollectionsPage) SetPage(CollectionsPage);
+        // the page's own Escape (the sell page leaves without selling, the settings save), else back to page 0
+        if (registeredPages.Numbered(actualyPage) is { } shown && shown.Escape(this)) return;
+        if (actualyPage != CollectionsPage) SetPage(CollectionsPage);
     }
 
     // ---- helpers ----

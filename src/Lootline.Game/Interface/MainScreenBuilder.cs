@@ -1,7 +1,9 @@
 using System.Numerics;
 using Lootline.Engine.Media;
+using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 using Lootline.Game.Player;
@@ -17,13 +19,12 @@ public static class MainScreenBuilder
 {
     public const float NavBarHeight = 72;
     public const float MenuHeight = 88;
+    /// <summary>The width the bottom menu's entries share.</summary>
+    public const float MenuWidth = 1200;
     /// <summary>The centre of the page area in canvas pixels (between the bars).</summary>
     public static readonly Vector2 PageCentre = new(0, (MenuHeight - NavBarHeight) / 2);
 
     public static readonly SoundClip Music = new("music", 24f);
-
-    private static readonly string[] PageObjectNames =
-        ["CollectionsPage", "CaseOpeningPage", "InventoryPage", "SettingsPage", "SellPage", "MinigamePage", "UpgradePage"];
 
     public static void Build(World world)
     {
@@ -32,7 +33,8 @@ public static class MainScreenBuilder
         Build(world, settings, content);
     }
 
-    public static MainScreenContext Build(World world, GameSettings settings, ContentCatalog content)
+    /// <param name="pages">The pages to build; the game's own (<see cref="GamePages"/>) when null.</param>
+    public static MainScreenContext Build(World world, GameSettings settings, ContentCatalog content, PageRegistry? pages = null)
     {
         // The language manager sets itself up first: folder, first-start choice, loading, version check.
         var langObj = world.Create("LanguageManager");
@@ -49,7 +51,9 @@ public static class MainScreenBuilder
             tapCircle = TapRipple.Template(Theme.Cyan),
         });
         var factory = new Ui(world) { ClickSound = effects };
-        var ctx = new MainScreenContext(world, factory, canvas, ui, languages, settings, content) { Effects = effects };
+        var game = new GameContext(world, settings, content, languages) { Interface = ui, Pages = pages ?? GamePages.Create() };
+        var ctx = new MainScreenContext(world, factory, canvas, ui, languages, settings, content) { Effects = effects, Game = game };
+        ui.registeredPages = game.Pages;
 
         BuildGameManager(ctx);
 
@@ -65,10 +69,16 @@ public static class MainScreenBuilder
         ServicePanels.Build(ctx);
         ConnectGameManager(ctx);
 
-        // Page 0 is shown at the start; every other panel waits for its page.
+        // Page 0 is shown at the start; every other panel waits for its page. A page named with --page opens
+        // once the screen has started.
         ui.actualyPage = 0;
         for (var i = 0; i < ctx.Pages.Length; i++) ctx.Pages[i].SetActive(i == 0);
         ui.menuMgr?.Highlight(0);
+        if (world.Services.Options.TryGetValue(GamePages.StartPageOption, out var startName))
+        {
+            if (game.Pages.Named(startName) is { } start) ui.startPage = start.Number;
+            else world.Log.Error($"--page names no page: \"{startName}\" (pages: {string.Join(", ", game.Pages.Names)}).");
+        }
         return ctx;
     }
 
@@ -77,9 +87,9 @@ public static class MainScreenBuilder
     /// <summary>The "GameManager" object with the player and the game's other components.</summary>
     private static void BuildGameManager(MainScreenContext ctx)
     {
-        var gm = GameManagerSetup.Build(ctx.World, ctx.Content, ctx.GameSettings);
+        var gm = GameManagerSetup.Build(ctx.World, ctx.Content, ctx.GameSettings, ctx.Game);
         ctx.GameManager = gm;
-        ctx.Player = gm.GetComponent<Player.Player>()!;
+        ctx.Player = ctx.Game.Player;
     }
 
     /// <summary>Adds the settings (with the music source) to the GameManager and hands the player its interface references.</summary>
@@ -115,6 +125,8 @@ public static class MainScreenBuilder
         }
         else Configure(settings);
         ctx.Settings = settings;
+        ctx.Game.SettingsPanel = settings;
+        ui.settings = settings;
         settings.volume?.onValueChanged.Add(_ => settings.ChangeVolume());
         settings.musicVolume?.onValueChanged.Add(_ => settings.ChangeMusicVolume());
         ctx.World.Find("SettingsButton")?.GetComponent<Button>()?.onClick.Add(settings.Open);
@@ -132,9 +144,10 @@ public static class MainScreenBuilder
     private static void BuildPageFrames(MainScreenContext ctx)
     {
         var area = ctx.Ui.Box(ctx.Canvas, "Pages", MainScreenContext.PageSize, PageCentre);
-        var pages = new SceneObject[InterfaceScript.PageCount];
+        var registered = ctx.Game.Pages;
+        var pages = new SceneObject[registered.Count];
         for (var i = 0; i < pages.Length; i++)
-            pages[i] = ctx.Ui.Box(area, PageObjectNames[i], MainScreenContext.PageSize, Vector2.Zero);
+            pages[i] = ctx.Ui.Box(area, registered[i].ObjectName, MainScreenContext.PageSize, Vector2.Zero);
         ctx.Pages = pages;
         ctx.Interface.page = pages;
     }
@@ -194,17 +207,27 @@ public static class MainScreenBuilder
         var bar = ui.Box(ctx.Canvas, "BottomMenu", new Vector2(View.ReferenceWidth, MenuHeight), new Vector2(0, -View.ReferenceHeight / 2 + MenuHeight / 2));
         bar.AddComponent(new Image { Color = Theme.Bar });
         ui.Rule(bar, "BottomMenuEdge", View.ReferenceWidth, new Vector2(0, MenuHeight / 2 - 1), Theme.Border);
-        var menu = bar.AddComponent(new MenuItem { languageManager = ctx.LanguageManager });
-        string[] names = ["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame"];
-        string[] icons = ["case", "bag", "upgrade", "clicker"];
-        for (var i = 0; i < 4; i++)
+        // one entry per registered page with a menu entry, spread evenly from the left
+        var entries = ctx.Game.Pages.Menu;
+        var n = entries.Count;
+        var menu = bar.AddComponent(new MenuItem
         {
-            var target = menu.pages[i];
-            var entry = ui.Button(bar, names[i], "", new Vector2(280, 66), new Vector2(-450 + i * 300, -2), () => s.SetPage(target),
-                ButtonStyle.Flat, Ui.UiIcon(icons[i]), fontSize: Theme.SmallSize + 1, iconAbove: true);
+            languageManager = ctx.LanguageManager,
+            texts = new Label?[n],
+            markers = new Image?[n],
+            pages = [.. entries.Select(p => p.Number)],
+            keys = [.. entries.Select(p => p.Menu!.LabelKey)],
+        });
+        var spacing = MenuWidth / Math.Max(1, n);
+        for (var i = 0; i < n; i++)
+        {
+            var target = entries[i].Number;
+            var what = entries[i].Menu!;
+            var entry = ui.Button(bar, what.ObjectName, "", new Vector2(spacing - 20, 66), new Vector2(-(n - 1) * spacing / 2 + i * spacing, -2), () => s.SetPage(target),
+                ButtonStyle.Flat, Ui.UiIcon(what.Icon), fontSize: Theme.SmallSize + 1, iconAbove: true);
             entry.Label.Color = Theme.TextMuted;
             menu.texts[i] = entry.Label;
-            var marker = ui.Box(entry.Object, names[i] + "Marker", new Vector2(120, 4), new Vector2(0, 31));
+            var marker = ui.Box(entry.Object, what.ObjectName + "Marker", new Vector2(120, 4), new Vector2(0, 31));
             menu.markers[i] = marker.AddComponent(new Image { Color = Theme.Accent, CornerRadius = 2, RaycastTarget = false });
         }
         s.menuMgr = menu;
@@ -212,21 +235,10 @@ public static class MainScreenBuilder
 
     // ---- pages ----
 
-    /// <summary>
-    /// Fills the seven page panels, one builder each. Pages 0 (the collections) and 1 (the case opening)
-    /// belong to the case screens: their builders are called here.
-    /// </summary>
+    /// <summary>Fills the registered pages' panels, each by its own page, in page order.</summary>
     private static void BuildPages(MainScreenContext ctx)
     {
-        // ---- case screens: collections (page 0) and case opening (page 1) ----
-        Cases.CasePages.BuildCollectionsPage(ctx);
-        Cases.CasePages.BuildCaseOpeningPage(ctx);
-        // ---- the shell's own pages ----
-        Inventory.InventoryPage.Build(ctx);
-        ShellPages.BuildSettingsPage(ctx);
-        Inventory.SellPage.Build(ctx);
-        ShellPages.BuildMinigamePage(ctx);
-        ShellPages.BuildUpgradePage(ctx);
+        foreach (var page in ctx.Game.Pages.All) page.Build(ctx);
     }
 
     // ---- modal panels ----
@@ -309,6 +321,7 @@ public static class MainScreenBuilder
         s.dialog = dialog;
         s.escapePanels = [terms, about, notes, thanks, goldPanel];
         ctx.Dialog = dialog;
+        ctx.Game.Dialog = dialog;
     }
 
     /// <summary>Makes a label show one language text, refreshed with the interface.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 
@@ -25,6 +26,9 @@ public sealed class MainScreenContext
         GameSettings = settings;
         Content = content;
     }
+
+    /// <summary>What the pages and panels share while the screen runs (built once, handed to each of them).</summary>
+    public GameContext Game { get; internal set; } = null!;
 
     /// <summary>The size of every page panel.</summary>
     public static readonly Vector2 PageSize = new(1280, 560);

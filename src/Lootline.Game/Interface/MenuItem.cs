@@ -16,20 +16,20 @@ public sealed class MenuItem : Component
     /// <summary>The entries' accent bars, shown on the entry of the current page.</summary>
     public Image?[] markers = new Image?[4];
 
-    private static readonly string[] Keys = [MessageKeys.Home, MessageKeys.Inventory, MessageKeys.Upgrade, MessageKeys.Minigame];
+    /// <summary>The language key of each entry's label, by entry.</summary>
+    public string[] keys = [MessageKeys.Home, MessageKeys.Inventory, MessageKeys.Upgrade, MessageKeys.Minigame];
 
     public void updateAll()
     {
         languageManager ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
         var lang = languageManager?.Actual();
-        for (var i = 0; i < texts.Length && i < Keys.Length; i++)
-            if (texts[i] is { } label) label.Text = lang?.GetMessage(Keys[i]) ?? "";
+        for (var i = 0; i < texts.Length && i < keys.Length; i++)
+            if (texts[i] is { } label) label.Text = lang?.GetMessage(keys[i]) ?? "";
     }
 
-    /// <summary>Marks the entry that opens <paramref name="page"/> (page 4 counts as the inventory's).</summary>
+    /// <summary>Marks the entry that opens <paramref name="page"/>.</summary>
     public void Highlight(int page)
     {
-        if (page == 4) page = 2;
         for (var i = 0; i < markers.Length; i++)
         {
             var on = i < pages.Length && pages[i] == page;

@@ -12,12 +12,17 @@ namespace Lootline.Game.Inventory;
 /// Builds page 2, the inventory: back, the item count, the two order controls ("all", "stattrack"), sell-all,
 /// the scrolling grid (<see cref="InventoryGrid"/>), the single-item sell panel and the item popover template.
 /// </summary>
-public static class InventoryPage
+public sealed class InventoryPage : IPage
 {
+    public int Number => InterfaceScript.InventoryPage;
+    public string Name => MessageKeys.PageNames[Number];
+    public string ObjectName => "InventoryPage";
+    public MenuEntry Menu { get; } = new(1, MessageKeys.Inventory, "bag", "MenuInventory");
+
     public const string PopoverTemplateName = "popover-menu";
     public static readonly Vector2 PopoverSize = new(214, 176);
 
-    public static void Build(MainScreenContext ctx)
+    public void Build(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
         var s = ctx.Interface;

@@ -3,13 +3,28 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
+using Lootline.Game.Localization;
 
 namespace Lootline.Game.Inventory;
 
 /// <summary>Builds page 4, the sell-all confirmation over the inventory: the total, confirm (Enter) and close.</summary>
-public static class SellPage
+public sealed class SellPage : IPage
 {
-    public static void Build(MainScreenContext ctx)
+    public int Number => InterfaceScript.SellPage;
+    public string Name => MessageKeys.PageNames[Number];
+    public string ObjectName => "SellPage";
+    // it opens over the inventory, whose menu entry stays marked
+    public int MenuPage => InterfaceScript.InventoryPage;
+    public bool OpensOver => true;
+
+    /// <summary>Escape leaves the sell-all page without selling.</summary>
+    public bool Escape(InterfaceScript ui)
+    {
+        ui.CloseSellAll();
+        return true;
+    }
+
+    public void Build(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
         var s = ctx.Interface;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lootline.Rules.Items;
 
 namespace Lootline.Game.Items;
 
@@ -6,94 +7,47 @@ namespace Lootline.Game.Items;
 /// The text form of one owned item: stattrack marker (0 stattrack, anything else plain), catalogue id, price,
 /// collection id, joined by ":". The price is written in the device's number format; reading accepts a decimal
 /// point or a decimal comma alike (no group separators are ever written), so a save moved between devices keeps
-/// its prices.
+/// its prices. The rules' <see cref="OwnedItem"/> reads and writes it; this is its name on the item views.
 /// </summary>
 public static class ItemString
 {
-    public const char Separator = ':';
+    public const char Separator = OwnedItem.Separator;
 
     /// <summary>Parsed fields of an item text.</summary>
     public readonly record struct Fields(bool IsStattrack, int WeaponId, float Price, int CollectionId);
 
     /// <summary>Writes an item text with the device's current number format.</summary>
     public static string Format(bool isStattrack, int weaponId, float price, int collectionId) =>
-        Format(isStattrack, weaponId, price, collectionId, CultureInfo.CurrentCulture);
+        OwnedItem.Format(isStattrack, weaponId, price, collectionId, CultureInfo.CurrentCulture);
 
     public static string Format(bool isStattrack, int weaponId, float price, int collectionId, CultureInfo culture) =>
-        string.Concat(
-            isStattrack ? "0" : "1", ":",
-            weaponId.ToString(CultureInfo.InvariantCulture), ":",
-            FormatPrice(price, culture), ":",
-            collectionId.ToString(CultureInfo.InvariantCulture));
+        OwnedItem.Format(isStattrack, weaponId, price, collectionId, culture);
 
     /// <summary>The price as a general number of up to 7 significant digits in <paramref name="culture"/>'s format.</summary>
-    public static string FormatPrice(float price, CultureInfo culture) => price.ToString("G7", culture);
+    public static string FormatPrice(float price, CultureInfo culture) => OwnedItem.FormatPrice(price, culture);
 
     /// <summary>Reads an item text; throws <see cref="FormatException"/> when it has fewer than four numeric fields.</summary>
-    public static Fields Parse(string text)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        var parts = text.Split(Separator);
-        if (parts.Length < 4) throw new FormatException($"\"{text}\" is not an item text: it has {parts.Length} of 4 fields.");
-        return new Fields(ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text));
-    }
+    public static Fields Parse(string text) => FieldsOf(OwnedItem.Parse(text));
 
     public static bool TryParse(string? text, out Fields fields)
     {
         fields = default;
-        if (text is null) return false;
-        try
-        {
-            fields = Parse(text);
-            return true;
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
+        if (!OwnedItem.TryParse(text, out var item) || item == null) return false;
+        fields = FieldsOf(item);
+        return true;
     }
+
+    private static Fields FieldsOf(OwnedItem item) => new(item.IsStattrack, item.WeaponId, item.Price, item.CollectionId);
 
     /// <summary>The catalogue id of an item text (its second field).</summary>
-    public static int IdOf(string text)
-    {
-        var parts = text.Split(Separator);
-        if (parts.Length < 2) throw new FormatException($"\"{text}\" is not an item text.");
-        return ParseInt(parts[1], text);
-    }
+    public static int IdOf(string text) => OwnedItem.IdOf(text);
 
     /// <summary>Whether an item text's first field reads as 0.</summary>
-    public static bool IsStattrackText(string text) => ParseInt(text.Split(Separator)[0], text) == 0;
+    public static bool IsStattrackText(string text) => OwnedItem.IsStattrackText(text);
 
     /// <summary>
     /// Reads a price written with either "." or "," as its decimal separator (or the device's own separator),
     /// in plain or exponent form.
     /// </summary>
-    public static float ParsePrice(string field) => ParsePrice(field, field);
-
-    private static float ParsePrice(string field, string whole)
-    {
-        var s = Normalise(field);
-        var decimalSep = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
-        if (decimalSep is not "." and not "," && decimalSep.Length > 0) s = s.Replace(decimalSep, ".", StringComparison.Ordinal);
-        s = s.Replace(',', '.');
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
-            throw new FormatException($"\"{field}\" in \"{whole}\" is not a price.");
-        return v;
-    }
-
-    private static int ParseInt(string field, string whole)
-    {
-        if (!int.TryParse(Normalise(field), NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-                CultureInfo.InvariantCulture, out var v))
-            throw new FormatException($"\"{field}\" in \"{whole}\" is not a whole number.");
-        return v;
-    }
-
-    // Some number formats write a minus sign other than "-" (U+2212 and the like).
-    private static string Normalise(string field)
-    {
-        var neg = CultureInfo.CurrentCulture.NumberFormat.NegativeSign;
-        field = field.Trim();
-        return neg != "-" && neg.Length > 0 ? field.Replace(neg, "-", StringComparison.Ordinal) : field;
-    }
+    public static float ParsePrice(string field) => OwnedItem.ParsePrice(field);
 }

@@ -1,4 +1,5 @@
 using Lootline.Engine.Media;
+using Lootline.Rules.Items;
 
 namespace Lootline.Game.Items;
 
@@ -22,6 +23,9 @@ public sealed class WeaponData
     public float weaponPrice;
     /// <summary>Price factor: multiplies a stattrack price and scales a plain item's surcharge.</summary>
     public float weaponFloat;
+
+    /// <summary>The entry as the rules read it.</summary>
+    public CatalogueItem ToCatalogueItem() => new(weaponId, weaponName, weapon, skin, rarity, weaponPrice, weaponFloat);
 
     public override string ToString() => $"{weaponId} {weaponName} (rarity {rarity}, {weaponPrice} gold)";
 }

@@ -1,4 +1,5 @@
 using Lootline.Engine.Scene;
+using Lootline.Rules.Items;
 
 namespace Lootline.Game.Items;
 
@@ -6,7 +7,7 @@ namespace Lootline.Game.Items;
 /// The item catalogue on "GameManager" and the one item display template. <see cref="GetWeapon"/> refills the
 /// template for an id and returns it: copy it at once, or read it before the next look-up.
 /// </summary>
-public sealed class WeaponManager : Component
+public sealed class WeaponManager : Component, IItemCatalogue
 {
     /// <summary>Every item of the game; the first entry with an id wins.</summary>
     public WeaponData[] weapons = [];
@@ -51,6 +52,9 @@ public sealed class WeaponManager : Component
         }
         return null;
     }
+
+    /// <summary>The entry as the rules read it (the template is not touched).</summary>
+    public CatalogueItem? Find(int id) => Entry(id)?.ToCatalogueItem();
 
     /// <summary>Whether the catalogue has an entry with the id (the template is not touched).</summary>
     public bool Knows(int id) => Entry(id) != null;

@@ -5,6 +5,8 @@ using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
+using Lootline.Rules.Items;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Game.Items;
 
@@ -73,12 +75,23 @@ public sealed class WeaponScript : Component
 
     protected override void Start()
     {
-        RollStattrack();
+        if (!attributesDrawn) RollStattrack();
         FindLanguageManager();
         touchArea = GetComponent<BoxCollider2D>();
         touchArea?.FitToRect();
-        if (!loadedFromString) InitPrice();
+        if (!loadedFromString && !attributesDrawn) InitPrice();
         PreLoad();
+    }
+
+    // The stattrack flag and price came from the rules (a strip entry): nothing more is drawn for this item.
+    private bool attributesDrawn;
+
+    /// <summary>Takes the stattrack flag and price the rules drew for a new item; it draws nothing of its own.</summary>
+    public void TakeDrawn(bool stattrack, float price)
+    {
+        isStattrack = stattrack;
+        weaponPrice = price;
+        attributesDrawn = true;
     }
 
     protected override void Update(float deltaTime)
@@ -158,26 +171,16 @@ public sealed class WeaponScript : Component
     // 51 chances in 1000; never clears the flag.
     private void RollStattrack()
     {
-        if (rarity == WeaponRarity.KNIFE || loadedFromString || IsSticker()) return;
-        if (Random.Range(0, 1000) <= 50) isStattrack = true;
+        if (loadedFromString) return;
+        isStattrack = NewItemRoll.RollStattrack(isStattrack, rarity, IsSticker(), Rng);
     }
+
+    private IRandomSource Rng => Foundation.EngineRandom.For(Random);
 
     /// <summary>Sets a new item's price from the catalogue price in <see cref="weaponPrice"/>; applies again on every call.</summary>
     public void InitPrice()
     {
-        if (rarity == WeaponRarity.KNIFE || IsSticker())
-        {
-            isStattrack = false;
-        }
-        else if (isStattrack)
-        {
-            weaponPrice *= weaponFloat;
-        }
-        else
-        {
-            var r = Random.Range(0.05f * weaponFloat, 0.25f * weaponFloat);
-            weaponPrice = (weaponPrice + r * weaponFloat) * 0.85f;
-        }
+        (weaponPrice, isStattrack) = NewItemRoll.Price(weaponPrice, weaponFloat, rarity, IsSticker(), isStattrack, Rng);
     }
 
     // ---- display ----

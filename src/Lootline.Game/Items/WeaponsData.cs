@@ -1,4 +1,5 @@
 using Lootline.Engine.Platform;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Items;
 
@@ -13,6 +14,10 @@ public sealed class WeaponsData
     public int[] red = [];
     public int[] knife = [];
     public RarityData rate = new();
+
+    /// <summary>The lists and rates as the rules read them (the lists themselves, not copies).</summary>
+    public DropTable ToDropTable() =>
+        new([gray, cyan, blue, purple, pink, red, knife], [rate.gray, rate.cyan, rate.blue, rate.purple, rate.pink, rate.red, rate.knife]);
 
     /// <summary>The number of ids in all seven lists.</summary>
     public int getCountOfWeapons() =>

@@ -1,6 +1,7 @@
 using Lootline.Engine.Scene;
 using Lootline.Game.Bots;
 using Lootline.Game.Cases;
+using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
@@ -22,19 +23,24 @@ public static class GameManagerSetup
     /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
     /// the player and the timers when they start or load, if they were not set by then.
     /// </summary>
-    public static SceneObject Build(World world, ContentCatalog content, GameSettings settings)
+    public static SceneObject Build(World world, ContentCatalog content, GameSettings settings) =>
+        Build(world, content, settings, new GameContext(world, settings, content, world.FindObjectOfType<Localization.LanguageManager>() ?? new Localization.LanguageManager()));
+
+    /// <summary>As <see cref="Build(World, ContentCatalog, GameSettings)"/>, filling <paramref name="game"/>'s entries for what it makes.</summary>
+    public static SceneObject Build(World world, ContentCatalog content, GameSettings settings, GameContext game)
     {
         var manager = world.Create(ObjectName);
         var clock = manager.AddComponent(new DataMaster());
         var player = manager.AddComponent(new Player { Settings = settings });
-        manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
+        var catalogue = manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
+        player.State.Catalogue = catalogue;
         manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
         var timers = manager.AddComponent(new CollectionTimers());
         var bots = BotSettings.Shipped;
         var offline = manager.AddComponent(bots.Offline.Apply(new OfflineBot()));
-        manager.AddComponent(bots.Online.Apply(new OnlineBot()));
+        var online = manager.AddComponent(bots.Online.Apply(new OnlineBot()));
         manager.AddComponent(new SettingsScript());
-        manager.AddComponent(new GPGSAuthentication { player = player });
+        var cloud = manager.AddComponent(new GPGSAuthentication { player = player });
         var adverts = manager.AddComponent(new HouseAdvertService
         {
             collections = [.. content.Collections],
@@ -42,12 +48,25 @@ public static class GameManagerSetup
             skipAfterSeconds = settings.AdvertSkipAfterSeconds,
             videoSeconds = settings.AdvertVideoSeconds,
         });
-        manager.AddComponent(new AdManager { service = adverts, androidId = settings.AdvertGameIdDesktop, iosId = settings.AdvertGameIdDesktop });
+        var ads = manager.AddComponent(new AdManager { service = adverts, androidId = settings.AdvertGameIdDesktop, iosId = settings.AdvertGameIdDesktop });
 
         player.timers = timers;
         timers.player = player;
         timers.dataMgr = clock;
         offline.data = clock;
+
+        game.GameManager = manager;
+        game.Player = player;
+        game.Catalogue = catalogue;
+        game.Timers = timers;
+        game.CloudSync = cloud;
+        game.Adverts = ads;
+        game.HouseAdverts = adverts;
+        game.OfflineBot = offline;
+        game.OnlineBot = online;
+        // the leaderboards and the cloud copy hear of openings, drops and trade-ups from the rules
+        game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
+            () => game.Dialog, () => game.Languages.IsDestroyed ? null : game.Language);
         return manager;
     }
 }

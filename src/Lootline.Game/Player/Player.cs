@@ -5,6 +5,9 @@ using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Rewards;
 using Lootline.Game.Services;
+using Lootline.Rules;
+using Lootline.Rules.Items;
+using Lootline.Rules.Players;
 
 namespace Lootline.Game.Player;
 
@@ -16,29 +19,50 @@ namespace Lootline.Game.Player;
 /// </summary>
 public sealed partial class Player : Component
 {
-    public const int MaxLevel = 18;
+    public const int MaxLevel = Progression.MaxLevel;
+
+    /// <summary>
+    /// The rules' state under this view: wallet, progression, counters, tap upgrades and the inventory. The fields
+    /// below read and write it; its operations tell the interface, the save and the leaderboards.
+    /// </summary>
+    public GameState State { get; }
+
+    public Player()
+    {
+        State = new GameState(ItemCatalogue.Empty);
+        State.Wallet.GoldChanged += Refresh;
+        State.Wallet.MaxGoldRaised += _ => ReportAccumulatedGold();
+        State.Progression.Changed += Refresh;
+        State.Progression.LevelChanged += () => SavePlayer(false);
+        // what the player paid for or was given reaches the save within a second; a trade-up's exchange at once
+        State.CaseBought += _ => SaveSoon();
+        State.DropLanded += (_, _) => SaveSoon();
+        State.Settled += _ => SaveSoon();
+        State.TradedUp += _ => SavePlayer(false);
+    }
 
     public string playerName = "Player";
-    public int level = 1;
-    public float exp;
-    public int tapMgLvl;
-    public int tapCritical = 1;
-    public float gold = 250;
+    public int level { get => State.Progression.Level; set => State.Progression.Level = value; }
+    public float exp { get => State.Progression.Exp; set => State.Progression.Exp = value; }
+    public int tapMgLvl { get => State.Taps.TapLevel; set => State.Taps.TapLevel = value; }
+    public int tapCritical { get => State.Taps.CriticalLevel; set => State.Taps.CriticalLevel = value; }
+    public float gold { get => State.Wallet.Gold; set => State.Wallet.Gold = value; }
     /// <summary>A case roll is running (never saved).</summary>
     public bool openingCase;
-    public int crafted;
-    public int anuncios;
-    public int arcanes;
-    public int knifes;
-    public int medal = -1;
+    public int crafted { get => State.Counters.TradeUps; set => State.Counters.TradeUps = value; }
+    public int anuncios { get => State.Counters.Adverts; set => State.Counters.Adverts = value; }
+    public int arcanes { get => State.Counters.Arcanes; set => State.Counters.Arcanes = value; }
+    public int knifes { get => State.Counters.Knives; set => State.Counters.Knives = value; }
+    public int medal { get => State.Progression.Medal; set => State.Progression.Medal = value; }
     public int profilePhoto = DefaultAvatar;
-    public int casesCount;
-    public float maxGold = 250;
-    public float goldGasto;
+    public int casesCount { get => State.Counters.CasesOpened; set => State.Counters.CasesOpened = value; }
+    public float maxGold { get => State.Wallet.MaxGold; set => State.Wallet.MaxGold = value; }
+    public float goldGasto { get => State.Wallet.Spent; set => State.Wallet.Spent = value; }
     public int terms;
     public float volume;
     public float musicVolume;
-    public List<string> inventory = [];
+    /// <summary>The owned items' texts, oldest first: the inventory's own list (assigning one takes it as the inventory).</summary>
+    public List<string> inventory { get => State.Inventory.Texts; set => State.Inventory.Replace(value, notify: false); }
     public InterfaceScript? _is;
     public CollectionTimers? timers;
     public PatchNotesView? patchNotesView;
@@ -52,19 +76,6 @@ public sealed partial class Player : Component
 
     /// <summary>The avatar a new player starts with.</summary>
     public const int DefaultAvatar = 2;
-
-    private static readonly int[] MaxExpByLevel =
-        [250, 800, 1250, 1750, 3000, 3750, 4400, 5000, 6500, 7150, 8000, 8550, 10000, 11000, 13575, 15000, 20000, 27500];
-
-    // The ranks' names are the same in every language. The upper tiers carry names of this game's own.
-    private static readonly string[] RankNames =
-    [
-        "Bronze I", "Bronze II", "Bronze III", "Bronze IV",
-        "Silver I", "Silver II", "Silver III", "Silver IV",
-        "Gold I", "Gold II", "Gold III", "Gold IV",
-        "Ember Herald", "Steel Marshal", "Apex Challenger", "Apex Sovereign",
-        "Grand Luminary", "Lootline Legend",
-    ];
 
     private void Refresh() => _is?.UpdateAll();
 
@@ -113,85 +124,50 @@ public sealed partial class Player : Component
 
     // ---- gold ----
 
-    public void IncreaseGold(float value)
+    public void IncreaseGold(float value) => State.Wallet.IncreaseGold(value);
+
+    // A new highest balance goes to the accumulated-gold board; a failure there (or no game services on this
+    // screen) is logged and changes nothing else.
+    private void ReportAccumulatedGold()
     {
-        gold += value;
-        if (gold > maxGold)
+        try
         {
-            maxGold = gold;
-            try
-            {
-                var services = WorldOrNull?.FindObjectOfType<GPGSAuthentication>()
-                    ?? throw new InvalidOperationException("The game services are not on this screen.");
-                services.increaseAccumulatedGold();
-            }
-            catch (Exception e)
-            {
-                Debug.Log(e.Message);
-            }
+            var services = WorldOrNull?.FindObjectOfType<GPGSAuthentication>()
+                ?? throw new InvalidOperationException("The game services are not on this screen.");
+            services.increaseAccumulatedGold();
         }
-        Refresh();
+        catch (Exception e)
+        {
+            Debug.Log(e.Message);
+        }
     }
 
-    public void ReduceGold(float value)
-    {
-        gold -= value;
-        Refresh();
-    }
+    public void ReduceGold(float value) => State.Wallet.ReduceGold(value);
 
-    public void SetGold(float value)
-    {
-        gold = value;
-        Refresh();
-    }
+    public void SetGold(float value) => State.Wallet.SetGold(value);
 
-    public bool HasGold(float value) => value <= gold;
+    public bool HasGold(float value) => State.Wallet.HasGold(value);
 
     public float GetGold() => gold;
 
     // ---- experience and level ----
 
-    public void IncreaseExp(float value)
-    {
-        if (level >= MaxLevel && exp >= GetMaxExp()) return;
-        float max = GetMaxExp();
-        exp = exp + value > max ? exp + (value - (exp + value - max)) : exp + value;
-        Refresh();
-    }
+    public void IncreaseExp(float value) => State.Progression.IncreaseExp(value);
 
-    public void DecreaseExp(float value)
-    {
-        exp -= value;
-        Refresh();
-    }
+    public void DecreaseExp(float value) => State.Progression.DecreaseExp(value);
 
-    public void IncreaseLevel()
-    {
-        if (level > MaxLevel - 1 && exp >= GetMaxExp()) return;
-        level++;
-        Refresh();
-        SavePlayer(false);
-    }
+    public void IncreaseLevel() => State.Progression.IncreaseLevel();
 
-    public void SetLevel(int value)
-    {
-        level = value;
-        Refresh();
-        SavePlayer(false);
-    }
+    public void SetLevel(int value) => State.Progression.SetLevel(value);
 
-    public bool IsMaxLevel() => level >= MaxLevel && exp >= GetMaxExp();
+    public bool IsMaxLevel() => State.Progression.IsMaxLevel();
 
     public int GetLevel() => level;
 
-    public int GetMaxExp() => level is >= 1 and <= MaxLevel ? MaxExpByLevel[level - 1] : MaxExpByLevel[^1];
+    public int GetMaxExp() => State.Progression.GetMaxExp();
 
     /// <summary>The rank name of <paramref name="forLevel"/>; -1 stands for the player's own level.</summary>
-    public string GetRankName(int forLevel)
-    {
-        var l = forLevel == -1 ? level : forLevel;
-        return l is >= 1 and <= MaxLevel ? RankNames[l - 1] : "No Rank.";
-    }
+    public string GetRankName(int forLevel) => Progression.RankNameOf(forLevel == -1 ? level : forLevel);
 
     // ---- name ----
 

@@ -63,18 +63,14 @@ public sealed class PlayerMedalScript : Component
     }
 
     /// <summary>Whether a rebirth can happen now: the last rank filled, and a medal after the one held.</summary>
-    public bool CanRebirth() =>
-        player != null && player.level > Player.MaxLevel - 1 && player.exp >= player.GetMaxExp() && player.medal < medals.Length - 1;
+    public bool CanRebirth() => player != null && player.State.Progression.CanRebirth(medals.Length);
 
     /// <summary>Trades the filled last rank for the next medal (and its gold), shows the celebration and closes the profile.</summary>
     public void Rebirth()
     {
         if (player == null || !CanRebirth()) return;
-        var next = player.medal + 1;
         rebirthBtn?.Owner.SetActive(false);
-        player.medal = next;
-        player.level = 1;
-        player.exp = 0;
+        var next = player.State.Progression.Rebirth(medals.Length);
         ShowMedal(next);
         var medal = medals[next];
         if (medal.gold > 0) player.IncreaseGold(medal.gold);

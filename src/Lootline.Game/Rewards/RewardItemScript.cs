@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
+using Lootline.Rules.Rewards;
 
 namespace Lootline.Game.Rewards;
 
@@ -66,7 +67,7 @@ public sealed class RewardItemScript : Component
     }
 
     /// <summary>Whether this day lies earlier in the calendar's week (the week runs Monday to Sunday).</summary>
-    public static bool IsPastDay(int day, int today) => (day >= 1 && day < today) || (today == 0 && day > 0);
+    public static bool IsPastDay(int day, int today) => DailyReward.IsPastDay(day, today);
 
     /// <summary>Fills the item for <paramref name="rewardOfDay"/> on the calendar's date <paramref name="day"/>.</summary>
     public void Load(RewardOfDay rewardOfDay, DateTime day, RetroConfirmView? retro)
@@ -78,9 +79,7 @@ public sealed class RewardItemScript : Component
         player ??= World.FindObjectOfType<Player.Player>();
         weaponManager ??= World.FindObjectOfType<WeaponManager>();
         button ??= GetComponent<Button>();
-        drawnId = reward.type != RewardType.Gold && reward.itemId.Length > 0
-            ? reward.itemId[Services.Random.Range(0, reward.itemId.Length)]
-            : -1;
+        drawnId = reward.type != RewardType.Gold ? DailyReward.DrawItem(reward.itemId, Foundation.EngineRandom.For(Services.Random)) : -1;
 
         if (dayText != null) dayText.Text = Msg(reward.DayNameKey);
         var item = DrawnItem();

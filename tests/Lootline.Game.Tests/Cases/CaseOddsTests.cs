@@ -5,6 +5,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Tests.Cases;
 
@@ -40,7 +41,7 @@ public sealed class CaseOddsTests
 
     private static void AssertShownOddsMatchTheStrips(CollectionScript card, int seed)
     {
-        var odds = CaseOdds.Of(card);
+        var odds = CaseOdds.Of(card.Drops);
         var counts = Simulate(card, seed);
         double entries = Strips * CaseScript.StripLength;
         var w = card.weapons;
@@ -78,7 +79,7 @@ public sealed class CaseOddsTests
             gray = [1, 2], cyan = [], blue = [3], pink = [4],
             rate = new RarityData { gray = 500, cyan = 300, blue = 50, pink = 50 },
         });
-        var odds = CaseOdds.Of(card);
+        var odds = CaseOdds.Of(card.Drops);
         Assert.Equal([501, 0, 350, 0, 50, 0, 0], odds.DrawsByRarity);
         Assert.Equal(99, odds.DrawsWithoutItem);
         Assert.Equal(25.05, odds.ItemPercent(WeaponRarity.GRAY), 6);
@@ -98,7 +99,7 @@ public sealed class CaseOddsTests
         using var host = CaseHost.Create();
         var cs = host.Inspect(0);
         host.Step();
-        var odds = CaseOdds.Of(cs.collection!);
+        var odds = CaseOdds.Of(cs.collection!.Drops);
         var line = host.TextOf("CaseOddsText");
         for (var r = WeaponRarity.GRAY; r <= WeaponRarity.KNIFE; r++)
             if (odds.DrawsByRarity[r] > 0) Assert.Contains(CaseOdds.Format(odds.RarityPercent(r), CultureInfo.CurrentCulture), line);

@@ -23,8 +23,14 @@ public sealed class DropSafetyTests
             dropped = host.RollToDrop().ToStr();
             Assert.Equal([dropped], host.Player().inventory);
             Assert.True(cs.dView!.dropContainer!.ActiveSelf);
-            // the game stops with the panel open: by quitting, or by dying without a word
+            // the game stops with the panel open: by quitting, or by dying without a word; for the second the
+            // save must have been started at the drop already (the test then lets that write end, as the disk would)
             if (quits) host.World.Quit();
+            else
+            {
+                Assert.False(host.Player().SavePending);
+                host.Player().WaitForSaves();
+            }
         }
         using var again = CaseHost.Create(dataPath: folder.Path);
         Assert.Equal([dropped], again.Player().inventory);

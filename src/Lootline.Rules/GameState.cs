@@ -1,0 +1,124 @@
+using Lootline.Rules.Cases;
+using Lootline.Rules.Crafting;
+using Lootline.Rules.Items;
+using Lootline.Rules.Players;
+using Lootline.Rules.Randomness;
+
+namespace Lootline.Rules;
+
+/// <summary>
+/// Everything the player owns and has reached, with the operations that change it across several parts at once:
+/// buying an opening, a drop landing, selling, a trade-up. Views show this state and forward input to it; the
+/// save, the cloud copy and the leaderboards subscribe to its events instead of being called from the pages.
+/// </summary>
+public sealed class GameState
+{
+    public GameState(IItemCatalogue catalogue)
+    {
+        Catalogue = catalogue;
+        Taps = new TapEconomy(Wallet, Progression);
+    }
+
+    public IItemCatalogue Catalogue { get; set; }
+    public Wallet Wallet { get; } = new();
+    public Progression Progression { get; } = new();
+    public Counters Counters { get; } = new();
+    public TapEconomy Taps { get; }
+    public Inventory Inventory { get; } = new();
+
+    /// <summary>An opening was paid for (or opened free), after its experience and count.</summary>
+    public event Action<CaseCollection>? CaseBought;
+
+    /// <summary>A drop landed and joined the inventory, after its experience and counters; with its rarity.</summary>
+    public event Action<OwnedItem, int>? DropLanded;
+
+    /// <summary>A trade-up took its ten items and gave its result.</summary>
+    public event Action<OwnedItem>? TradedUp;
+
+    /// <summary>A drop or a trade-up result was kept or sold: the player is done with it.</summary>
+    public event Action<OwnedItem>? Settled;
+
+    /// <summary>Tells <see cref="Settled"/> that the player kept or sold <paramref name="item"/>.</summary>
+    public void Settle(OwnedItem item) => Settled?.Invoke(item);
+
+    /// <summary>
+    /// Buys an opening of <paramref name="collection"/>. Allowed with the price in gold, or when its cooldown is not
+    /// running: then it is free and (but for advert cases) starts the cooldown; while the cooldown runs the price is
+    /// paid and counts as spent. Either way 5 to 45 experience and one case more. False, with nothing changed, when refused.
+    /// </summary>
+    public bool BuyCase(CaseCollection collection, ICooldowns cooldowns, IRandomSource random)
+    {
+        var cooling = cooldowns.IsRunning(collection.Key);
+        if (!Wallet.HasGold(collection.Price) && cooling) return false;
+        if (cooling) Wallet.Spend(collection.Price);
+        else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
+        Progression.IncreaseExp(random.Range(5f, 45f));
+        Counters.CasesOpened++;
+        CaseBought?.Invoke(collection);
+        return true;
+    }
+
+    /// <summary>
+    /// A drop landed: it joins the inventory at once (so nothing already paid for can be lost), and a knife gives 15
+    /// to 50 experience and a red item 10 to 35, each with its counter.
+    /// </summary>
+    public OwnedItem LandDrop(OwnedItem drop, int rarity, IRandomSource random)
+    {
+        Inventory.Add(drop);
+        switch (rarity)
+        {
+            case Rarity.Knife:
+                Progression.IncreaseExp(random.Range(15f, 50f));
+                Counters.Knives++;
+                break;
+            case Rarity.Red:
+                Progression.IncreaseExp(random.Range(10f, 35f));
+                Counters.Arcanes++;
+                break;
+        }
+        DropLanded?.Invoke(drop, rarity);
+        return drop;
+    }
+
+    /// <summary>
+    /// Sells an item that was just added (a drop, a trade-up result): the last equal entry leaves and its price is
+    /// paid. False, with nothing paid, when it is no longer owned.
+    /// </summary>
+    public bool SellNewest(OwnedItem item)
+    {
+        if (!Inventory.RemoveLast(item.Text)) return false;
+        Wallet.IncreaseGold(item.Price);
+        return true;
+    }
+
+    /// <summary>Sells one owned item: the first equal entry leaves and its price is paid; false when it is not owned.</summary>
+    public bool Sell(OwnedItem item)
+    {
+        if (!Inventory.RemoveFirst(item.Text)) return false;
+        Wallet.IncreaseGold(item.Price);
+        return true;
+    }
+
+    /// <summary>Sells everything for <paramref name="total"/>, the amount shown when the player asked.</summary>
+    public void SellAll(float total)
+    {
+        if (Inventory.Count == 0) return;
+        Wallet.IncreaseGold(total);
+        Inventory.Clear();
+    }
+
+    /// <summary>
+    /// Completes a trade-up whose result id is drawn: in one step the selected entries leave the inventory and the
+    /// result (with its own stattrack flag and price) joins it. Null, with nothing changed, when a selected item is
+    /// no longer owned or the result is not in the catalogue.
+    /// </summary>
+    public OwnedItem? CompleteTradeUp(IReadOnlyList<string> selected, int resultId, int collectionId, IRandomSource random)
+    {
+        if (!Inventory.OwnsAll(selected) || Catalogue.Find(resultId) == null) return null;
+        var result = TradeUp.MakeResult(resultId, collectionId, Catalogue, random)!;
+        Inventory.Exchange(selected, result);
+        Counters.TradeUps++;
+        TradedUp?.Invoke(result);
+        return result;
+    }
+}

@@ -1,0 +1,127 @@
+namespace Lootline.Rules.Items;
+
+/// <summary>
+/// The items the player owns, oldest first. The stored form is the list of item texts (<see cref="Texts"/>, the
+/// very list the save writes), so the save file is written back exactly as it was read; each text is read into
+/// its <see cref="OwnedItem"/> once. Items are compared as whole texts: removing an item removes the first equal
+/// text. Every operation tells <see cref="Changed"/>; code that edits <see cref="Texts"/> itself calls
+/// <see cref="NotifyChanged"/>.
+/// </summary>
+public sealed class Inventory
+{
+    // Each distinct text read once; a damaged text reads as null.
+    private readonly Dictionary<string, OwnedItem?> read = new(StringComparer.Ordinal);
+
+    public Inventory(List<string>? texts = null) => Texts = texts ?? [];
+
+    /// <summary>The item texts in the order they were added.</summary>
+    public List<string> Texts { get; private set; }
+
+    public int Count => Texts.Count;
+
+    /// <summary>The items changed.</summary>
+    public event Action? Changed;
+
+    /// <summary>The item at <paramref name="index"/>, or null when its text cannot be read.</summary>
+    public OwnedItem? ItemAt(int index) => Read(Texts[index]);
+
+    /// <summary>Every item whose text can be read, in order.</summary>
+    public IEnumerable<OwnedItem> Items
+    {
+        get
+        {
+            for (var i = 0; i < Texts.Count; i++)
+                if (Read(Texts[i]) is { } item) yield return item;
+        }
+    }
+
+    /// <summary>The item a text stands for, or null when it cannot be read; read once per distinct text.</summary>
+    public OwnedItem? Read(string text)
+    {
+        if (!read.TryGetValue(text, out var item))
+        {
+            OwnedItem.TryParse(text, out item);
+            read[text] = item;
+        }
+        return item;
+    }
+
+    public void Add(OwnedItem item)
+    {
+        read.TryAdd(item.Text, item);
+        Texts.Add(item.Text);
+        Changed?.Invoke();
+    }
+
+    /// <summary>Removes the first entry equal to <paramref name="text"/>; false when there is none.</summary>
+    public bool RemoveFirst(string text)
+    {
+        var at = Texts.IndexOf(text);
+        if (at < 0) return false;
+        Texts.RemoveAt(at);
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Removes the last entry equal to <paramref name="text"/> (the one added last); false when there is none.</summary>
+    public bool RemoveLast(string text)
+    {
+        var at = Texts.LastIndexOf(text);
+        if (at < 0) return false;
+        Texts.RemoveAt(at);
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>Whether every text of <paramref name="texts"/> is owned, counting equal texts as often as they appear.</summary>
+    public bool OwnsAll(IEnumerable<string> texts)
+    {
+        var owned = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var e in Texts) owned[e] = owned.GetValueOrDefault(e) + 1;
+        foreach (var s in texts)
+        {
+            if (owned.GetValueOrDefault(s) == 0) return false;
+            owned[s]--;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// In one step: the first entry equal to each of <paramref name="removed"/> leaves, and <paramref name="added"/>
+    /// joins at the end. The list is replaced by a new one, so a save being written from the old list never sees
+    /// half of the change.
+    /// </summary>
+    public void Exchange(IEnumerable<string> removed, OwnedItem? added)
+    {
+        var next = new List<string>(Texts);
+        foreach (var text in removed) next.Remove(text);
+        if (added != null)
+        {
+            read.TryAdd(added.Text, added);
+            next.Add(added.Text);
+        }
+        Texts = next;
+        Changed?.Invoke();
+    }
+
+    /// <summary>Empties the inventory.</summary>
+    public void Clear()
+    {
+        Texts.Clear();
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="texts"/> as the inventory (the list itself, not a copy). Loading a save passes
+    /// <paramref name="notify"/> false: nothing changed for the player.
+    /// </summary>
+    public void Replace(List<string> texts, bool notify = true)
+    {
+        Texts = texts;
+        if (read.Count > 4 * ((texts?.Count ?? 0) + 16)) read.Clear();
+        if (notify) Changed?.Invoke();
+    }
+
+    /// <summary>Tells <see cref="Changed"/> after <see cref="Texts"/> was edited directly.</summary>
+    public void NotifyChanged() => Changed?.Invoke();
+}
