@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         StartupTimeline.Current.Mark("main");
+        WindowsConsole.AttachToParent();
         DesktopOptions options;
         try
         {
