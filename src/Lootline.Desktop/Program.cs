@@ -61,12 +61,15 @@ public static class Program
         }
     }
 
-    /// <summary>The screens --screen may name: the game's and the widget gallery.</summary>
+    /// <summary>
+    /// The screens --screen may name: the game's and the widget gallery. Made only when they are asked for
+    /// (a --screen to check), since registering them costs time before the window.
+    /// </summary>
     private static IEnumerable<string> ScreenNames()
     {
         var screens = new Engine.Scene.ScreenRegistry();
         Game.GameApp.RegisterScreens(screens);
         Gallery.GalleryScreen.Register(screens);
-        return screens.Names;
+        foreach (var name in screens.Names) yield return name;
     }
 }

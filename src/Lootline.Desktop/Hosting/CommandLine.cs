@@ -104,7 +104,13 @@ public static class CommandLine
     /// <paramref name="screens"/>. Throws <see cref="CommandLineException"/> with a one-line message.
     /// </summary>
     public static void Validate(DesktopOptions o, IEnumerable<string> screens, Func<string, string?>? environment = null) =>
-        Validate(o, screens, Game.Composition.GamePages.Names, environment);
+        Validate(o, screens, PageNames(), environment);
+
+    /// <summary>The main screen's pages, made only when a --page is to be checked (making them costs start-up time).</summary>
+    private static IEnumerable<string> PageNames()
+    {
+        foreach (var name in Game.Composition.GamePages.Names) yield return name;
+    }
 
     /// <summary>As the other form; a <c>--page</c> must be one of <paramref name="pages"/>.</summary>
     public static void Validate(DesktopOptions o, IEnumerable<string> screens, IEnumerable<string> pages, Func<string, string?>? environment = null)
