@@ -20,6 +20,8 @@ public sealed class GeneratedMedia : IMediaSource
 
     public int[] CodePoints => FontFiles.CodePoints();
 
+    public int[] NameCodePoints => FontFiles.NameCodePoints();
+
     public byte[]? SoundWav(string key, int sampleRate) => Sound(key, sampleRate).Value;
 
     /// <summary>Starts synthesising every sound on worker threads, so the first play does not wait.</summary>

@@ -15,6 +15,9 @@ public interface IMediaSource
     /// <summary>The code points to bake into the font atlases.</summary>
     int[] CodePoints { get; }
 
+    /// <summary>The code points of players' names in other scripts, baked into atlases of their own once a text needs one.</summary>
+    int[] NameCodePoints => [];
+
     /// <summary>A sound as a 16-bit WAV file in memory, or null.</summary>
     byte[]? SoundWav(string key, int sampleRate);
 }

@@ -1,5 +1,6 @@
 using Lootline.Server.Accounts;
 using Lootline.Server.Endpoints;
+using Lootline.Server.Fairness;
 using Lootline.Server.Storage;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -53,6 +54,7 @@ public static class GameServer
         services.AddSingleton<IGameStore>(sp => OpenStore(sp.GetRequiredService<IOptions<GameServiceOptions>>().Value,
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Lootline.Server.Storage")));
         services.AddSingleton<Sessions>();
+        services.AddFairness(builder.Configuration);
         services.AddProblemDetails(o => o.CustomizeProblemDetails = ctx =>
         {
             // the framework's own refusals (a body that is not JSON of the expected shape, a route that does not exist) get a message too
@@ -74,6 +76,7 @@ public static class GameServer
         var app = builder.Build();
         // open and migrate the store before the first request (a bad connection string stops the start here)
         app.Services.GetRequiredService<IGameStore>();
+        app.Services.GetRequiredService<SeedVault>();
 
         app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto });
         app.UseExceptionHandler();
@@ -91,6 +94,9 @@ public static class GameServer
         app.MapAuthEndpoints();
         app.MapSaveEndpoints();
         app.MapLeaderboardEndpoints();
+        app.MapFairnessEndpoints();
+        app.MapDropFeedEndpoints();
+        app.MapPublicEndpoints();
         return app;
     }
 

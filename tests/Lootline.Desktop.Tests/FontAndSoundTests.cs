@@ -24,11 +24,35 @@ public class FontFilesTests
     {
         var points = FontFiles.CodePoints();
         Assert.Equal(points.OrderBy(p => p).Distinct(), points);
+        var names = FontFiles.NameCodePoints();
+        Assert.Equal(names.OrderBy(p => p).Distinct(), names);
+        Assert.Empty(names.Intersect(points)); // a name's glyph is looked for where the interface's is missing
         foreach (var range in new[] { (32, 126), (160, 255), (256, 383), (1024, 1119) })
             for (var c = range.Item1; c <= range.Item2; c++)
                 Assert.Contains(c, points);
         foreach (var c in "ЖжЁёЯя…•—–№«»€✓") Assert.Contains((int)c, points);
         Assert.DoesNotContain(127, points);
+    }
+
+    // Names may be written in any script the fonts cover: every glyph their layout draws is baked.
+    [Theory]
+    [InlineData("דָּנִיֵּאל כֹּהֵן")]
+    [InlineData("محمد عبد الله")]
+    [InlineData("لا إله ﻷ آمنة")]
+    [InlineData("پگاه چوبک ژاله کیانی")]
+    [InlineData("Zoë q\u0301 n\u0303 a\u0308\u0301 ñ")]
+    public void Every_glyph_a_name_in_these_scripts_draws_is_baked(string name)
+    {
+        var points = FontFiles.CodePoints().Concat(FontFiles.NameCodePoints()).ToHashSet();
+        var layout = Lootline.Desktop.Rendering.TextLayout.Layout(Lootline.Engine.Widgets.RichText.Parse(name), 20, 20, false, false, false,
+            Lootline.Engine.Widgets.TextAlign.Left, 1, 1000, 40, new Even());
+        var missing = layout.Glyphs.Select(g => g.CodePoint).Where(c => !points.Contains(c)).Distinct().ToList();
+        Assert.True(missing.Count == 0, "not baked: " + string.Join(", ", missing.Select(c => $"U+{c:X4}")));
+    }
+
+    private sealed class Even : Lootline.Desktop.Rendering.IGlyphMetrics
+    {
+        public float Advance(int codePoint, bool bold, float size) => size / 2;
     }
 
     [Fact]
@@ -38,7 +62,7 @@ public class FontFilesTests
         {
             using var face = SKTypeface.FromFile(path);
             using var font = new SKFont(face);
-            var missing = FontFiles.CodePoints().Where(c => font.GetGlyph(c) == 0).ToList();
+            var missing = FontFiles.CodePoints().Concat(FontFiles.NameCodePoints()).Where(c => font.GetGlyph(c) == 0).ToList();
             Assert.True(missing.Count == 0, $"{Path.GetFileName(path)} lacks {string.Join(", ", missing.Select(c => $"U+{c:X4}"))}");
         }
     }

@@ -17,6 +17,25 @@ public class RichTextTests
     public void Tags_are_read_and_everything_else_is_shown(string text, string plain) =>
         Assert.Equal(plain, RichText.Parse(text).PlainText);
 
+    // A player's own text (a name) is drawn as typed: no tag of it is read, whatever it holds.
+    [Theory]
+    [InlineData("<size=300>Big</size>", "<size=300>Big</size>")]
+    [InlineData("one<br>two", "one<br>two")]
+    [InlineData("<color=#FF0000>Red</color>", "<color=#FF0000>Red</color>")]
+    [InlineData("<link=\"https://a.example\">go</link>", "<link=\"https://a.example\">go</link>")]
+    [InlineData("<b>x", "<b>x")]
+    [InlineData("two\nlines\r", "two lines ")]       // a line break typed or pasted is a space
+    [InlineData("\u001B<br>\u001B", "\u001B<br>\u001B")] // the escape's own marker typed in
+    public void An_escaped_text_is_shown_exactly_as_it_is(string typed, string shown)
+    {
+        var rich = RichText.Parse("Hi " + RichText.Escape(typed) + " <b>!</b>");
+        Assert.Equal("Hi " + shown + " !", rich.PlainText);
+        Assert.Single(rich.Lines);
+        var own = rich.Lines[0].Single(r => !r.Bold);
+        Assert.Null(own.Color);
+        Assert.Null(own.Link);
+    }
+
     [Fact]
     public void An_unclosed_colour_runs_to_the_end_and_colours_nest()
     {
@@ -38,5 +57,16 @@ public class RichTextTests
         Assert.Equal("zandoLiff", word.Link);
         Assert.True(word.Bold);
         Assert.Null(runs[^1].Link);
+    }
+
+    [Fact]
+    public void Colours_nested_deeper_than_usual_come_back_out_in_order()
+    {
+        var shades = Enumerable.Range(1, 40).Select(i => new Color32((byte)i, 0, 0)).ToArray();
+        var text = string.Concat(shades.Select(c => $"<color=#{c.R:X2}0000>{c.R}")) + string.Concat(shades.Select(c => $"</color>x{c.R}"));
+        var runs = RichText.Parse(text).Lines[0];
+        Assert.Equal(shades, runs.Take(40).Select(r => r.Color!.Value));
+        // after closing colour k (from the innermost out) the text is in colour k - 1
+        Assert.Equal(shades.Reverse().Skip(1).Cast<Color32?>().Append(null), runs.Skip(40).Select(r => r.Color));
     }
 }

@@ -51,8 +51,9 @@ public sealed class TestService : IAsyncDisposable
     public IServiceProvider Services => app.Services;
 
     /// <summary>Starts a service; on PostgreSQL the test is skipped when no server is configured (outside CI).</summary>
-    public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null)
-        => await StartAsync(kind, settings, sharedDatabase: null);
+    public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null,
+        Action<IServiceCollection>? services = null)
+        => await StartAsync(kind, settings, sharedDatabase: null, services);
 
     /// <summary>A second server on the same PostgreSQL database as <paramref name="first"/> (the first one drops it).</summary>
     public static async Task<TestService> StartBesideAsync(TestService first) =>
@@ -61,7 +62,8 @@ public sealed class TestService : IAsyncDisposable
     /// <summary>The PostgreSQL connection string of this server's database (null on SQLite).</summary>
     public string? ConnectionString { get; private init; }
 
-    private static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings, string? sharedDatabase)
+    private static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings, string? sharedDatabase,
+        Action<IServiceCollection>? services = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "lootline-service-test-" + Guid.NewGuid().ToString("N"));
         var config = new Dictionary<string, string?>
@@ -84,6 +86,7 @@ public sealed class TestService : IAsyncDisposable
             b.Configuration.AddInMemoryCollection(config);
             b.Logging.ClearProviders();
             b.Services.AddSingleton<TimeProvider>(time);
+            services?.Invoke(b.Services);
         });
         await app.StartAsync();
         return new TestService(app, folder, database, time) { ConnectionString = config.GetValueOrDefault("GameService:Database") };

@@ -64,7 +64,9 @@ public sealed class BakedFont
 /// <summary>
 /// The interface fonts, regular and bold, baked at a few pixel sizes on first use. Text picks the smallest
 /// baked size at or above its size on screen and is drawn from that atlas with bilinear filtering, so it stays
-/// crisp at every window size.
+/// crisp at every window size. The glyphs of players' names in other scripts (Hebrew, Arabic, combining
+/// accents) are baked from the same files into atlases of their own, only once a text needs one of them,
+/// so the interface's own atlases stay small and quick to bake.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
@@ -76,13 +78,19 @@ public sealed class FontSet : IDisposable
     private readonly ILog log;
     private readonly BakedFont?[] regular = new BakedFont?[Sizes.Length];
     private readonly BakedFont?[] bold = new BakedFont?[Sizes.Length];
+    private readonly int[] nameCodePoints;
+    private readonly HashSet<int> nameSet;
+    private readonly BakedFont?[] names = new BakedFont?[Sizes.Length];
+    private readonly BakedFont?[] boldNames = new BakedFont?[Sizes.Length];
     private BakedFont? fallback;
 
-    public FontSet(string? regularPath, string? boldPath, int[] codePoints, ILog log)
+    public FontSet(string? regularPath, string? boldPath, int[] codePoints, ILog log, int[]? nameCodePoints = null)
     {
         this.regularPath = regularPath;
         this.boldPath = boldPath ?? regularPath;
         this.codePoints = codePoints;
+        this.nameCodePoints = nameCodePoints ?? [];
+        nameSet = [.. this.nameCodePoints];
         this.log = log;
         if (regularPath == null) log.Warning("No font file found: text is drawn with raylib's built-in font (ASCII only).");
     }
@@ -95,9 +103,24 @@ public sealed class FontSet : IDisposable
         return Get(i, isBold);
     }
 
-    private BakedFont Get(int slot, bool isBold)
+    /// <summary>
+    /// The font to draw <paramref name="codePoint"/> with at <paramref name="pixelSize"/>: the interface's, or for a
+    /// glyph of a name in another script the atlas of those (baked now if it is the first).
+    /// </summary>
+    public BakedFont Pick(float pixelSize, bool isBold, int codePoint)
     {
-        var table = isBold ? bold : regular;
+        var f = Pick(pixelSize, isBold);
+        if (codePoint < 0x0300 || f.Has(codePoint) || !nameSet.Contains(codePoint)) return f;
+        var i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < pixelSize - 0.5f) i++;
+        var n = Get(i, isBold, isBold ? boldNames : names, nameCodePoints);
+        return n.Has(codePoint) ? n : f;
+    }
+
+    private BakedFont Get(int slot, bool isBold) => Get(slot, isBold, isBold ? bold : regular, codePoints);
+
+    private BakedFont Get(int slot, bool isBold, BakedFont?[] table, int[] codePoints)
+    {
         if (table[slot] is { } f) return f;
         var path = isBold ? boldPath : regularPath;
         if (path == null) return fallback ??= new BakedFont(Raylib.GetFontDefault(), 10);
@@ -119,9 +142,11 @@ public sealed class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in regular.Concat(bold))
+        foreach (var f in regular.Concat(bold).Concat(names).Concat(boldNames))
             if (f != null && f != fallback) Raylib.UnloadFont(f.Font);
         Array.Clear(regular);
         Array.Clear(bold);
+        Array.Clear(names);
+        Array.Clear(boldNames);
     }
 }

@@ -33,7 +33,7 @@ public sealed class Renderer : IDisposable
     public Renderer(IMediaSource media, ILog log)
     {
         var (regular, bold) = media.FontPaths;
-        fonts = new FontSet(regular, bold, media.CodePoints, log);
+        fonts = new FontSet(regular, bold, media.CodePoints, log, media.NameCodePoints);
         textures = new TextureCache(media, log);
         metrics = new Metrics(fonts);
     }
@@ -401,8 +401,31 @@ public sealed class Renderer : IDisposable
 
         public float Advance(int codePoint, bool bold, float size)
         {
-            var f = fonts.Pick(size * PixelScale, bold);
+            var f = fonts.Pick(size * PixelScale, bold, codePoint);
             return f.Advance[f.Glyph(codePoint)] * size / f.BaseSize;
+        }
+
+        public float InkCentre(int codePoint, bool bold, float size)
+        {
+            var f = fonts.Pick(size * PixelScale, bold, codePoint);
+            var gi = f.Glyph(codePoint);
+            return (f.OffsetX[gi] + f.Recs[gi].Width / 2) * size / f.BaseSize;
+        }
+
+        // A mark drawn above the small letters ("x" tall) rises by what the letter stands above them; marks inside
+        // or under a letter stay where the font puts them. The atlases are baked from one file at one size, so
+        // their heights compare.
+        public float MarkLift(int letter, int mark, bool bold, float size)
+        {
+            var small = fonts.Pick(size * PixelScale, bold);
+            var l = fonts.Pick(size * PixelScale, bold, letter);
+            var m = fonts.Pick(size * PixelScale, bold, mark);
+            if (!small.Has('x') || !l.Has(letter) || !m.Has(mark)) return 0;
+            var smallTop = small.OffsetY[small.Glyph('x')];
+            var mi = m.Glyph(mark);
+            var markBottom = m.OffsetY[mi] + m.Recs[mi].Height;
+            if (markBottom > smallTop + small.BaseSize * 0.05f) return 0;
+            return MathF.Max(0, smallTop - l.OffsetY[l.Glyph(letter)]) * size / small.BaseSize;
         }
     }
 
@@ -433,8 +456,9 @@ public sealed class Renderer : IDisposable
             metrics.PixelScale = scaleKey;
             c.Text = label.Text; c.FontSize = label.FontSize; c.MinFontSize = label.MinFontSize; c.LineSpacing = label.LineSpacing;
             c.Width = w; c.Height = h; c.PixelScale = scaleKey; c.BestFit = label.BestFit; c.Wrap = label.Wrap; c.Bold = label.Bold; c.Align = label.Align;
-            // the label's last layout is filled again: a text that changes every second costs no new lists
-            c.Result = TextLayout.Layout(label.Rich.Lines, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
+            // the label's last layout is filled again, reading the tags as it goes: a text that changes every second
+            // costs no new lists and no parsed copy
+            c.Result = TextLayout.LayoutRich(label.Text, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
                 label.Align, label.LineSpacing, w, h, metrics, c.Result);
         }
         return c.Result;
@@ -499,7 +523,7 @@ public sealed class Renderer : IDisposable
             var st = layout.Styles[g.Style];
             if (g.Style != lastStyle) { color = styled ? StyleColor(st, baseColor) : baseColor; lastStyle = g.Style; }
             if (color.A == 0) continue;
-            var f = fonts.Pick(size * pixelScale, st.Bold);
+            var f = fonts.Pick(size * pixelScale, st.Bold, g.CodePoint);
             if (f != current)
             {
                 if (current != null) Draw2D.End();

@@ -7,6 +7,12 @@ namespace Lootline.Desktop.Rendering;
 public interface IGlyphMetrics
 {
     float Advance(int codePoint, bool bold, float size);
+
+    /// <summary>Where the middle of the glyph's ink lies, from its start: a combining mark is centred over its letter by it.</summary>
+    float InkCentre(int codePoint, bool bold, float size) => Advance(codePoint, bold, size) / 2;
+
+    /// <summary>How far a combining mark must rise to clear a letter taller than the small letters it is drawn for (0 for none).</summary>
+    float MarkLift(int letter, int mark, bool bold, float size) => 0;
 }
 
 public readonly record struct TextStyle(Color32? Color, bool Bold, string? Link);
@@ -40,8 +46,9 @@ public sealed class TextLayoutResult
 /// <summary>
 /// Lays rich text out in a rectangle: wraps at spaces within the width, shrinks the size (best fit) until the
 /// text fits down to the minimum size, breaks words that are still too long, and aligns lines nine ways.
+/// Right-to-left names, joined Arabic letters and combining marks are shaped on the way (TextLayout.Shaping.cs).
 /// </summary>
-public static class TextLayout
+public static partial class TextLayout
 {
     private readonly record struct Ch(int Cp, int Style);
 
@@ -74,36 +81,97 @@ public static class TextLayout
     public static TextLayoutResult Layout(IReadOnlyList<IReadOnlyList<TextRun>> richLines, float fontSize, float minFontSize, bool bestFit, bool wrap,
         bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics, TextLayoutResult? into)
     {
+        var (sc, result) = Begin(into);
+        for (var l = 0; l < richLines.Count; l++)
+        {
+            var line = richLines[l];
+            var lineStart = sc.Chars.Count;
+            for (var r = 0; r < line.Count; r++)
+            {
+                var run = line[r];
+                AddChars(sc, result.Styles, run.Text, new TextStyle(run.Color, run.Bold || bold, run.Link));
+            }
+            EndLine(sc, lineStart);
+        }
+        return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
+    }
+
+    /// <summary>
+    /// Lays a label's text out, reading its tags as it goes (see <see cref="RichText.Walk"/>), into
+    /// <paramref name="into"/>: a text that changes every second is laid out with nothing left behind.
+    /// </summary>
+    public static TextLayoutResult LayoutRich(string text, float fontSize, float minFontSize, bool bestFit, bool wrap,
+        bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics, TextLayoutResult? into)
+    {
+        var (sc, result) = Begin(into);
+        var reader = new CharReader(sc, result.Styles, bold);
+        RichText.Walk(text, ref reader);
+        EndLine(sc, reader.LineStart);
+        return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
+    }
+
+    /// <summary>Turns the walk of a rich text into the layout's characters and lines.</summary>
+    private struct CharReader(Scratch sc, List<TextStyle> styles, bool bold) : IRichTextSink
+    {
+        public int LineStart;
+
+        public readonly void Text(ReadOnlySpan<char> stretch, in RichStyle style) =>
+            AddChars(sc, styles, stretch, new TextStyle(style.Color, style.Bold || bold, style.Link));
+
+        public readonly void Flush() { }
+
+        public void LineBreak()
+        {
+            EndLine(sc, LineStart);
+            LineStart = sc.Chars.Count;
+        }
+    }
+
+    private static (Scratch, TextLayoutResult) Begin(TextLayoutResult? into)
+    {
         var sc = scratch ??= new Scratch();
         sc.Chars.Clear();
         sc.Lines.Clear();
         sc.Wrapped.Clear();
         var result = into ?? new TextLayoutResult();
         result.Clear();
+        return (sc, result);
+    }
+
+    /// <summary>Ends the line that started at <paramref name="lineStart"/>: its Arabic letters take their joined forms.</summary>
+    private static void EndLine(Scratch sc, int lineStart)
+    {
+        JoinArabic(sc.Chars, lineStart);
+        sc.Lines.Add((lineStart, sc.Chars.Count));
+    }
+
+    /// <summary>The stretch with its letters and marks composed (a new text only when it has a mark).</summary>
+    private static ReadOnlySpan<char> Composed(ReadOnlySpan<char> text)
+    {
+        foreach (var ch in text)
+            if (ch >= 0x0300 && !char.IsSurrogate(ch) && IsMark(ch)) return Composed(text.ToString());
+        return text;
+    }
+
+    private static void AddChars(Scratch sc, List<TextStyle> styles, ReadOnlySpan<char> t, TextStyle style)
+    {
+        t = Composed(t);
+        var si = styles.IndexOf(style);
+        if (si < 0) { si = styles.Count; styles.Add(style); }
+        for (var i = 0; i < t.Length; i++)
+        {
+            int cp = t[i];
+            if (char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1])) { cp = char.ConvertToUtf32(t[i], t[i + 1]); i++; }
+            if (cp == '\t') cp = ' ';
+            sc.Chars.Add(new Ch(cp, si));
+        }
+    }
+
+    private static TextLayoutResult Place(Scratch sc, TextLayoutResult result, float fontSize, float minFontSize, bool bestFit, bool wrap,
+        TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics)
+    {
         var styles = result.Styles;
         var chars = sc.Chars;
-        for (var l = 0; l < richLines.Count; l++)
-        {
-            var line = richLines[l];
-            var lineStart = chars.Count;
-            for (var r = 0; r < line.Count; r++)
-            {
-                var run = line[r];
-                var style = new TextStyle(run.Color, run.Bold || bold, run.Link);
-                var si = styles.IndexOf(style);
-                if (si < 0) { si = styles.Count; styles.Add(style); }
-                var t = run.Text;
-                for (var i = 0; i < t.Length; i++)
-                {
-                    int cp = t[i];
-                    if (char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1])) { cp = char.ConvertToUtf32(t[i], t[i + 1]); i++; }
-                    if (cp == '\t') cp = ' ';
-                    chars.Add(new Ch(cp, si));
-                }
-            }
-            sc.Lines.Add((lineStart, chars.Count));
-        }
-
         var size = MathF.Max(1, fontSize);
         if (bestFit && !Fits(sc, styles, size, wrap, lineSpacing, width, height, metrics))
         {
@@ -148,10 +216,23 @@ public static class TextLayout
             string? link = null;
             int linkStyle = -1;
             float linkStart = 0;
-            for (var k = from; k < to; k++)
+            var visual = VisualOrder(chars, from, to);
+            // the letter a combining mark sits over: where it starts and the middle of its ink
+            var letterX = float.NaN;
+            var letterCentre = 0f;
+            var letter = 0;
+            for (var n = from; n < to; n++)
             {
+                var k = visual == null ? n : visual[n - from];
                 var c = chars[k];
                 var st = styles[c.Style];
+                if (IsMark(c.Cp))
+                {
+                    if (float.IsNaN(letterX)) result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                    else result.Glyphs.Add(new PlacedGlyph(c.Cp, letterX + letterCentre - metrics.InkCentre(c.Cp, st.Bold, size),
+                        lineTop - metrics.MarkLift(letter, c.Cp, st.Bold, size), c.Style));
+                    continue;
+                }
                 if (st.Link != link)
                 {
                     if (link != null) result.Links.Add(new LinkSpan(link, linkStyle, linkStart, x, lineTop));
@@ -159,7 +240,14 @@ public static class TextLayout
                     linkStyle = c.Style;
                     linkStart = x;
                 }
-                if (c.Cp != ' ') result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                if (c.Cp != ' ')
+                {
+                    result.Glyphs.Add(new PlacedGlyph(c.Cp, x, lineTop, c.Style));
+                    letterX = x;
+                    letterCentre = metrics.InkCentre(c.Cp, st.Bold, size);
+                    letter = c.Cp;
+                }
+                else letterX = float.NaN;
                 x += metrics.Advance(c.Cp, st.Bold, size);
             }
             if (link != null) result.Links.Add(new LinkSpan(link, linkStyle, linkStart, x, lineTop));
@@ -245,6 +333,6 @@ public static class TextLayout
             if (curEnd > curStart || !any) result.Add((curStart, curEnd, currentW));
         }
 
-        float Adv(Ch c) => metrics.Advance(c.Cp, styles[c.Style].Bold, size);
+        float Adv(Ch c) => IsMark(c.Cp) ? 0 : metrics.Advance(c.Cp, styles[c.Style].Bold, size);
     }
 }

@@ -28,6 +28,9 @@ public sealed class OfflineBot : IdleBot
     /// <summary>Set when the bonus button was pressed, until the bonus is applied; the bot cannot be collected meanwhile.</summary>
     public bool clickedBonus;
 
+    /// <summary>The multipliers a run may offer: <see cref="SmallestBonus"/> to <see cref="LargestBonus"/>.</summary>
+    public const int SmallestBonus = 3, LargestBonus = 4;
+
     public const string BonusKey = "minigameUI.bot.bonus";
     public const string BonusPendingKey = "minigameUI.bot.bonusPending";
     public const string OfflineKey = "minigameUI.bot.offline";
@@ -38,6 +41,12 @@ public sealed class OfflineBot : IdleBot
     private bool savedTaken;
     // An amount carried over above the capacity (a bonus not collected before quitting) is kept, not cut to the capacity.
     private float carriedAboveCap;
+
+    /// <summary>
+    /// The most one collection can pay: the capacity under the largest bonus. A carried amount and a bonus are
+    /// held to it, so a bonus left uncollected does not multiply again at the next start.
+    /// </summary>
+    public float MostOneCollectionPays => maxGold * LargestBonus;
 
     // Taken at once, before the player's first save could write the amount over, and even while the bot is
     // locked (after a rebirth): the amount then waits in the bot until it unlocks.
@@ -77,7 +86,7 @@ public sealed class OfflineBot : IdleBot
             SetShown(bonusBtn, false);
             return;
         }
-        bonus = random.Range(3, 5);
+        bonus = random.Range(SmallestBonus, LargestBonus + 1);
         SetShown(bonusBtn, true);
         SetText(bonusTxt, BonusText());
     }
@@ -88,13 +97,17 @@ public sealed class OfflineBot : IdleBot
         TakeSavedAmount();
         var cap = MathF.Max(maxGold, carriedAboveCap);
         if (current > cap && !bonusApllyed) current = cap;
-        else if (!loaded)
-        {
-            // A clock set back (this start before the last quit) pays nothing and takes nothing.
-            var seconds = data == null ? 0 : MathF.Max(0, (float)data.GetDifference(data.GetOldDate()).TotalSeconds);
-            current += maxGold / maxTime * seconds;
-        }
+        else if (!loaded) current += maxGold / maxTime * SecondsAway();
         UpdateUI();
+    }
+
+    // A clock set back (this start before the last quit) pays nothing and takes nothing. Without a readable
+    // quit time (a first start, deleted or damaged preferences) the player was away for no time: the earliest
+    // date the clock falls back to would fill the bot at every such start.
+    private float SecondsAway()
+    {
+        if (data == null || data.GetOldDate() == DateTime.MinValue) return 0;
+        return MathF.Max(0, (float)data.GetDifference(data.GetOldDate()).TotalSeconds);
     }
 
     private void TakeSavedAmount()
@@ -103,7 +116,9 @@ public sealed class OfflineBot : IdleBot
         savedTaken = true;
         var prefs = Services.Prefs;
         if (!prefs.HasKey(Player.Player.OfflineGoldKey)) return;
-        current = prefs.GetFloat(Player.Player.OfflineGoldKey);
+        // the preferences are a plain file: what it says is held to what the bot can have earned
+        var saved = prefs.GetFloat(Player.Player.OfflineGoldKey);
+        current = float.IsFinite(saved) ? Math.Clamp(saved, 0, MostOneCollectionPays) : 0;
         prefs.DeleteKey(Player.Player.OfflineGoldKey);
         if (current > maxGold) carriedAboveCap = current;
     }
@@ -128,7 +143,7 @@ public sealed class OfflineBot : IdleBot
     public void applyBonus()
     {
         if (bonusApllyed || bonus < 0) return;
-        current *= bonus;
+        current = MathF.Min(current * bonus, MostOneCollectionPays);
         SetShown(bonusBtn, false);
         bonusApllyed = true;
         clickedBonus = false;
@@ -153,7 +168,24 @@ public sealed class OfflineBot : IdleBot
 
     // bonus is -2 (none offered), -1 (not rolled yet), 3 or 4; each state of the bonus reads differently
     protected override int PanelState =>
-        bonus * 16 + (clickedBonus ? 1 : 0) + (bonusApllyed ? 2 : 0) + (bonusTxt != null ? 4 : 0) + (bonusBtn != null ? 8 : 0);
+        bonus * 16 + (clickedBonus ? 1 : 0) + (bonusApllyed ? 2 : 0) + (bonusTxt != null ? 4 : 0) + (bonusBtn != null ? 8 : 0)
+        + (WaitsForCloud() ? 1024 : 0);
+
+    private GPGSAuthentication? services;
+    private bool servicesLooked;
+
+    // While the first cloud read runs a tap pays nothing (see Collect): the panel says so.
+    private bool WaitsForCloud()
+    {
+        if (!servicesLooked)
+        {
+            servicesLooked = true;
+            services = WorldOrNull?.FindObjectOfType<GPGSAuthentication>();
+        }
+        return services is { IsSyncing: true };
+    }
+
+    public const string WaitingKey = "minigameUI.bot.waiting";
 
     protected override void WriteTexts()
     {
@@ -161,6 +193,7 @@ public sealed class OfflineBot : IdleBot
         if (bonus > 0) SetText(bonusTxt, BonusText());
         // While the bonus advert is awaited, the panel says why a tap pays nothing, and the bonus cannot be pressed again.
         if (clickedBonus) SetText(tapToCollect, Text(BonusPendingKey));
+        else if (WaitsForCloud()) SetText(tapToCollect, Text(WaitingKey));
         if (bonusBtn?.GetComponent<Button>() is { } button) button.Interactable = !clickedBonus;
     }
 

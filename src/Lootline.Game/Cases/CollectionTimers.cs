@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
+using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Player;
 using Lootline.Rules.Cases;
@@ -14,6 +15,16 @@ namespace Lootline.Game.Cases;
 /// counted down once per second. The save document keeps them as one indented JSON text; loading it takes off
 /// the time that passed since that save.
 /// </summary>
+/// <remarks>
+/// The time away is not the device clock's word alone. Loading, in order:
+/// <list type="number">
+/// <item>each saved cooldown is held to its own length (a collection's cooldown, the skip pause);</item>
+/// <item>the device's time since the save is taken off, never less than nothing: a clock set back, or a save
+/// dated ahead, leaves a wait as it was saved;</item>
+/// <item>the time service is asked (as the reward calendar is); when it answers that less time has passed than the
+/// device says (a clock set forward), the waits are given back what the device took off too much.</item>
+/// </list>
+/// </remarks>
 public sealed class CollectionTimers : Component, ICooldowns
 {
     bool ICooldowns.IsRunning(string key) => exists(key);
@@ -33,9 +44,17 @@ public sealed class CollectionTimers : Component, ICooldowns
     protected override void Awake() => Repeat(tick, 1, 1);
 
     /// <summary>Adds a cooldown; the key must not be running already.</summary>
-    public void insert(string collection, int time) => timers.Add(collection, time);
+    public void insert(string collection, int time)
+    {
+        timers.Add(collection, time);
+        startedSinceLoad.Add(collection);
+    }
 
-    public void update(string collection, int time) => timers[collection] = time;
+    public void update(string collection, int time)
+    {
+        timers[collection] = time;
+        startedSinceLoad.Add(collection);
+    }
 
     public void remove(string collection) => timers.Remove(collection);
 
@@ -48,6 +67,7 @@ public sealed class CollectionTimers : Component, ICooldowns
     public void tick()
     {
         if (!loaded) return;
+        ticksSinceLoad++;
         foreach (var (key, v) in timers.ToArray())
         {
             if (v - 1 > 0) timers[key] = v - 1;
@@ -82,22 +102,117 @@ public sealed class CollectionTimers : Component, ICooldowns
     public void LoadFromJson(string json)
     {
         timers.Clear();
+        startedSinceLoad.Clear();
+        ticksSinceLoad = 0;
+        pendingCheck = null;
+        var manager = collectionManager ?? GetComponent<CollectionManager>() ?? WorldOrNull?.FindObjectOfType<CollectionManager>();
         var pairs = Parse(json);
+        for (var i = 0; i < pairs.Count; i++)
+            pairs[i] = new(pairs[i].Key, Math.Min(pairs[i].Value, LengthOf(pairs[i].Key, manager)));
         var lastLogin = player?.lastLogin ?? "";
         if (lastLogin.Length > 2)
         {
             var clock = dataMgr ?? WorldOrNull?.FindObjectOfType<DataMaster>();
             var start = clock?.GetCurrentDate() ?? Services.Clock.Now;
             var saved = DataMaster.DecodeBinaryText(lastLogin);
-            var elapsed = (start - saved).TotalSeconds;
+            var elapsed = Math.Max(0, (start - saved).TotalSeconds);
             foreach (var (key, v) in pairs) timers[key] = (int)(v - elapsed);
+            if (elapsed > 0) CheckWithTimeService(new LoadedCooldowns(pairs, saved, elapsed));
         }
         else
         {
             foreach (var (key, v) in pairs) timers[key] = v;
         }
-        (collectionManager ?? GetComponent<CollectionManager>() ?? WorldOrNull?.FindObjectOfType<CollectionManager>())?.Load();
+        manager?.Load();
         loaded = true;
+    }
+
+    // ---- the length of a cooldown ----
+
+    /// <summary>
+    /// The longest a cooldown of <paramref name="key"/> can run: the skip pause, or the cooldown of the collection
+    /// the key names; a key of no known collection is not limited.
+    /// </summary>
+    private static int LengthOf(string key, CollectionManager? manager)
+    {
+        if (key == SkipKey) return CaseScript.SkipAdvertPause;
+        if (manager != null && key.StartsWith(CollectionKeyPrefix, StringComparison.Ordinal))
+            foreach (var c in manager.collections)
+                if (key.AsSpan(CollectionKeyPrefix.Length).SequenceEqual(c.id.ToString(CultureInfo.InvariantCulture)))
+                    return (int)Math.Clamp(c.time, 0, int.MaxValue);
+        return int.MaxValue;
+    }
+
+    private const string CollectionKeyPrefix = "CID#";
+
+    // ---- the time away by the time service ----
+
+    // What a load took off: the saved cooldowns (held to their lengths), the save's time and the seconds taken off.
+    private sealed record LoadedCooldowns(List<KeyValuePair<string, int>> Pairs, DateTime SavedAt, double SecondsTakenOff);
+
+    private LoadedCooldowns? pendingCheck;
+    private int ticksSinceLoad;
+    // Cooldowns started since the load are this run's own: the time service's answer leaves them alone.
+    private readonly HashSet<string> startedSinceLoad = new(StringComparer.Ordinal);
+
+    /// <summary>Tries of the time service after a load, and the pause between two of them (the service may still be starting).</summary>
+    public const int TimeServiceTries = 3;
+    public const float TimeServiceRetrySeconds = 2f;
+
+    /// <summary>The cooldowns of the last load wait for the time service's word on the time away.</summary>
+    public bool AwaitsTimeService => pendingCheck != null;
+
+    private void CheckWithTimeService(LoadedCooldowns loadedCooldowns)
+    {
+        var url = Rewards.RewardViewScript.WithQuery(player?.Settings.TimeServiceUrl ?? "");
+        if (url.Length == 0 || WorldOrNull == null) return;
+        pendingCheck = loadedCooldowns;
+        StartRoutine(AskTimeService(url, loadedCooldowns));
+    }
+
+    private System.Collections.IEnumerator AskTimeService(string url, LoadedCooldowns asked)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var request = Services.Http.Get(url);
+            yield return request;
+            if (pendingCheck != asked) yield break; // a newer load took over
+            if (request.Result != HttpResult.ConnectionError) { Correct(asked, request.Text); break; }
+            if (attempt >= TimeServiceTries)
+            {
+                Debug.Log("Free-case timers: the time service could not be reached; the device clock's time away stands.");
+                break;
+            }
+            yield return Wait.Seconds(TimeServiceRetrySeconds);
+            if (pendingCheck != asked) yield break;
+        }
+        pendingCheck = null;
+    }
+
+    // Gives each loaded cooldown back what the device took off beyond the time service's time away (never more:
+    // a service that says more time has passed does not shorten a wait, and one behind the save gives no time away).
+    private void Correct(LoadedCooldowns loadedCooldowns, string answer)
+    {
+        DateTime serviceNow;
+        try
+        {
+            serviceNow = Rewards.RewardViewScript.ReadServerTime(answer);
+        }
+        catch (FormatException e)
+        {
+            Debug.Log($"Free-case timers: the time service's answer is no date ({e.Message}); the device clock's time away stands.");
+            return;
+        }
+        var serviceAway = Math.Max(0, (serviceNow - loadedCooldowns.SavedAt).TotalSeconds - ticksSinceLoad);
+        var overTaken = loadedCooldowns.SecondsTakenOff - serviceAway;
+        if (overTaken < 1) return;
+        Debug.Log($"Free-case timers: the device clock counts {loadedCooldowns.SecondsTakenOff:0} s since the save, the time service {serviceAway:0} s; the service's time counts.");
+        foreach (var (key, saved) in loadedCooldowns.Pairs)
+        {
+            if (startedSinceLoad.Contains(key)) continue;
+            var left = (int)(saved - serviceAway) - ticksSinceLoad;
+            if (left > 0 && left > get(key)) timers[key] = left;
+        }
     }
 
     private List<KeyValuePair<string, int>> Parse(string json)

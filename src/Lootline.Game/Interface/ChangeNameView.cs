@@ -57,7 +57,7 @@ public sealed class ChangeNameView : Component
             if (hintTxt != null) hintTxt.Color = Theme.Pink;
             return;
         }
-        if (profileNameTxt != null) profileNameTxt.Text = name;
+        if (profileNameTxt != null) profileNameTxt.Text = RichText.Escape(name);
         player?.SetName(name);
         Hide();
     }

@@ -69,7 +69,7 @@ public sealed class ProfileViewScript : Component
         avatarView?.Select(p.profilePhoto);
         medal?.Load();
 
-        if (nameTxt != null) nameTxt.Text = RankText.DisplayName(lang, p);
+        if (nameTxt != null) nameTxt.Text = RichText.Escape(RankText.DisplayName(lang, p));
         if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
         interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)
@@ -79,17 +79,16 @@ public sealed class ProfileViewScript : Component
         }
 
         var percent = p.exp * 100 / p.GetMaxExp();
-        if (percentTxt != null) percentTxt.Text = percent.ToString("0", CultureInfo.CurrentCulture) + "%";
-        if (expTxt != null)
-            expTxt.Text = RankText.Experience(lang, p.exp) + "/" + p.GetMaxExp().ToString("0", CultureInfo.CurrentCulture);
+        if (percentTxt != null) percentTxt.Text = RankText.Whole(percent) + "%";
+        if (expTxt != null) expTxt.Text = RankText.ExperienceOf(lang, p.exp, p.GetMaxExp());
         if (levelBar != null) levelBar.Value = percent;
         if (rankBar != null) rankBar.Value = percent;
 
         var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
         string[] values =
         [
-            p.goldGasto.ToString("0.0", CultureInfo.CurrentCulture) + currency,
-            p.maxGold.ToString("0.0", CultureInfo.CurrentCulture) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.goldGasto) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.maxGold) + currency,
             Count(p.casesCount),
             Count(p.inventory.Count),
             Count(p.arcanes),

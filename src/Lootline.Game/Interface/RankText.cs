@@ -33,7 +33,23 @@ public static class RankText
     public static string ShownName(Language lang, string name) =>
         name == BuiltInName && lang.GetMessage(DefaultNameKey) is { Length: > 0 } word ? word : name;
 
-    /// <summary>"EXP: 42" in the language.</summary>
+    /// <summary>"EXP: 42" in the language, the whole experience gathered (99.9 reads 99: the bar is not full yet).</summary>
     public static string Experience(Language lang, float exp) =>
-        (lang.GetMessage(ExpKey) is { Length: > 0 } label ? label : "EXP:") + " " + ((int)exp).ToString(CultureInfo.InvariantCulture);
+        ExperienceLabel(lang) + " " + ((int)exp).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The profile's "EXP: 125/250" in the language, both figures rounded like the percentage beside it.</summary>
+    public static string ExperienceOf(Language lang, float exp, float maxExp) =>
+        ExperienceLabel(lang) + " " + Whole(exp) + "/" + Whole(maxExp);
+
+    private static string ExperienceLabel(Language lang) => lang.GetMessage(ExpKey) is { Length: > 0 } label ? label : "EXP:";
+
+    /// <summary>
+    /// A figure rounded to a whole number in the device's number format ("0"), half away from zero; a value that
+    /// rounds to nothing reads "0", never "-0".
+    /// </summary>
+    public static string Whole(float value)
+    {
+        var rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
+        return (rounded == 0 ? 0f : rounded).ToString("0", CultureInfo.CurrentCulture);
+    }
 }

@@ -31,6 +31,60 @@ public sealed class Language
         {
             throw new JsonException($"the file holds a text that is not valid ({e.Message})", e);
         }
+        var cut = new List<string>();
+        CutLongTexts(messages, "", cut);
+        CutTexts = cut;
+    }
+
+    /// <summary>
+    /// The longest a text of a language file may be, in UTF-16 characters; longer ones are cut there when the file
+    /// is loaded. The longest shipped text (the patch notes) is under 500; a text of megabytes slows every label
+    /// that shows it.
+    /// </summary>
+    public const int MaxTextLength = 4096;
+
+    /// <summary>Where texts longer than <see cref="MaxTextLength"/> were cut when this file was loaded (dotted paths under "messages").</summary>
+    public IReadOnlyList<string> CutTexts { get; } = [];
+
+    private static void CutLongTexts(JsonNode? node, string path, List<string> cut)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (key, value) in o.ToArray())
+                {
+                    var inner = path.Length == 0 ? key : path + "." + key;
+                    if (TooLong(value) is { } text)
+                    {
+                        o[key] = Shortened(text);
+                        cut.Add(inner);
+                    }
+                    else CutLongTexts(value, inner, cut);
+                }
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    var inner = $"{path}[{i}]";
+                    if (TooLong(a[i]) is { } text)
+                    {
+                        a[i] = Shortened(text);
+                        cut.Add(inner);
+                    }
+                    else CutLongTexts(a[i], inner, cut);
+                }
+                break;
+        }
+    }
+
+    private static string? TooLong(JsonNode? node) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.String && TextOf(v) is { Length: > MaxTextLength } text ? text : null;
+
+    // The first MaxTextLength characters, less half a character pair left at the end.
+    private static string Shortened(string text)
+    {
+        var length = char.IsHighSurrogate(text[MaxTextLength - 1]) ? MaxTextLength - 1 : MaxTextLength;
+        return text[..length];
     }
 
     private Language(string prefix)

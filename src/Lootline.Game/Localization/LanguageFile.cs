@@ -49,6 +49,31 @@ public static class LanguageFile
         }
     }
 
+    /// <summary>
+    /// Adds to the "messages" of <paramref name="file"/> every text of <paramref name="defaults"/>'s that it lacks,
+    /// sections merged key by key; what the file has stays. Returns how many texts were added.
+    /// </summary>
+    public static int FillMissingTexts(JsonObject file, JsonObject defaults) =>
+        file["messages"] is JsonObject into && defaults["messages"] is JsonObject from ? Fill(into, from) : 0;
+
+    private static int Fill(JsonObject into, JsonObject from)
+    {
+        var added = 0;
+        foreach (var (key, value) in from)
+        {
+            if (value == null) continue;
+            if (!into.ContainsKey(key))
+            {
+                into[key] = value.DeepClone();
+                added += value is JsonObject section ? Count(section) : 1;
+            }
+            else if (into[key] is JsonObject inner && value is JsonObject more) added += Fill(inner, more);
+        }
+        return added;
+    }
+
+    private static int Count(JsonObject section) => section.Sum(kv => kv.Value is JsonObject inner ? Count(inner) : 1);
+
     // The path of the first name or string that is no valid text, or null.
     private static string? FirstBadText(JsonElement e, string path)
     {

@@ -152,7 +152,16 @@ public sealed class LanguageManager : Component, Content.IMessageSource
                 Services.Log.Warning($"The language file {path} was skipped: {problem}");
                 continue;
             }
-            loaded.Add(new Language(prefix, info));
+            // A built-in language's file is kept when it is not older than the game's (a downloaded update, the
+            // player's own edit): texts the game added since come from the game itself.
+            if (BuiltInLanguages.Prefixes.Contains(prefix)
+                && LanguageFile.TryParse(BuiltInLanguages.Read(prefix), out var builtIn, out _)
+                && LanguageFile.FillMissingTexts(info, builtIn) is > 0 and var added)
+                Services.Log.Info($"The language file {path} lacks {added} texts of the game; the built-in {prefix} ones are used for them.");
+            var language = new Language(prefix, info);
+            if (language.CutTexts.Count > 0)
+                Services.Log.Warning($"The language file {path}: {language.CutTexts.Count} texts were longer than {Language.MaxTextLength} characters and are cut there (the first is \"{language.CutTexts[0]}\").");
+            loaded.Add(language);
             prefixes.Add(prefix);
             Services.Log.Info(prefix + " language has been loaded.");
         }

@@ -10,6 +10,11 @@ namespace Lootline.Game.Localization;
 /// The splash screen: makes sure the game may use the storage, writes the three built-in language files
 /// into the languages folder, fades the logo in and out (on the game clock) and opens the main screen.
 /// </summary>
+/// <remarks>
+/// A built-in file is written only where the folder has none, one of an older version, or one that cannot be used
+/// (that one is kept beside it as ".damaged"): a downloaded update or the player's own edit of the same or a newer
+/// version stays. Each write, and each kept file that differs from the shipped one, is logged.
+/// </remarks>
 public sealed class SplashFade : Component
 {
     public const string WritePermission = "android.permission.WRITE_EXTERNAL_STORAGE";
@@ -68,7 +73,7 @@ public sealed class SplashFade : Component
             var path = langPath + BuiltInLanguages.Prefixes[i] + ".json";
             try
             {
-                fs.WriteAllTextAtomic(path, files[i]);
+                WriteBuiltInFile(path, files[i]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -76,6 +81,50 @@ public sealed class SplashFade : Component
                 Services.Log.Error($"The built-in language file {path} cannot be written: {e.Message}");
             }
         }
+    }
+
+    private void WriteBuiltInFile(string path, string shipped)
+    {
+        var fs = Services.Files;
+        var log = Services.Log;
+        var shippedVersion = VersionOf(shipped, out _) ?? "";
+        if (!fs.FileExists(path))
+        {
+            fs.WriteAllTextAtomic(path, shipped);
+            log.Info($"The built-in language file {path} was written (version {shippedVersion}): there was none.");
+            return;
+        }
+        var present = fs.ReadAllText(path);
+        if (present == shipped) return;
+        var presentVersion = VersionOf(present, out var problem);
+        if (presentVersion == null)
+        {
+            fs.WriteAllTextAtomic(path + DamagedSuffix, present);
+            fs.WriteAllTextAtomic(path, shipped);
+            log.Warning($"The built-in language file {path} was written (version {shippedVersion}): the file there could not be used ({problem}); it is kept as {path + DamagedSuffix}.");
+            return;
+        }
+        LanguageManager.TryReadVersion(shippedVersion, out var shippedNumber);
+        LanguageManager.TryReadVersion(presentVersion, out var presentNumber);
+        if (shippedNumber > presentNumber)
+        {
+            fs.WriteAllTextAtomic(path, shipped);
+            log.Info($"The built-in language file {path} was written (version {shippedVersion}): it replaces version {presentVersion}.");
+        }
+        else log.Info($"The language file {path} is kept: its version {presentVersion} is not older than the built-in {shippedVersion}.");
+    }
+
+    /// <summary>What a language file that cannot be used is kept as, beside the built-in one written over it.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    // The version text of a usable language file, or null and why the file cannot be used.
+    private static string? VersionOf(string text, out string problem)
+    {
+        if (!LanguageFile.TryParse(text, out var file, out problem)) return null;
+        var version = Language.TextOf(file["version"]) ?? "";
+        if (LanguageManager.TryReadVersion(version, out _)) return version;
+        problem = $"its version \"{version}\" is not a number";
+        return null;
     }
 
     /// <summary>Logo pictures to opacity 1 over 0.75 s; the background to 0.5 over 0.5 s.</summary>

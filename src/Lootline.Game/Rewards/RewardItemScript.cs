@@ -69,6 +69,16 @@ public sealed class RewardItemScript : Component
     /// <summary>Whether this day lies earlier in the calendar's week (the week runs Monday to Sunday).</summary>
     public static bool IsPastDay(int day, int today) => DailyReward.IsPastDay(day, today);
 
+    /// <summary>
+    /// Whether <paramref name="date"/> lies in a Monday-to-Sunday week before the one of the stored last claim:
+    /// the received days then belong to that later week, and no day of the earlier one may be paid. A stored
+    /// text that is no date claims nothing here (the calendar refuses to show its days).
+    /// </summary>
+    public static bool LiesBeforeLastClaimWeek(IPrefsStore prefs, DateTime date) =>
+        prefs.HasKey(LastClaimKey)
+        && DateTime.TryParseExact(prefs.GetString(LastClaimKey), DateTimeFormat, DateCulture, DateTimeStyles.None, out var last)
+        && RewardViewScript.WeekStart(date) < RewardViewScript.WeekStart(last);
+
     /// <summary>Fills the item for <paramref name="rewardOfDay"/> on the calendar's date <paramref name="day"/>.</summary>
     public void Load(RewardOfDay rewardOfDay, DateTime day, RetroConfirmView? retro)
     {
@@ -99,6 +109,7 @@ public sealed class RewardItemScript : Component
         ShowAmount(item);
 
         if (player != null && player.HasReceivedReward(reward.day)) setReceived();
+        else if (LiesBeforeLastClaimWeek(Services.Prefs, dateTime)) SetStatus(RewardTexts.Incomplete);
         else SetStatus(reward.day == dayOfWeek ? RewardTexts.Receive : IsPastDay(reward.day, dayOfWeek) ? RewardTexts.Retro : RewardTexts.Incomplete);
     }
 
@@ -178,6 +189,12 @@ public sealed class RewardItemScript : Component
         if (player == null) return;
         var day = retro ? reward.day : dayOfWeek;
         if (player.HasReceivedReward(day)) return; // a day is paid once a week
+        var world = player.World;
+        if (LiesBeforeLastClaimWeek(world.Services.Prefs, dateTime))
+        {
+            Debug.Log($"Day {reward.day} of the week of {dateTime.ToString(DateTimeFormat, DateCulture)} is not paid: a later week was claimed already.");
+            return;
+        }
         if (reward.type == RewardType.Gold) player.IncreaseGold(reward.amount);
         else if (DrawnItem() is { } item)
         {
@@ -187,7 +204,6 @@ public sealed class RewardItemScript : Component
         else Debug.Log("Erro ao adicionar o item.");
         setReceived();
         // the calendar may have been rebuilt while the advert played: its item of this day shows the claim too
-        var world = player.World;
         foreach (var other in world.FindObjectsOfType<RewardItemScript>())
             if (other != this && other.reward.day == reward.day) other.setReceived();
         world.Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));

@@ -16,7 +16,7 @@ namespace Lootline.Game.Rewards;
 /// <list type="number">
 /// <item><see cref="GetDate"/> asks the time service for the date and time ("dd-MM-yyyy HH:mm:ss");</item>
 /// <item>without a usable answer the window shows the no-internet view;</item>
-/// <item><see cref="Check"/> clears the received days when the last claim lies in another Monday-to-Sunday week;</item>
+/// <item><see cref="Check"/> clears the received days when the last claim lies in an earlier Monday-to-Sunday week;</item>
 /// <item>the day items are rebuilt for the fetched date.</item>
 /// </list>
 /// </remarks>
@@ -230,7 +230,11 @@ public sealed class RewardViewScript : Component
             {
                 // a text that is no date throws, and the days are not rebuilt
                 var claimed = DateTime.ParseExact(last, RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture);
-                if (!isDateInCurrentWeek(claimed)) World.FindObjectOfType<Player.Player>()?.resetReceivedsReward();
+                // Only a later week starts the days afresh. A date that went back (a time service or clock
+                // turned back) keeps the later claim's days, and no day of its own week is paid (see the day items).
+                if (WeekStart(dateTime) > WeekStart(claimed)) World.FindObjectOfType<Player.Player>()?.resetReceivedsReward();
+                else if (WeekStart(dateTime) < WeekStart(claimed))
+                    Debug.Log($"The time service's date {dateTime.ToString(RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture)} lies in a week before the last claim ({last}): no day of it can be received.");
             }
         }
         if (container != null)

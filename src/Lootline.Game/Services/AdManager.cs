@@ -23,12 +23,18 @@ namespace Lootline.Game.Services;
 /// </list>
 /// The cooldown counts down once a second on <see cref="timerTxt"/>. Its remaining seconds are kept under
 /// "adsTimer" while it runs (written when it starts, at every pause and at quit) and the key goes when it ends,
-/// so the next start resumes a running cooldown and only that.
+/// so the next start resumes a running cooldown and only that. The place in the cycle is kept beside it under
+/// "adsPlayed" at every case advert, so restarting between adverts does not dodge the cooldown.
 /// </remarks>
 public sealed class AdManager : Component
 {
     /// <summary>The preference that carries a running cooldown to the next start.</summary>
     public const string TimerKey = "adsTimer";
+    /// <summary>
+    /// The preference that carries the place in the cycle of case adverts (<see cref="played"/>) to the next
+    /// start, so a restart does not begin a new cycle.
+    /// </summary>
+    public const string PlayedKey = "adsPlayed";
     /// <summary>A request whose placement is not ready by then ends as failed.</summary>
     public const float ReadyTimeout = 15f;
 
@@ -84,6 +90,7 @@ public sealed class AdManager : Component
             showTimer();
         }
         else currentSeconds = seconds;
+        if (Prefs.HasKey(PlayedKey)) played = Math.Clamp(Prefs.GetInt(PlayedKey, 1), 1, Math.Max(1, limit));
         Repeat(tickTimer, 1f, 1f);
         started = true;
     }
@@ -128,6 +135,7 @@ public sealed class AdManager : Component
                 Prefs.SetInt(TimerKey, currentSeconds);
                 played = 1;
             }
+            Prefs.SetInt(PlayedKey, played);
         }
         player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
         if (player != null) player.anuncios++;

@@ -180,8 +180,8 @@ public sealed class LeaderboardRow : Component
 
     public static readonly Color32 OwnRow = new(56, 70, 40);
 
-    /// <summary>Another player's name shown as it is: angle brackets become look-alikes, so it can never be read as a tag.</summary>
-    public static string Plain(string name) => name.Replace('<', '‹').Replace('>', '›');
+    /// <summary>Another player's name (or a text from outside) shown exactly as it is, never read as tags.</summary>
+    public static string Plain(string name) => RichText.Escape(name);
 
     public void Set(LeaderboardEntry e, bool mine, string? youTag)
     {

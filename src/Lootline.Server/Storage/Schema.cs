@@ -52,5 +52,39 @@ internal static class Schema
             entries BIGINT NOT NULL,
             PRIMARY KEY (board_id, bucket));
         """,
+        // 3: the server seeds of verifiable openings (sealed; at most one current per account), the openings
+        //    handed out under them, and the accepted rare drops of the live feed
+        """
+        CREATE TABLE fair_seeds (
+            commitment TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            sealed TEXT NOT NULL,
+            next_nonce BIGINT NOT NULL,
+            created_at BIGINT NOT NULL,
+            revealed_at BIGINT);
+        CREATE UNIQUE INDEX fair_seeds_current ON fair_seeds (user_id) WHERE revealed_at IS NULL;
+        CREATE INDEX fair_seeds_by_user ON fair_seeds (user_id, revealed_at);
+        CREATE TABLE fair_openings (
+            commitment TEXT NOT NULL REFERENCES fair_seeds (commitment),
+            nonce BIGINT NOT NULL,
+            collection_id BIGINT NOT NULL,
+            client_seed TEXT NOT NULL,
+            opened_at BIGINT NOT NULL,
+            PRIMARY KEY (commitment, nonce));
+        CREATE TABLE rare_drops (
+            commitment TEXT NOT NULL,
+            nonce BIGINT NOT NULL,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            collection_id BIGINT NOT NULL,
+            collection_name TEXT NOT NULL,
+            item_id BIGINT NOT NULL,
+            item_name TEXT NOT NULL,
+            rarity BIGINT NOT NULL,
+            stattrack BIGINT NOT NULL,
+            dropped_at BIGINT NOT NULL,
+            PRIMARY KEY (commitment, nonce),
+            FOREIGN KEY (commitment, nonce) REFERENCES fair_openings (commitment, nonce));
+        CREATE INDEX rare_drops_newest ON rare_drops (dropped_at);
+        """,
     ];
 }

@@ -17,11 +17,12 @@ public class IdleBotTests
     /// (none: a first start), with <paramref name="savedOffline"/> left in the offline bot and the player at <paramref name="level"/>.
     /// </summary>
     private static GameScene Start(TempFolder folder, TimeSpan? away, float? savedOffline = null, int level = Player.Player.MaxLevel,
-        Action<OfflineBot>? configure = null)
+        Action<OfflineBot>? configure = null, string? quitText = null)
     {
         using (var before = new HeadlessHost(new HeadlessOptions { DataPath = folder.Path }))
         {
             if (away is { } a) before.Prefs.SetString(DataMaster.QuitKey, DataMaster.ToBinaryText(Now - a));
+            if (quitText != null) before.Prefs.SetString(DataMaster.QuitKey, quitText);
             if (savedOffline is { } s) before.Prefs.SetFloat(Player.Player.OfflineGoldKey, s);
             before.Prefs.Save();
         }
@@ -137,6 +138,49 @@ public class IdleBotTests
         Assert.Equal(1200f, Offline(s).current);
     }
 
+    // The bot holds 400; one collection pays at most 400 x 4 = 1600.
+    [Theory]
+    [InlineData(1e9f, 1600f)]   // typed into the preferences file
+    [InlineData(1601f, 1600f)]
+    [InlineData(-500f, 0f)]     // a debt is no amount waiting
+    public void A_saved_amount_is_held_to_what_one_collection_can_pay(float saved, float expected)
+    {
+        using var folder = new TempFolder();
+        using var s = Start(folder, TimeSpan.Zero, saved);
+        s.Host.Step(3);
+        Assert.Equal(expected, Offline(s).current);
+        Offline(s).Collect();
+        Assert.Equal(250f + expected, s.Player.gold);
+    }
+
+    [Fact]
+    public void A_bonus_left_uncollected_does_not_grow_from_start_to_start()
+    {
+        using var folder = new TempFolder();
+        for (var run = 0; run < 3; run++)
+        {
+            using var s = Start(folder, TimeSpan.FromDays(2), configure: b => b.bonus = 4);
+            s.Host.Step(2);
+            Offline(s).applyBonus();
+            s.Host.Step(2);
+            Assert.Equal(1600f, Offline(s).current);
+            s.Player.SavePlayer(false); // quits with the bonus uncollected
+            s.Host.Prefs.Save();
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]               // no quit was ever recorded (or the preferences were deleted)
+    [InlineData("not a date")]
+    [InlineData("99999999999999999999")]
+    public void A_missing_or_unreadable_quit_time_counts_as_no_time_away(string? quitText)
+    {
+        using var folder = new TempFolder();
+        using var s = Start(folder, away: null, savedOffline: 5, quitText: quitText);
+        s.Host.Step(3);
+        Assert.Equal(5f, Offline(s).current);
+    }
+
     [Fact]
     public void The_bonus_is_rolled_once_per_run_as_none_or_three_or_four()
     {
@@ -233,7 +277,9 @@ public class IdleBotTests
     [Fact]
     public void The_panels_name_the_unlocking_rank_and_then_show_the_bots_figures()
     {
-        using var host = ShellHost.Create();
+        // the last quit was a day ago
+        using var host = ShellHost.Create(beforeOpen: h =>
+            h.Prefs.SetString(DataMaster.QuitKey, DataMaster.ToBinaryText(h.Clock.Now.AddDays(-1))));
         var player = host.Player();
         Assert.Equal("Unlocks at Bronze III", host.TextOf("OfflineBotLockText"));
         Assert.Equal("Unlocks at Silver I", host.TextOf("OnlineBotLockText"));
@@ -253,7 +299,7 @@ public class IdleBotTests
         Assert.Equal("Capacity: 400.00 G", host.TextOf("OfflineBotMax"));
         Assert.Equal("Max time: 08h 00s", host.TextOf("OfflineBotTime"));
         Assert.Equal("Max time: 02h 00s", host.TextOf("OnlineBotTime"));
-        Assert.Equal("400.00 G", host.TextOf("OfflineBotCurrent")); // a first start: away since year one
+        Assert.Equal("400.00 G", host.TextOf("OfflineBotCurrent"));
         Assert.Equal("GOLD 3X", host.TextOf("OfflineBotBonusButton"));
 
         host.Press("OfflineBotPanel");

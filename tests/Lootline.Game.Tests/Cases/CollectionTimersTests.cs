@@ -1,5 +1,7 @@
 using Lootline.Game.Cases;
+using Lootline.Game.Content;
 using Lootline.Game.Player;
+using Lootline.Game.Tests.Localization;
 using Xunit;
 
 namespace Lootline.Game.Tests.Cases;
@@ -86,19 +88,20 @@ public class CollectionTimersTests
     [Theory]
     [InlineData(30.7, 100, 69)]
     [InlineData(60, 20, -40)]
-    [InlineData(-15, 20, 35)] // a clock set back
+    [InlineData(-15, 20, 20)]          // a clock set back does not lengthen the wait
+    [InlineData(-10 * 86400, 80, 80)]  // nor does a save dated ten days ahead
     public void Loading_takes_off_the_time_since_the_save(double secondsAway, int saved, int expected)
     {
         using var scene = new GameScene();
         var t = scene.Timers;
         var start = scene.Clock.GetCurrentDate();
         t.player!.lastLogin = DataMaster.ToBinaryText(start.AddSeconds(-secondsAway));
-        t.LoadFromJson("{ \"skipCollection\" : " + saved + " ,\"CID#4\":500}");
-        Assert.Equal(expected, t.get("skipCollection"));
-        Assert.True(t.exists("skipCollection"));
+        t.LoadFromJson("{ \"CID#4\" : " + saved + " ,\"skipCollection\":50}");
+        Assert.Equal(expected, t.get("CID#4"));
+        Assert.True(t.exists("CID#4"));
         Assert.True(t.loaded);
         t.tick();
-        Assert.Equal(expected - 1 > 0, t.exists("skipCollection"));
+        Assert.Equal(expected - 1 > 0, t.exists("CID#4"));
     }
 
     [Theory]
@@ -148,5 +151,42 @@ public class CollectionTimersTests
         second.Host.RunFor(1.01f);
         Assert.Equal(2999, second.Timers.get("CID#2"));
         Assert.False(second.Timers.exists(CollectionTimers.SkipKey));
+    }
+
+    [Fact]
+    public void A_cooldown_is_never_longer_than_its_own_length()
+    {
+        using var scene = new GameScene(after: w =>
+            w.Create("Browser").AddComponent(new CollectionManager { collections = [.. GameScene.Content.Collections] }));
+        var gold = GameScene.Content.Collections.First(c => c.type == 0);
+        var key = "CID#" + gold.id;
+        scene.Player.lastLogin = "";
+        scene.Timers.LoadFromJson($"{{\"{key}\": 2000000000, \"skipCollection\": 5000, \"CID#99999\": 40}}");
+        Assert.Equal((int)gold.time, scene.Timers.get(key));
+        Assert.Equal(90, scene.Timers.get(CollectionTimers.SkipKey));
+        Assert.Equal(40, scene.Timers.get("CID#99999")); // a key of no known collection keeps what it says
+    }
+
+    // The last save held an hour of cooldown; the device and the time service each say how long ago that was.
+    [Theory]
+    [InlineData(10 * 24 * 60, 10, 3000)] // the device clock was set forward: the service's ten minutes count
+    [InlineData(10, 10 * 24 * 60, 3000)] // a service ahead of the device gives no more than the device says
+    [InlineData(10, -60, 3600)]          // a service behind the save: no time away, and no longer than saved
+    public void The_time_service_answer_corrects_the_time_away(int deviceMinutes, int serviceMinutes, int expected)
+    {
+        using var folder = new TempFolder();
+        using var server = new LoopbackServer();
+        var saved = new DateTime(2027, 1, 5, 18, 0, 0, DateTimeKind.Local);
+        using (var first = new GameScene(folder.Path, now: saved))
+        {
+            first.Timers.insert("CID#2", 3600);
+            first.World.Quit();
+        }
+        server.Answer("time", saved.AddMinutes(serviceMinutes).ToString("dd-MM-yyyy HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        using var second = new GameScene(folder.Path, now: saved.AddMinutes(deviceMinutes), after: w =>
+            w.Find(GameManagerSetup.ObjectName)!.GetComponent<Game.Player.Player>()!.Settings =
+                GameSettings.Defaults.WithGameService(server.BaseUrl));
+        Assert.True(second.Host.RunUntil(() => !second.Timers.AwaitsTimeService, 10), "the time service was never asked");
+        Assert.InRange(second.Timers.get("CID#2"), expected - 30, expected);
     }
 }

@@ -46,6 +46,20 @@ public class ProfileTests
         Assert.Equal("Rewarded ads you have watched", host.TextOf("ProfileStat6Description"));
     }
 
+    [Theory]
+    [InlineData(249.6f, "EXP: 250/250", "100%")] // rounded like the percentage beside it, not cut
+    [InlineData(124.5f, "EXP: 125/250", "50%")]
+    [InlineData(0.4f, "EXP: 0/250", "0%")]
+    [InlineData(-0.3f, "EXP: 0/250", "0%")]
+    public void The_experience_line_rounds_like_the_progress_beside_it(float exp, string line, string percent)
+    {
+        using var host = ShellHost.Create();
+        host.Player().exp = exp;
+        Profile(host).Show();
+        Assert.Equal(line, host.TextOf("ProfileExp"));
+        Assert.Equal(percent, host.TextOf("ProfilePercent"));
+    }
+
     [Fact]
     public void Gold_spent_is_shown_with_the_decimal_comma_where_the_number_format_has_one()
     {
@@ -138,6 +152,29 @@ public class ProfileTests
         Assert.False(host.Get(ProfilePage.NamePanelName).ActiveSelf);
         using var saved = new GameScene(folder.Path);
         Assert.Equal("Ana", saved.Player.playerName);
+    }
+
+    [Fact]
+    public void A_name_with_markup_is_drawn_as_typed_on_the_profile_and_the_navigation_bar()
+    {
+        const string Typed = "<size=9>A<br><b>B</b>";
+        using var host = ShellHost.Create();
+        host.Click("NavProfileButton");
+        host.Click("ProfileChangeNameButton");
+        host.Get("ChangeNameInput").GetComponent<TextInput>()!.Text = Typed;
+        host.Press("ChangeNameConfirmButton");
+        Assert.Equal(Typed, host.Player().playerName);
+
+        Label Shown(string name) => host.Get(name).GetComponentInChildren<Label>(includeInactive: true)!;
+        Assert.Equal(Typed, Shown("ProfileName").Rich.PlainText);
+        Profile(host).Show(); // filled again from the player's name
+        host.Interface().UpdateAll();
+        foreach (var label in new[] { Shown("ProfileName"), Shown("NavProfileName") })
+        {
+            Assert.Equal(Typed, label.Rich.PlainText, ignoreCase: true);
+            Assert.Single(label.Rich.Lines);
+            Assert.All(label.Rich.Lines[0], r => Assert.False(r.Bold));
+        }
     }
 
     [Theory]

@@ -104,6 +104,42 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void AKeptBuiltInFileLackingNewerTextsGetsThemFromTheGame()
+    {
+        // a downloaded update (or the player's own edit) from before the game had some of its texts
+        var (host, manager, _) = Open(prepare: h => h.Files.WriteAllText(Folder(h) + "en_US.json",
+            "{\"name\":\"English\",\"version\":\"9\",\"messages\":{\"collections\":\"Mine\",\"upgradeUI\":{\"tap\":{\"title\":\"Tap!\"}}}}"));
+        using var _h = host;
+        var lang = manager.Get("en_US")!;
+        Assert.Equal("Mine", lang.GetMessage("collections"));         // its own texts stay
+        Assert.Equal("Tap!", lang.GetText("upgradeUI.tap.title"));
+        Assert.Equal(" G", lang.GetMessage("currency"));              // the rest come from the game
+        Assert.Equal("Critical Click", lang.GetText("upgradeUI.critical.title"));
+        Assert.Single(host.Log.Lines, l => l.Contains("en_US.json", StringComparison.Ordinal) && l.Contains("built-in", StringComparison.Ordinal));
+        // a language the game does not ship gets nothing added
+        Assert.Null(manager.Get("xx_XX"));
+    }
+
+    [Fact]
+    public void ATextLongerThanTheLongestATextMayBeIsCutOnLoadAndLogged()
+    {
+        var huge = new string('x', 10_000_000);
+        // a character pair straddling the cut goes whole
+        var pair = new string('y', Language.MaxTextLength - 1) + "\uD83D\uDE00" + "zz";
+        var (host, manager, _) = Open(prepare: h => h.Files.WriteAllText(Folder(h) + "xx_XX.json",
+            "{\"name\":\"Long\",\"version\":\"1\",\"messages\":{\"collections\":\"" + huge + "\",\"panels\":{\"a\":\"" + pair + "\",\"b\":\"short\"}}}"));
+        using var _h = host;
+        var lang = manager.Get("xx_XX")!;
+        Assert.Equal(new string('x', Language.MaxTextLength), lang.GetMessage("collections"));
+        Assert.Equal(new string('y', Language.MaxTextLength - 1), lang.GetText("panels.a"));
+        Assert.Equal("short", lang.GetText("panels.b"));
+        var line = Assert.Single(host.Log.Lines, l => l.Contains("xx_XX.json", StringComparison.Ordinal) && l.Contains("cut", StringComparison.Ordinal));
+        Assert.Contains("2 texts", line);
+        Assert.Contains("collections", line);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("en_US.json", StringComparison.Ordinal) && l.Contains("cut", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void WithoutARepositoryTheVersionCheckDoesNotStart()
     {
         var (host, _, _) = Open();

@@ -1,6 +1,7 @@
 using Lootline.Engine.Hosting;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
+using Lootline.Game.Tests.Interface;
 using Xunit;
 
 namespace Lootline.Game.Tests.Localization;
@@ -18,20 +19,41 @@ public class SplashFadeTests
 
     private static string Folder(HeadlessHost host) => LanguageManager.FolderOf(host.Files.DataPath);
 
-    [Fact]
-    public void TheBuiltInFilesAreRewrittenAtEveryStartAndOtherFilesAreLeftAlone()
+    // What the English file in the folder holds before the start (null: none), whether the built-in one is
+    // written over it, and what the log says.
+    [Theory]
+    [InlineData(null, true, "written (version 1.1): there was none")]
+    [InlineData("""{"name":"English","version":"1.0","messages":{}}""", true, "replaces version 1.0")]  // as earlier versions wrote it
+    [InlineData("""{"name":"English","version":"7.0","messages":{}}""", false, "kept: its version 7.0 is not older")] // a downloaded update
+    [InlineData("""{"name":"Mine","version":"1.1","messages":{}}""", false, "kept: its version 1.1 is not older")]   // the player's own edit
+    [InlineData("not json", true, "could not be used")]
+    [InlineData("""{"name":"English","version":"new","messages":{}}""", true, "could not be used")]
+    public void ABuiltInFileIsWrittenOnlyOverAnOlderOrUnusableOne(string? before, bool written, string logged)
     {
         using var host = Start(h =>
         {
             h.Files.CreateDirectory(Folder(h));
-            h.Files.WriteAllText(Folder(h) + "en_US.json", """{"name":"English","version":"7.0","messages":{}}""");
+            if (before != null) h.Files.WriteAllText(Folder(h) + "en_US.json", before);
             h.Files.WriteAllText(Folder(h) + "xx_XX.json", "mine");
         });
         host.Step();
-        foreach (var prefix in BuiltInLanguages.Prefixes)
-            Assert.Equal(BuiltInLanguages.Read(prefix), host.Files.ReadAllText(Folder(host) + prefix + ".json"));
+        var path = Folder(host) + "en_US.json";
+        Assert.Equal(written ? BuiltInLanguages.Read("en_US") : before, host.Files.ReadAllText(path));
+        Assert.Single(host.Log.Lines, l => l.Contains(path, StringComparison.Ordinal) && l.Contains(logged, StringComparison.Ordinal));
+        // a file that could not be used is kept beside the new one
+        if (logged == "could not be used") Assert.Equal(before, host.Files.ReadAllText(path + ".damaged"));
         Assert.Equal("mine", host.Files.ReadAllText(Folder(host) + "xx_XX.json"));
         Assert.Equal("Splash", host.World.CurrentScreen);
+    }
+
+    [Fact]
+    public void AFileAsShippedIsLeftAsItIsWithoutALogLine()
+    {
+        using var host = Start(h => ShellHost.WriteBuiltInLanguages(h));
+        host.Step();
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("language file", StringComparison.Ordinal));
+        foreach (var prefix in BuiltInLanguages.Prefixes)
+            Assert.Equal(BuiltInLanguages.Read(prefix), host.Files.ReadAllText(Folder(host) + prefix + ".json"));
     }
 
     [Fact]

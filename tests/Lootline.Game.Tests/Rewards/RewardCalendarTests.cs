@@ -25,6 +25,18 @@ public sealed class RewardCalendarTests
         Assert.Contains("DateTime from web: " + answer, r.Host.Log.Lines);
     }
 
+    [Theory]
+    // an error status is still an answer: its body is read like any other
+    [InlineData(503, "05-03-2025 14:00:00", true)]
+    [InlineData(404, "Not Found", false)]
+    public void AnAnswerWithAnErrorStatusIsReadLikeAnyOther(int status, string body, bool showsDays)
+    {
+        using var r = new RewardHost(body, status: status);
+        Assert.Contains("DateTime from web: " + body, r.Host.Log.Lines);
+        Assert.Equal(showsDays, r.ShowsDays);
+        Assert.Equal(!showsDays, r.ShowsNoInternet);
+    }
+
     [Fact]
     public void ReceivedDaysShowAsCollectedAndCannotBePressed()
     {
@@ -79,6 +91,8 @@ public sealed class RewardCalendarTests
     [InlineData("03-03-2025 08:00:00", "09-03-2025 23:59:59", false)] // Monday to Sunday of one week
     [InlineData("30-12-2024 12:00:00", "01-01-2025 12:00:00", false)] // one week across the new year (weeks 53 and 1)
     [InlineData("05-03-2025 12:00:00", "04-03-2026 12:00:00", true)]  // week 10 of one year, week 10 of the next
+    [InlineData("10-03-2025 08:00:00", "09-03-2025 20:00:00", false)] // the answer went back a week: the later claim stands
+    [InlineData("04-03-2026 12:00:00", "05-03-2025 12:00:00", false)] // a year back
     public void ANewMondayToSundayWeekClearsTheReceivedDays(string lastClaim, string fetched, bool cleared)
     {
         using var r = new RewardHost(fetched);
@@ -89,6 +103,32 @@ public sealed class RewardCalendarTests
         Assert.Equal(cleared ? [] : new[] { 1, 3 }, r.Player.rewardReceiveds);
         // the key stays for the next claim to overwrite
         Assert.Equal(lastClaim, r.Host.Prefs.GetString(RewardItemScript.LastClaimKey));
+    }
+
+    [Fact]
+    public void AWeekEarlierThanTheLastClaimPaysNoDay()
+    {
+        // a time service that answers the next week and then this one again
+        using var r = new RewardHost("12-03-2025 10:00:00");
+        r.Day(3).Receive();
+        var gold = r.Player.gold;
+        Assert.Equal([3], r.Player.rewardReceiveds);
+
+        r.Server.Answer("time", "06-03-2025 10:00:00"); // Thursday of the week before
+        r.View.Retry();
+        r.WaitForDate();
+        Assert.Equal("INCOMPLETE,INCOMPLETE,COLLECTED,INCOMPLETE,INCOMPLETE,INCOMPLETE,INCOMPLETE", r.States);
+        Assert.DoesNotContain(r.Days, d => d.button!.Interactable);
+        r.Day(4).Receive();
+        r.Day(2).PayClaim(retro: true); // as a retro advert would
+        Assert.Equal(gold, r.Player.gold);
+        Assert.Equal([3], r.Player.rewardReceiveds);
+        Assert.Equal("12-03-2025 10:00:00", r.Host.Prefs.GetString(RewardItemScript.LastClaimKey));
+
+        r.Server.Answer("time", "12-03-2025 11:00:00");
+        r.View.Retry();
+        r.WaitForDate();
+        Assert.Equal("RETRO SIGN-IN,RETRO SIGN-IN,COLLECTED,INCOMPLETE,INCOMPLETE,INCOMPLETE,INCOMPLETE", r.States);
     }
 
     [Fact]

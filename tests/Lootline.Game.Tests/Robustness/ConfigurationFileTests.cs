@@ -89,6 +89,9 @@ public class ConfigurationFileTests
     [InlineData("{\"houseAdvert\": {\"videoSeconds\": 0}}", "houseAdvert.videoSeconds")]
     [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": \"5\"}}", "")]
     [InlineData("{\"houseAdvert\": {\"skipAfterSeconds\": 9}}", "houseAdvert.skipAfterSeconds")]
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": 0.0001}}", "houseAdvert.rewardedSeconds")] // three paid adverts a second
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": 2.9}}", "houseAdvert.rewardedSeconds")]
+    [InlineData("{\"houseAdvert\": {\"videoSeconds\": 1, \"skipAfterSeconds\": 1}}", "houseAdvert.videoSeconds")]
     public void A_bad_settings_file_gives_the_shipped_settings_and_says_which_file_and_why(string file, string problem)
     {
         using var host = new HeadlessHost();
@@ -103,17 +106,34 @@ public class ConfigurationFileTests
         Assert.Equal(GameSettings.Defaults.AdvertVideoSeconds, settings.AdvertVideoSeconds);
     }
 
+    [Theory]
+    [InlineData("{\"websiteUrl\": 5}", "\"websiteUrl\"", "text")]
+    [InlineData("{\"leaderboards\": {\"leaderboard_number_of_knives_won\": true}}", "\"leaderboards.leaderboard_number_of_knives_won\"", "text")]
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": \"5\"}}", "\"houseAdvert.rewardedSeconds\"", "number")]
+    [InlineData("{\"saveEncryption\": 7}", "\"saveEncryption\"", "object")]
+    [InlineData("{\"saveEncryption\": {\"salt\": \"zz\"}}", "\"saveEncryption.salt\"", "hexadecimal")]
+    public void A_value_of_the_wrong_type_is_logged_once_per_start_naming_its_key_and_the_type_expected(string file, string key, string type)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName), file);
+        // the splash, the main screen and the embedded service each read the settings
+        for (var i = 0; i < 3; i++) Assert.NotNull(GameSettings.Load(host.Files, host.Log).Problem);
+        var line = Assert.Single(host.Log.Lines, l => l.Contains(GameSettings.FileName));
+        Assert.Contains(key, line);
+        Assert.Contains(type, line);
+    }
+
     [Fact]
     public void The_house_advert_plays_for_the_lengths_the_settings_file_gives()
     {
         using var host = new HeadlessHost();
         File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName),
-            "{\"houseAdvert\": {\"rewardedSeconds\": 1.5, \"videoSeconds\": 8}}");
+            "{\"houseAdvert\": {\"rewardedSeconds\": 3, \"videoSeconds\": 8}}");
         var settings = GameSettings.Load(host.Files, host.Log);
         var adverts = Player.GameManagerSetup.Build(host.World, GameScene.Content, settings)
             .GetComponent<Services.HouseAdvertService>()!;
         Assert.Null(settings.Problem);
-        Assert.Equal((1.5f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));
+        Assert.Equal((3f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));
     }
 
     [Fact]

@@ -50,8 +50,8 @@ public sealed class AdvertTests
         Assert.Equal(1, service.Attempts);
     }
 
-    private static RewardHost Host(Action<AdManager>? configure = null, string? dataPath = null) =>
-        new(dataPath: dataPath, configure: w =>
+    private static RewardHost Host(Action<AdManager>? configure = null, string? dataPath = null, Action<Engine.Hosting.HeadlessHost>? beforeOpen = null) =>
+        new(dataPath: dataPath, beforeOpen: beforeOpen, configure: w =>
         {
             var ads = w.FindObjectOfType<AdManager>()!;
             configure?.Invoke(ads);
@@ -116,6 +116,35 @@ public sealed class AdvertTests
         }
         using var again = Host(a => { a.limit = 1; a.seconds = 3; }, folder.Path);
         Assert.False(again.Ads.cooldown);
+    }
+
+    [Fact]
+    public void ThePlaceInTheCycleSurvivesARestart()
+    {
+        using var folder = new TempFolder();
+        using (var r = Host(a => { a.limit = 3; a.seconds = 100; }, folder.Path))
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                r.Ads.PlayAds(AdsType.CaseReward);
+                r.SkipAdvert();
+            }
+            Assert.False(r.Ads.cooldown);
+            r.Host.World.Quit();
+        }
+        using var again = Host(a => { a.limit = 3; a.seconds = 100; }, folder.Path);
+        again.Ads.PlayAds(AdsType.CaseReward); // the third of the cycle
+        Assert.True(again.Ads.cooldown);
+        Assert.Equal(1, again.Ads.played);
+    }
+
+    [Theory]
+    [InlineData(-4, 1)]
+    [InlineData(99, 3)]
+    public void ADamagedPlaceInTheCycleStaysWithinTheCycle(int stored, int expected)
+    {
+        using var r = Host(a => a.limit = 3, beforeOpen: h => h.Prefs.SetInt("adsPlayed", stored));
+        Assert.Equal(expected, r.Ads.played);
     }
 
     [Fact]

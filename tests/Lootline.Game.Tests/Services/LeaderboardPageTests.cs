@@ -28,7 +28,10 @@ public class LeaderboardPageTests(LoopbackGameService service) : IClassFixture<L
         Assert.Equal(("", "--", false), rows[50]);
         Assert.Equal(("#51", "Pme  <color=#9BE15D>(you)</color>", true), rows[51]);
         Assert.Equal("#51", rows[52].Rank); // a tie shares the rank
-        Assert.Equal("‹color=#FF0000›Red‹/color›", rows[53].Name); // another player's name is never read as a tag
+        // another player's name is drawn as it is and never read as a tag
+        var red = host.Get("LeaderboardListContent").Children.Where(c => c.ActiveSelf).ElementAt(53).GetComponent<LeaderboardRow>()!.playerName!;
+        Assert.Equal("<color=#FF0000>Red</color>", red.Rich.PlainText);
+        Assert.All(red.Rich.Lines.SelectMany(l => l), r => Assert.Null(r.Color));
         Assert.Single(rows, r => r.Mine);
 
         // within the top: no separator, the own row in place
