@@ -207,7 +207,7 @@ public static class CasePages
         foreach (var b in new[] { back, open, confirm, cancel }) DisabledLook.Add(b);
         var skip = ui.Button(page, "SkipButton", "", new Vector2(190, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 22);
         skip.Label.Color = MarkerColor;
-        MainScreenBuilder.Localized(skip.Label, SkipKey);
+        LocalizedLabel.Attach(skip.Label, SkipKey);
         skip.Object.SetActive(false);
         cs.skipBtn = skip.Object;
         // while a case rolls the ways off the page do nothing, and look it

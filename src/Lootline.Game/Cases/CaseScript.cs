@@ -92,7 +92,7 @@ public sealed partial class CaseScript : Component, ICaseScreen
     {
         _as ??= GetComponent<AudioSource>();
         ShowConfirm(0);
-        languageMgr = World.Find("LanguageManager")?.GetComponent<LanguageManager>() ?? languageMgr;
+        languageMgr ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
         _is?.UpdateAll();
     }
 

@@ -198,6 +198,7 @@ public sealed partial class Player
         SavedAt = Services.Clock.Now,
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
     };
 
@@ -346,6 +347,7 @@ public sealed partial class Player
         if (d.timers != null) timers?.LoadFromJson(d.timers);
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
+        lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
     }
 
@@ -383,7 +385,7 @@ public sealed partial class Player
     // The message dialog's rule: shown unless a message is showing already.
     private void ShowMessage(string text)
     {
-        if (World.FindObjectOfType<DialogView>() is { } dialog) dialog.Report(text);
+        dialogView?.Report(text);
     }
 
     // The current language's text of a message, or the English one when there is none.
@@ -479,7 +481,7 @@ public sealed partial class Player
     private void TellSaveFailure()
     {
         if (saveFailureShown || lastSaveFailure == null) return;
-        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        if (dialogView is not { } dialog) return;
         saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
             .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }

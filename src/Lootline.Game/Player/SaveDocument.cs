@@ -33,6 +33,8 @@ public sealed class SaveDocument
     public string? patchNotes;
     public string? timers;
     public List<int> rewardReceiveds = [];
+    /// <summary>The last reward claim's date text; absent in saves written before it was kept.</summary>
+    public string? lastRewardClaim;
     public List<string> inventory = [];
 
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
@@ -75,6 +77,7 @@ public sealed class SaveDocument
             lastLogin = IfString(root, "lastLogin"),
             patchNotes = IfString(root, "patch_notes"),
             timers = IfString(root, "timers"),
+            lastRewardClaim = IfString(root, "lastRewardClaim"),
         };
         // The free-case timers count down from the save time: one that is no date stops the load here,
         // before anything of the document is used.

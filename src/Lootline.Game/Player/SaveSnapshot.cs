@@ -39,6 +39,8 @@ public sealed class SaveSnapshot
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
+    /// <summary>The last reward claim's date text (written with the received days, when there is one).</summary>
+    public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
 
@@ -87,6 +89,7 @@ public sealed class SaveSnapshot
                 foreach (var day in RewardReceiveds) w.WriteNumberValue(day);
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
+                if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
             }
             w.WriteNumber("itemsCount", Inventory.Length);
             w.WriteStartArray("inventory");

@@ -83,7 +83,8 @@ public sealed class CaseOpeningTests
         var card = host.Card(0);
         var cs = host.Inspect(0);
         Assert.Equal(1, host.Interface().actualyPage);
-        Assert.Equal("CASE: " + card.collectionName.ToUpperInvariant(), host.TextOf("Title"));
+        // the case's name is the title, once: "ASHFALL CASE", not "CASE: ASHFALL CASE"
+        Assert.Equal(card.collectionName.ToUpperInvariant(), host.TextOf("Title"));
         Assert.Equal(card.collectionId, cs.currentCase);
         var ids = cs.prizesParent!.Children.Select(c => c.GetComponent<WeaponScript>()!.weaponId);
         Assert.Equal(card.weapons.getAll(), ids);
