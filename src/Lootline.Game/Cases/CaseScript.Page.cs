@@ -112,8 +112,11 @@ public sealed partial class CaseScript
     private void HandleKeys()
     {
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
-        if (player is not { openingCase: false }) return;
         if (dialogView != null && dialogView.IsShowing()) return;
+        if (summaryShown) HandleSummaryKeys();
+        else if (SeveralOpen) HandleLaneKeys();
+        if (player is not { openingCase: false }) return;
+        HandleCountKeys();
         var input = World.Input;
         foreach (var key in OpenKeys)
         {
