@@ -132,6 +132,20 @@ public sealed class SaveDocument
         }
     }
 
+    /// <summary>Parses a clear document given as UTF-8 and reads it (see <see cref="Read(JsonElement)"/>).</summary>
+    public static SaveDocument Parse(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8);
+            return Read(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new FormatException($"the save document is no JSON ({e.Message})", e);
+        }
+    }
+
     // ---- reading values ----
 
     private static string? TextOf(JsonElement e, string key)

@@ -59,6 +59,20 @@ public sealed class SaveSnapshot
     /// </summary>
     public (string Json, byte[] Fingerprint) Build()
     {
+        var buffer = Write(out var fingerprint);
+        return (Encoding.UTF8.GetString(buffer.WrittenSpan), fingerprint);
+    }
+
+    /// <summary>The fingerprint of <see cref="Build"/> alone (the document is written but never made a text).</summary>
+    public byte[] Fingerprint()
+    {
+        Write(out var fingerprint);
+        return fingerprint;
+    }
+
+    // The document as UTF-8, and the fingerprint of its progress.
+    private ArrayBufferWriter<byte> Write(out byte[] fingerprint)
+    {
         int countdownsFrom, countdownsTo;
         var buffer = new ArrayBufferWriter<byte>(1024 + Inventory.Length * 24);
         using (var w = new Utf8JsonWriter(buffer))
@@ -127,7 +141,8 @@ public sealed class SaveSnapshot
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(written[..countdownsFrom]);
         hash.AppendData(written[countdownsTo..]);
-        return (Encoding.UTF8.GetString(written), hash.GetHashAndReset());
+        fingerprint = hash.GetHashAndReset();
+        return buffer;
     }
 
     /// <summary>
