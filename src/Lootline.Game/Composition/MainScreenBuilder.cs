@@ -187,8 +187,10 @@ public static class MainScreenBuilder
         bar.AddComponent(new Image { Color = Theme.Bar });
         ui.Rule(bar, "NavBarEdge", View.ReferenceWidth, new Vector2(0, -NavBarHeight / 2 + 1), Theme.Border);
 
-        // the player: rank picture, name, experience
-        s.navProfileIcon = ui.IconImage(bar, "NavProfileIcon", InterfaceScript.RankPictures(1)[0], new Vector2(58, 58), new Vector2(-598, 0));
+        // the player: the chosen avatar with the rank picture as a badge on its corner, name, experience
+        ui.IconImage(bar, "NavAvatarBackground", new Picture("avatarbg?index=2", 256, 256), new Vector2(58, 58), new Vector2(-598, 0));
+        ui.IconImage(bar, "NavAvatar", new Picture("avatar?index=2", 256, 256), new Vector2(58, 58), new Vector2(-598, 0));
+        s.navProfileIcon = ui.IconImage(bar, "NavProfileIcon", InterfaceScript.RankPictures(1)[0], new Vector2(30, 30), new Vector2(-574, -17));
         s.navProfileName = ui.Label(bar, "NavProfileName", "", new Vector2(270, 28), new Vector2(-420, 15), 22, Theme.Text, TextAlign.Left, bold: true);
         s.navProfileName.Wrap = false;
         s.navProfileExp = ui.Label(bar, "NavProfileExp", "", new Vector2(270, 22), new Vector2(-420, -9), Theme.SmallSize, Theme.TextMuted, TextAlign.Left);

@@ -143,6 +143,8 @@ public static class ProfilePage
             langMgr = ctx.LanguageManager,
             profileImg = avatar,
             profileBG = avatarBg,
+            navImg = ctx.NavBar?.FindChild("NavAvatar")?.GetComponent<Image>(),
+            navBG = ctx.NavBar?.FindChild("NavAvatarBackground")?.GetComponent<Image>(),
             list = AvatarItem.Generated(),
             panel = layer,
         });

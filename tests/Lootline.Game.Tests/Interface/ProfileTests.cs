@@ -88,6 +88,9 @@ public class ProfileTests
         Assert.Equal($"avatar?index={expected}", AvatarShown(host));
         Assert.Equal($"avatarbg?index={expected}", host.Get("ProfileAvatarBackground").GetComponent<Image>()!.Picture!.Key);
         Assert.False(host.Get(ProfilePage.AvatarPanelName).ActiveSelf);
+        // the top bar wears it too
+        Assert.Equal($"avatar?index={expected}", host.Get("NavAvatar").GetComponent<Image>()!.Picture!.Key);
+        Assert.Equal($"avatarbg?index={expected}", host.Get("NavAvatarBackground").GetComponent<Image>()!.Picture!.Key);
     }
 
     [Fact]
