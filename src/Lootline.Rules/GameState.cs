@@ -38,6 +38,24 @@ public sealed class GameState
     /// <summary>A drop or a trade-up result was kept or sold: the player is done with it.</summary>
     public event Action<OwnedItem>? Settled;
 
+    /// <summary>A trade-up's ten given item texts and its result (right after <see cref="TradedUp"/>).</summary>
+    public event Action<IReadOnlyList<string>, OwnedItem>? TradeUpCompleted;
+
+    /// <summary>Items were sold: their texts and the gold paid for them.</summary>
+    public event Action<IReadOnlyList<string>, float>? Sold;
+
+    /// <summary>A reward was claimed: where from, the gold it paid and the item it gave (null for none).</summary>
+    public event Action<string, float, OwnedItem?>? RewardClaimed;
+
+    /// <summary>The gold the last bought opening cost (0 when it was free).</summary>
+    public float LastOpeningPaid { get; private set; }
+
+    /// <summary>Tells <see cref="Sold"/> of a sale made outside these operations.</summary>
+    public void ReportSold(IReadOnlyList<string> texts, float paid) => Sold?.Invoke(texts, paid);
+
+    /// <summary>Tells <see cref="RewardClaimed"/> of a claimed reward.</summary>
+    public void ReportReward(string source, float gold, OwnedItem? item) => RewardClaimed?.Invoke(source, gold, item);
+
     /// <summary>Tells <see cref="Settled"/> that the player kept or sold <paramref name="item"/>.</summary>
     public void Settle(OwnedItem item) => Settled?.Invoke(item);
 
@@ -50,6 +68,7 @@ public sealed class GameState
     {
         var cooling = cooldowns.IsRunning(collection.Key);
         if (!Wallet.HasGold(collection.Price) && cooling) return false;
+        LastOpeningPaid = cooling ? collection.Price : 0;
         if (cooling) Wallet.Spend(collection.Price);
         else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
         Progression.IncreaseExp(random.Range(5f, 45f));
@@ -88,6 +107,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveLast(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -96,6 +116,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveFirst(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -103,8 +124,10 @@ public sealed class GameState
     public void SellAll(float total)
     {
         if (Inventory.Count == 0) return;
+        var sold = Inventory.Texts.ToArray();
         Wallet.IncreaseGold(total);
         Inventory.Clear();
+        Sold?.Invoke(sold, total);
     }
 
     /// <summary>
@@ -119,6 +142,7 @@ public sealed class GameState
         Inventory.Exchange(selected, result);
         Counters.TradeUps++;
         TradedUp?.Invoke(result);
+        TradeUpCompleted?.Invoke(selected, result);
         return result;
     }
 }

@@ -46,7 +46,11 @@ public sealed partial class InterfaceScript
         if (!sellConfirm || pendingSellEntry is not { } entry || player == null) return;
         var before = player.inventory.Count;
         RemoveItemFromInventory(entry);
-        if (player.inventory.Count < before) player.IncreaseGold(sellPrice);
+        if (player.inventory.Count < before)
+        {
+            player.IncreaseGold(sellPrice);
+            player.State.ReportSold([entry], sellPrice);
+        }
         sellPrice = 0;
         sellConfirm = false;
         pendingSellEntry = null;
@@ -71,6 +75,7 @@ public sealed partial class InterfaceScript
         {
             var paid = RemoveCounted(counted);
             player.IncreaseGold(paid);
+            player.State.ReportSold(counted, paid);
             CancelSale();
             player.SaveSoon();
             SetPage(InventoryPage);

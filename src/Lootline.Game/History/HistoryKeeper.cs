@@ -1,0 +1,99 @@
+using Lootline.Engine.Scene;
+using Lootline.Game.Cases;
+using Lootline.Game.Composition;
+using Lootline.Rules.Statistics;
+
+namespace Lootline.Game.History;
+
+/// <summary>
+/// The history on the main screen's "GameManager": it opens the store in the data folder, records the rules' events
+/// through a <see cref="HistoryRecorder"/>, tells the player once when the database had to be kept aside, and knows
+/// which items of each collection the player ever had (for the collection book and the completed badges). Closing
+/// the screen finishes the records handed in and closes the database.
+/// </summary>
+public sealed class HistoryKeeper : Component
+{
+    private readonly Dictionary<int, HashSet<int>> obtained = [];
+    private Task<Dictionary<int, HashSet<int>>>? loading;
+    private string? untold;
+
+    public GameContext? game;
+    public HistoryStore? Store { get; private set; }
+    public HistoryRecorder? Recorder { get; private set; }
+
+    /// <summary>Adds the keeper to the "GameManager" with its store in the data folder.</summary>
+    public static HistoryKeeper Attach(SceneObject manager, GameContext game)
+    {
+        var keeper = manager.AddComponent(new HistoryKeeper { game = game });
+        var services = game.World.Services;
+        var store = new HistoryStore(services.Files.DataPath, services.Log, () => services.Clock.Now);
+        keeper.Begin(store, () => services.Clock.UtcNow);
+        return keeper;
+    }
+
+    internal void Begin(HistoryStore store, Func<DateTime> utcNow)
+    {
+        Store = store;
+        if (game != null)
+        {
+            Recorder = new HistoryRecorder(game.State, store.Record, utcNow);
+            Recorder.Obtained += item => Add(item.CollectionId, item.WeaponId);
+        }
+        loading = store.Query(HistoryQueries.Obtained, []);
+    }
+
+    private void Add(int collection, int weapon)
+    {
+        if (!obtained.TryGetValue(collection, out var set)) obtained[collection] = set = [];
+        set.Add(weapon);
+    }
+
+    /// <summary>The item ids of <paramref name="collection"/> the player ever had: recorded, or owned now.</summary>
+    public IReadOnlySet<int> ObtainedIn(CollectionData collection)
+    {
+        TakeLoaded();
+        var had = new HashSet<int>(obtained.GetValueOrDefault(collection.id) ?? []);
+        if (game?.Player is { } player)
+            foreach (var item in player.State.Inventory.Items)
+                if (item.CollectionId == collection.id) had.Add(item.WeaponId);
+        return had;
+    }
+
+    /// <summary>How much of the collection the player ever had.</summary>
+    public CollectionCompletion CompletionOf(CollectionData collection) =>
+        CollectionCompletion.Of(collection.weapons.getAll(), ObtainedIn(collection));
+
+    /// <summary>How many of each item id of <paramref name="collection"/> the player owns now.</summary>
+    public Dictionary<int, int> OwnedIn(CollectionData collection)
+    {
+        var owned = new Dictionary<int, int>();
+        if (game?.Player is { } player)
+            foreach (var item in player.State.Inventory.Items)
+                if (item.CollectionId == collection.id) owned[item.WeaponId] = owned.GetValueOrDefault(item.WeaponId) + 1;
+        return owned;
+    }
+
+    private void TakeLoaded()
+    {
+        if (loading is not { IsCompletedSuccessfully: true } done) return;
+        loading = null;
+        foreach (var (collection, ids) in done.Result)
+            foreach (var id in ids) Add(collection, id);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        TakeLoaded();
+        if (Store?.TakeProblem() is { } file) untold = file;
+        if (untold == null || game?.Dialog is not { } dialog) return;
+        var text = HistoryTexts.Text(game.Language, HistoryTexts.Damaged);
+        if (text == HistoryTexts.Damaged) text = HistoryTexts.DamagedEnglish;
+        if (dialog.Report(text.Replace("{file}", untold, StringComparison.Ordinal))) untold = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        Recorder?.Flush();
+        Store?.Dispose();
+    }
+}
