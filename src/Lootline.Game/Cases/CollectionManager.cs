@@ -36,6 +36,8 @@ public sealed class CollectionManager : Component
     public Label? pageInfo;
     public Player.DataMaster? dataMgr;
     public LanguageManager? languageManager;
+    /// <summary>The player's history: a card whose collection was completed shows its badge.</summary>
+    public History.HistoryKeeper? history;
 
     private Routine? spawning;
 
@@ -128,6 +130,7 @@ public sealed class CollectionManager : Component
         c.weapons = data.weapons;
         c._cs = cs;
         c.LoadCollection();
+        card.GetComponent<History.CompletedBadge>()?.Watch(data, history);
         if (skipAnimation) card.GetComponent<Animator>()?.CrossFade(Animator.NormalState, 0.1f);
     }
 

@@ -16,6 +16,8 @@ public static class GamePages
         new SellPage(),
         new MinigamePage(),
         new UpgradePage(),
+        new History.StatisticsPage(),
+        new History.CollectionBookPage(),
     ]);
 
     /// <summary>The names <c>--page</c> takes, in page order.</summary>

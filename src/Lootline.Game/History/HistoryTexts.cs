@@ -7,7 +7,7 @@ public static class HistoryTexts
 {
     public const string StatisticsPage = "statistics";
     public const string BookPage = "collection_book";
-    public const string MenuLabel = "history.menu";
+    public const string MenuLabel = StatisticsPage;
 
     public const string Damaged = "history.damaged";
     public const string DamagedEnglish =
@@ -54,7 +54,7 @@ public static class HistoryTexts
 
     public static IReadOnlyList<string> All { get; } =
     [
-        StatisticsPage, BookPage, MenuLabel, Damaged, Today, SevenDays, AllTime, AllCases, Loading, Empty,
+        StatisticsPage, BookPage, Damaged, Today, SevenDays, AllTime, AllCases, Loading, Empty,
         DropsTitle, DropsGot, DropsExpected, Openings, LuckTitle, LuckLine, LuckRare, LuckNone,
         GoldTitle, Spent, Received, Profit, Loss, BestTitle, BookButton, BookTitle, BookCompletion, BookOwned, Completed,
         .. RarityNames,

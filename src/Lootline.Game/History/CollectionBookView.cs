@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Lootline.Engine.Media;
+using Lootline.Engine.Scene;
+using Lootline.Engine.Widgets;
+using Lootline.Game.Cases;
+using Lootline.Game.Composition;
+using Lootline.Game.Interface;
+using Lootline.Game.Items;
+
+namespace Lootline.Game.History;
+
+/// <summary>The collection book's behaviour: which collection is open, and its tiles in rarity order.</summary>
+public sealed class CollectionBookView : Component
+{
+    public GameContext? game;
+    public Label? collectionName, completion, pageInfo;
+    public Image? progress;
+    public SceneObject? items;
+    public SceneObject? tileTemplate;
+    public int index;
+
+    public IReadOnlyList<CollectionData> Collections =>
+        (IReadOnlyList<CollectionData>?)game?.Browser?.collections ?? game?.Content.Collections ?? [];
+
+    protected override void OnEnable() => Show();
+
+    public void Step(int step)
+    {
+        var n = Collections.Count;
+        if (n == 0) return;
+        index = ((index + step) % n + n) % n;
+        Show();
+    }
+
+    /// <summary>The item ids of a collection in the book's order: gray first, knives last, each rarity in its list's order.</summary>
+    public static IEnumerable<(int Id, int Rarity)> InRarityOrder(CollectionData data)
+    {
+        var seen = new HashSet<int>();
+        for (var r = 0; r <= WeaponRarity.KNIFE; r++)
+            foreach (var id in data.weapons.getTypeOf(r))
+                if (seen.Add(id)) yield return (id, r);
+    }
+
+    public void Show()
+    {
+        var list = Collections;
+        if (items == null || tileTemplate == null) return;
+        foreach (var child in items.Children.ToArray()) World.Destroy(child);
+        if (list.Count == 0) return;
+        index = Math.Clamp(index, 0, list.Count - 1);
+        var data = list[index];
+        var language = game?.Language;
+        var culture = HistoryFormat.CultureOf(language);
+        var had = game?.History?.ObtainedIn(data) ?? new HashSet<int>();
+        var owned = game?.History?.OwnedIn(data) ?? [];
+        var done = game?.History?.CompletionOf(data) ?? Rules.Statistics.CollectionCompletion.Of(data.weapons.getAll(), had);
+
+        if (collectionName != null)
+        {
+            collectionName.Text = data.name.ToUpper(culture);
+            collectionName.Color = data.color.A == 0 ? Theme.Text : data.color;
+        }
+        if (completion != null)
+            completion.Text = HistoryTexts.Text(language, done.IsComplete ? HistoryTexts.Completed : HistoryTexts.BookCompletion)
+                .Replace("{percent}", done.Percent.ToString(culture), StringComparison.Ordinal)
+                .Replace("{owned}", done.Obtained.ToString(culture), StringComparison.Ordinal)
+                .Replace("{total}", done.Total.ToString(culture), StringComparison.Ordinal)
+                + (done.IsComplete ? $" · {done.Obtained}/{done.Total}" : "");
+        if (progress != null) progress.FillAmount = done.Total == 0 ? 0 : (float)done.Obtained / done.Total;
+        if (pageInfo != null) pageInfo.Text = $"{index + 1} - {list.Count}";
+
+        foreach (var (id, rarity) in InRarityOrder(data))
+        {
+            var tile = World.Instantiate(tileTemplate, items, Vector3.Zero, resetRotation: true);
+            tile.Name = $"BookItem{id}";
+            tile.LocalScale = Vector3.One;
+            tile.SetActive(true);
+            var weapon = game?.Content.FindWeapon(id);
+            tile.GetComponent<BookTile>()!.Show(weapon, rarity, had.Contains(id), owned.GetValueOrDefault(id), game?.Languages, culture);
+        }
+        items.GetComponent<GridLayout>()?.Apply();
+    }
+}
+
+/// <summary>One item of the collection book: its picture (a dark silhouette until it was had), its name and how many are owned.</summary>
+public sealed class BookTile : Component
+{
+    public static readonly Color32 Silhouette = new(6, 7, 11, 235);
+    public Image? background, picture, stripe;
+    public Label? itemName, count;
+
+    public static SceneObject Template(Ui ui, SceneObject holder)
+    {
+        var size = CollectionBookPage.TileSize;
+        var o = ui.Panel(holder, "BookTileTemplate", size, Vector2.Zero, Theme.SurfaceRaised, Theme.SmallRadius);
+        var tile = o.AddComponent(new BookTile { background = o.GetComponent<Image>() });
+        tile.picture = ui.IconImage(o, "BookTilePicture", Ui.UiIcon("case"), new Vector2(132, 99), new Vector2(0, 24));
+        var stripe = ui.Box(o, "BookTileStripe", new Vector2(size.X - 20, 4), new Vector2(0, -32));
+        tile.stripe = stripe.AddComponent(new Image { CornerRadius = 2, RaycastTarget = false });
+        tile.itemName = ui.Label(o, "BookTileName", "", new Vector2(size.X - 10, 34), new Vector2(0, -54), 13, Theme.Text);
+        tile.itemName.MinFontSize = 9;
+        var badge = ui.Panel(o, "BookTileCountFrame", new Vector2(48, 24), new Vector2(size.X / 2 - 30, size.Y / 2 - 18), Theme.Background.WithAlpha(220), 12, outline: false);
+        tile.count = ui.Label(badge, "BookTileCount", "", new Vector2(44, 22), Vector2.Zero, 14, Theme.Gold, bold: true);
+        tile.count.Wrap = false;
+        o.SetActive(false);
+        return o;
+    }
+
+    public void Show(WeaponData? weapon, int rarity, bool had, int owned, Content.IMessageSource? messages, CultureInfo culture)
+    {
+        var colour = Theme.Rarity(rarity);
+        if (picture != null)
+        {
+            if (weapon?.weaponSkin is { } skin) picture.Picture = skin;
+            picture.Color = had ? Color32.White : Silhouette;
+        }
+        if (stripe != null) stripe.Color = had ? colour : colour.WithAlpha(70);
+        if (background != null) background.OutlineColor = had ? colour.WithAlpha(200) : Theme.Border.WithAlpha(120);
+        if (itemName != null)
+        {
+            itemName.Text = had && weapon != null ? WeaponScript.LocalName(weapon.weaponName, messages) : "???";
+            itemName.Color = had ? Theme.Text : Theme.TextMuted;
+        }
+        if (count != null)
+        {
+            count.Text = owned > 0 ? "×" + owned.ToString(culture) : "";
+            count.Owner.Parent!.SetActive(owned > 0);
+        }
+    }
+}
