@@ -64,9 +64,7 @@ public static class HistoryMigrations
     /// </summary>
     public static void Apply(SqliteConnection connection)
     {
-        var version = Version(connection);
-        if (version > Latest)
-            throw new InvalidDataException($"The history database is of version {version}; this game knows versions up to {Latest}.");
+        var version = RefuseNewer(connection);
         for (var v = version; v < Latest; v++)
         {
             using var tx = connection.BeginTransaction();
@@ -78,6 +76,15 @@ public static class HistoryMigrations
             }
             tx.Commit();
         }
+    }
+
+    /// <summary>The database's version; <see cref="InvalidDataException"/> when it is newer than this game knows.</summary>
+    public static int RefuseNewer(SqliteConnection connection)
+    {
+        var version = Version(connection);
+        if (version > Latest)
+            throw new InvalidDataException($"The history database is of version {version}; this game knows versions up to {Latest}.");
+        return version;
     }
 
     public static int Version(SqliteConnection connection)

@@ -144,6 +144,8 @@ public sealed class HistoryStore : IDisposable
         {
             c.Open();
             Execute(c, $"PRAGMA busy_timeout = {busyMilliseconds.ToString(CultureInfo.InvariantCulture)}");
+            // a database of a later game is refused before anything in it changes, the journal mode included
+            HistoryMigrations.RefuseNewer(c);
             Execute(c, "PRAGMA journal_mode = WAL");
             Execute(c, "PRAGMA synchronous = NORMAL");
             HistoryMigrations.Apply(c);

@@ -13,10 +13,11 @@ public sealed class PageRegistryTests
     /// <summary>A page as a later feature adds one: this class, one registration line, its language keys.</summary>
     private sealed class TrophyPage : IPage
     {
-        public int Number => 7;
+        // the number after the game's own pages
+        public int Number { get; } = GamePages.Names.Count();
         public string Name => "trophies";
         public string ObjectName => "TrophyPage";
-        public MenuEntry Menu { get; } = new(4, "trophies_menu", "star", "MenuTrophies");
+        public MenuEntry Menu { get; } = new(9, "trophies_menu", "star", "MenuTrophies");
         public int Refreshes { get; private set; }
 
         public void Build(MainScreenContext ctx) =>
@@ -46,11 +47,11 @@ public sealed class PageRegistryTests
         var trophies = new TrophyPage();
         using var host = Open(extra: trophies);
         Assert.NotNull(host.Find("TrophyPage")?.Find("TrophyCount"));
-        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuTrophies"],
+        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuStatistics", "MenuTrophies"],
             host.Get("BottomMenu").Children.Where(c => c.Name.StartsWith("Menu", StringComparison.Ordinal)).Select(c => c.Name));
 
         host.Click("MenuTrophies");
-        Assert.Equal(7, host.Interface().actualyPage);
+        Assert.Equal(trophies.Number, host.Interface().actualyPage);
         Assert.True(host.Get("TrophyPage").ActiveSelf);
         Assert.False(host.Get("CollectionsPage").ActiveSelf);
         var refreshed = trophies.Refreshes;
@@ -77,7 +78,7 @@ public sealed class PageRegistryTests
     [Fact]
     public void The_seven_pages_keep_their_numbers_and_a_list_with_a_gap_or_a_repeated_name_is_refused()
     {
-        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade"], GamePages.Names);
+        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade", "statistics", "collection_book"], GamePages.Names);
         var seven = GamePages.Create().All;
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven.Where(p => p.Number != 3)]));
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven, new TrophyPage(), new SecondTrophyPage()]));
@@ -85,7 +86,7 @@ public sealed class PageRegistryTests
 
     private sealed class SecondTrophyPage : IPage
     {
-        public int Number => 8;
+        public int Number { get; } = GamePages.Names.Count() + 1;
         public string Name => "trophies";
         public string ObjectName => "SecondTrophyPage";
         public void Build(MainScreenContext ctx) { }
