@@ -91,7 +91,12 @@ public sealed class HistoryKeeper : Component
         if (dialog.Report(text.Replace("{file}", untold, StringComparison.Ordinal))) untold = null;
     }
 
-    protected override void OnDestroy()
+    // Quitting (or the screen closing) writes the openings still waiting for their drop and closes the database.
+    protected override void OnApplicationQuit() => Close();
+
+    protected override void OnDestroy() => Close();
+
+    private void Close()
     {
         Recorder?.Flush();
         Store?.Dispose();

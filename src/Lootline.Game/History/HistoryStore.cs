@@ -21,7 +21,11 @@ public sealed class HistoryStore : IDisposable
     private const int Busy = 5, Locked = 6, Corrupt = 11, NotADatabase = 26;
 
     private readonly BlockingCollection<Action> work = new();
-    private readonly Thread writer;
+    private readonly object gate = new();
+    private Thread? writer;
+    // no history this run: the database could not be opened nor started again, or belongs to a later game
+    private bool disabled;
+    private bool everOpened;
     private readonly ILog log;
     private readonly Func<DateTime> localNow;
     private readonly int busyMilliseconds;
@@ -39,29 +43,35 @@ public sealed class HistoryStore : IDisposable
         this.log = log;
         this.localNow = localNow ?? (() => DateTime.Now);
         this.busyMilliseconds = busyMilliseconds;
-        work.Add(Open);
-        writer = new Thread(Run) { IsBackground = true, Name = "History writer" };
-        writer.Start();
+        Enqueue(() => { });
+    }
+
+    /// <summary>How long the writer waits for work before it closes the database and ends (the next work opens it again).</summary>
+    public TimeSpan IdleClose { get; init; } = TimeSpan.FromSeconds(10);
+
+    // Hands a step to the writer, starting it when it is not running; false once the store is closed.
+    private bool Enqueue(Action step)
+    {
+        lock (gate)
+        {
+            if (work.IsAddingCompleted) return false;
+            work.Add(step);
+            if (writer == null)
+            {
+                writer = new Thread(Run) { IsBackground = true, Name = "History writer" };
+                writer.Start();
+            }
+            return true;
+        }
     }
 
     public string Path { get; }
 
-    /// <summary>Whether the history is being kept (false once it could neither be opened nor started again).</summary>
-    public bool Available => Volatile.Read(ref connection) != null || !opened;
-
-    private volatile bool opened;
-
     /// <summary>Hands a record to the writer; it is written after every record handed in before it.</summary>
-    public void Record(HistoryRecord record)
-    {
-        if (!work.IsAddingCompleted) work.Add(() => Write([record]));
-    }
+    public void Record(HistoryRecord record) => Enqueue(() => Write([record]));
 
     /// <summary>Many records in one transaction (filling a history for a measurement or a test).</summary>
-    internal void RecordMany(IReadOnlyList<HistoryRecord> records)
-    {
-        if (!work.IsAddingCompleted) work.Add(() => Write(records));
-    }
+    internal void RecordMany(IReadOnlyList<HistoryRecord> records) => Enqueue(() => Write(records));
 
     /// <summary>
     /// Reads from the history on the writer thread, after every record handed in before; <paramref name="fallback"/>
@@ -85,8 +95,7 @@ public sealed class HistoryStore : IDisposable
                 done.SetResult(fallback);
             }
         }
-        if (work.IsAddingCompleted) done.SetResult(fallback);
-        else work.Add(Read);
+        if (!Enqueue(Read)) done.SetResult(fallback);
         return done.Task;
     }
 
@@ -98,8 +107,28 @@ public sealed class HistoryStore : IDisposable
 
     private void Run()
     {
-        foreach (var step in work.GetConsumingEnumerable())
+        while (true)
         {
+            Action? step;
+            try
+            {
+                if (!work.TryTake(out step, IdleClose))
+                {
+                    // closed under the gate, so a writer started for new work never has its database closed by this one
+                    lock (gate)
+                    {
+                        if (work.Count > 0) continue;
+                        Close();
+                        writer = null;
+                    }
+                    return;
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                break; // closed and drained
+            }
+            if (connection == null && !disabled) Open();
             try { step(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -117,18 +146,19 @@ public sealed class HistoryStore : IDisposable
         try
         {
             Connect();
-            if (!existed) log.Info($"A new history is started in {Path}.");
+            if (!existed && !everOpened) log.Info($"A new history is started in {Path}.");
         }
         catch (InvalidDataException e)
         {
             // written by a later version of the game: left as it is, and no history this run
             log.Error($"{e.Message} The history is not kept this run; the file is left as it is.");
+            disabled = true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             StartAgain(e);
         }
-        opened = true;
+        everOpened = true;
     }
 
     private void Connect()
@@ -179,6 +209,7 @@ public sealed class HistoryStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"The history database {Path} cannot be used ({why.Message}) nor moved aside ({e.Message}); the history is not kept this run.");
+            disabled = true;
             return;
         }
         log.Error($"The history database {Path} cannot be used ({why.Message}); it is kept as {aside} and a new one is started.");
@@ -190,6 +221,7 @@ public sealed class HistoryStore : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             log.Error($"A new history database cannot be started in {Path} ({e.Message}); the history is not kept this run.");
+            disabled = true;
         }
     }
 
@@ -248,9 +280,14 @@ public sealed class HistoryStore : IDisposable
     /// <summary>Finishes the work handed in (at most a few seconds) and closes the database.</summary>
     public void Dispose()
     {
-        if (work.IsAddingCompleted) return;
-        work.CompleteAdding();
-        if (!writer.Join(TimeSpan.FromSeconds(5))) log.Warning("The history writer did not finish in time; the last records may be missing.");
-        work.Dispose();
+        Thread? running;
+        lock (gate)
+        {
+            if (work.IsAddingCompleted) return;
+            work.CompleteAdding();
+            running = writer;
+        }
+        if (running != null && !running.Join(TimeSpan.FromSeconds(5)))
+            log.Warning("The history writer did not finish in time; the last records may be missing.");
     }
 }

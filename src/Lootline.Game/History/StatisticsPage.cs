@@ -33,13 +33,11 @@ public sealed class StatisticsPage : IPage
         view.periodButtons = new Button[3];
         view.periodBackgrounds = new Image[3];
         view.periodLabels = new Label[3];
-        Key[] periodKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
         for (var i = 0; i < 3; i++)
         {
             var period = i;
             var b = ui.Button(page, $"StatisticsPeriod{i}", "", new Vector2(150, 44), new Vector2(-555 + i * 158, 250), () => view.SetPeriod(period),
                 ButtonStyle.Secondary, fontSize: Theme.SmallSize);
-            b.Button.Shortcut = periodKeys[i];
             b.Label.Wrap = false;
             view.periodButtons[i] = b.Button;
             view.periodBackgrounds[i] = b.Background;
@@ -56,7 +54,6 @@ public sealed class StatisticsPage : IPage
         next.Button.Shortcut = Key.Right;
         var book = ui.Button(page, "StatisticsBookButton", "", new Vector2(300, 44), new Vector2(478, 250), () => ctx.Interface.SetPage(CollectionBookPage.PageNumber),
             ButtonStyle.Primary, Ui.UiIcon("book"), fontSize: Theme.SmallSize);
-        book.Button.Shortcut = Key.B;
         book.Label.Wrap = false;
         view.bookLabel = book.Label;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
@@ -97,6 +98,12 @@ public sealed class StatisticsView : Component
 
     protected override void Update(float deltaTime)
     {
+        // the keys beside the buttons' own shortcuts (Left, Right): 1, 2, 3 choose the period, B opens the book
+        var input = World.Input;
+        for (var i = 0; i < 3; i++)
+            if (input.GetKeyDown(Key.Digit1 + i)) SetPeriod(i);
+        if (input.GetKeyDown(Key.B)) game?.Interface.SetPage(CollectionBookPage.PageNumber);
+
         if (reading is not { IsCompleted: true } done) return;
         reading = null;
         var snapshot = done.IsCompletedSuccessfully ? done.Result : HistorySnapshot.Empty;
