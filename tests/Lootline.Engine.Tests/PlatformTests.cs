@@ -138,6 +138,7 @@ public class PlatformTests
         Assert.Equal(main, ok.resumedOnThread);
         Assert.Equal(HttpResult.ProtocolError, missing.request!.Result);
         Assert.Equal(404, missing.request.ResponseCode);
+        Assert.Equal("nope", missing.request.Text); // the body of an error status reaches the caller
     }
 
     [Fact]

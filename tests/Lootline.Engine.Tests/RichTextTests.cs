@@ -58,4 +58,15 @@ public class RichTextTests
         Assert.True(word.Bold);
         Assert.Null(runs[^1].Link);
     }
+
+    [Fact]
+    public void Colours_nested_deeper_than_usual_come_back_out_in_order()
+    {
+        var shades = Enumerable.Range(1, 40).Select(i => new Color32((byte)i, 0, 0)).ToArray();
+        var text = string.Concat(shades.Select(c => $"<color=#{c.R:X2}0000>{c.R}")) + string.Concat(shades.Select(c => $"</color>x{c.R}"));
+        var runs = RichText.Parse(text).Lines[0];
+        Assert.Equal(shades, runs.Take(40).Select(r => r.Color!.Value));
+        // after closing colour k (from the innermost out) the text is in colour k - 1
+        Assert.Equal(shades.Reverse().Skip(1).Cast<Color32?>().Append(null), runs.Skip(40).Select(r => r.Color));
+    }
 }

@@ -76,13 +76,41 @@ public sealed class PlayerRulesTests
         Assert.Equal(bought ? level + 1 : level, type == 0 ? taps.TapLevel : taps.CriticalLevel);
     }
 
-    [Fact]
-    public void Eleven_taps_in_two_hundred_are_critical_and_pay_the_bonus_on_top()
+    [Theory]
+    [InlineData(0, 5.5)] // below the first step: 11 in 200
+    [InlineData(1, 10.0)]
+    [InlineData(2, 15.0)]
+    [InlineData(3, 20.0)]
+    public void Critical_taps_come_at_the_chance_the_critical_card_names_and_pay_the_bonus_on_top(int level, double percent)
     {
-        var taps = new TapEconomy(new Wallet(), new Progression());
+        var taps = new TapEconomy(new Wallet(), new Progression()) { CriticalLevel = level };
         var random = new SeededRandomSource(8);
         var results = Enumerable.Range(0, 20000).Select(_ => taps.Tap(random)).ToList();
-        Assert.All(results, r => Assert.Equal(r.Critical ? 3.5f : 0.5f, r.Gold));
-        Assert.InRange(results.Count(r => r.Critical), 900, 1300); // 1100 expected
+        var bonus = TapEconomy.CriticalBonusAt(level);
+        Assert.All(results, r => Assert.Equal(r.Critical ? 0.5f + bonus : 0.5f, r.Gold));
+        Assert.Equal(percent, TapEconomy.CriticalChanceAt(level));
+        Assert.InRange(results.Count(r => r.Critical) / 200.0, percent * 0.85, percent * 1.15);
+    }
+
+    /// <summary>Every paid step improves what its card names: what a click pays, or the critical chance.</summary>
+    [Fact]
+    public void Every_upgrade_step_improves_what_its_card_names()
+    {
+        var wallet = new Wallet { Gold = 100_000 };
+        var taps = new TapEconomy(wallet, new Progression { Level = 18 }) { TapLevel = 0, CriticalLevel = 0 };
+        var pays = new List<float> { taps.TapGoldNow };
+        while (taps.TryUpgrade(0)) pays.Add(taps.TapGoldNow);
+        Assert.Equal([0.5f, 1.0f, 1.5f, 2.0f], pays);
+
+        var chances = new List<float> { TapEconomy.CriticalChanceAt(taps.CriticalLevel) };
+        var bonuses = new List<float> { taps.CriticalBonusNow };
+        while (taps.TryUpgrade(1))
+        {
+            chances.Add(TapEconomy.CriticalChanceAt(taps.CriticalLevel));
+            bonuses.Add(taps.CriticalBonusNow);
+            Assert.Equal(TapEconomy.GetCriticalChance(taps.CriticalLevel), chances[^1]);
+        }
+        Assert.Equal([5.5f, 10f, 15f, 20f], chances);
+        Assert.Equal([1.5f, 3f, 3f, 3f], bonuses);
     }
 }

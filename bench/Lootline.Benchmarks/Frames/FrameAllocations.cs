@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Numerics;
 using Lootline.Desktop;
@@ -135,40 +134,5 @@ public static class FrameAllocations
         }
 
         public void Dispose() => Host.Dispose();
-    }
-
-    /// <summary>Counts the runtime's allocation samples by type while started.</summary>
-    private sealed class AllocationSampler : EventListener
-    {
-        private readonly Dictionary<string, int> counts = [];
-        private bool on;
-
-        public void Start() { lock (counts) { counts.Clear(); on = true; } }
-
-        public void Stop(string scene)
-        {
-            lock (counts)
-            {
-                on = false;
-                foreach (var (type, n) in counts.OrderByDescending(kv => kv.Value).Take(25))
-                    Console.WriteLine($"      {scene}: {n,4} x ~100 KB  {type}");
-            }
-        }
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
-            var i = e.PayloadNames!.IndexOf("TypeName");
-            if (i < 0) return;
-            var name = e.Payload[i]?.ToString() ?? "?";
-            lock (counts)
-                if (on) counts[name] = counts.GetValueOrDefault(name) + 1;
-        }
     }
 }

@@ -99,8 +99,8 @@ public class InventoryBenchmarks
 }
 
 /// <summary>
-/// Opening the trade-up screen with 1,000 matching items among 2,000 (one card each) and closing it, against
-/// parsing the same 2,000 texts into plain records.
+/// Opening the trade-up screen with <see cref="Matching"/> matching items among twice as many and closing it,
+/// against parsing the same texts into plain records.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
@@ -111,12 +111,15 @@ public class TradeUpBenchmarks
     private PlainItem[] plain = null!;
     private WeaponScript target = null!;
 
+    [Params(1_000, 2_000, 16_000)]
+    public int Matching { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         bench = new MainScreenBench();
         // every other item is a grey of the first collection (ids 1 to 3), the others are of higher rarities
-        items = MainScreenBench.Items(2_000, i => i % 2 == 0 ? 1 + i / 2 % 3 : 4 + i % 11);
+        items = MainScreenBench.Items(2 * Matching, i => i % 2 == 0 ? 1 + i / 2 % 3 : 4 + i % 11);
         plain = new PlainItem[items.Count];
         bench.Player.inventory = [.. items];
         target = new WeaponScript { weaponManager = bench.Host.World.Find("GameManager")!.GetComponent<WeaponManager>() };

@@ -1,8 +1,12 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Lootline.Engine.Platform;
 using Lootline.Game.Content;
+using Lootline.Game.Services;
 using Lootline.Server;
+using Lootline.Server.Storage;
+using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
@@ -27,10 +31,9 @@ public sealed class EmbeddedGameService : IDisposable
     private readonly GameLog log;
     private readonly Task<WebApplication?> starting;
 
-    private EmbeddedGameService(string dataPath, GameLog log)
+    private EmbeddedGameService(string dataPath, GameLog log, int port)
     {
         this.log = log;
-        var port = FreeLoopbackPort();
         BaseUrl = $"http://127.0.0.1:{port}/";
         var folder = Path.Combine(dataPath, "service");
         starting = Task.Run(() => Start(folder, port));
@@ -42,8 +45,12 @@ public sealed class EmbeddedGameService : IDisposable
     /// <summary>Completes when the service answers (null when it could not start; the reason is logged).</summary>
     public Task<WebApplication?> Started => starting;
 
-    /// <summary>Starts the embedded service unless the data folder's settings name a remote one.</summary>
-    public static EmbeddedGameService? StartUnlessRemote(IFileSystem files, GameLog log)
+    /// <summary>
+    /// Starts the embedded service unless the data folder's settings name a remote one. Without a loopback port
+    /// to listen on (a sandbox without network) none is embedded: the game plays on its local save.
+    /// <paramref name="freePort"/> chooses the port (a free one on 127.0.0.1 when not given).
+    /// </summary>
+    public static EmbeddedGameService? StartUnlessRemote(IFileSystem files, GameLog log, Func<int>? freePort = null)
     {
         var settings = GameSettings.Load(files, log);
         if (settings.NamesRemoteGameService)
@@ -51,7 +58,18 @@ public sealed class EmbeddedGameService : IDisposable
             log.Info($"Game service: {settings.GameServiceUrl} (from the settings); none is embedded.");
             return null;
         }
-        return new EmbeddedGameService(files.DataPath, log);
+        int port;
+        try
+        {
+            port = (freePort ?? FreeLoopbackPort)();
+        }
+        catch (SocketException e)
+        {
+            log.Warning($"No port on 127.0.0.1 can be listened on ({e.SocketErrorCode}: {e.Message}); no game service is embedded, "
+                + "and the game plays on its local save without the calendar's clock, cloud copies and leaderboards.");
+            return null;
+        }
+        return new EmbeddedGameService(files.DataPath, log, port);
     }
 
     /// <summary>The host's options with the embedded service's address added.</summary>
@@ -64,6 +82,30 @@ public sealed class EmbeddedGameService : IDisposable
     private async Task<WebApplication?> Start(string folder, int port)
     {
         try
+        {
+            return await StartOnce(folder, port);
+        }
+        catch (Exception e) when (IsDamagedDatabase(e) && KeepDamagedDatabaseAside(folder, e))
+        {
+            try
+            {
+                return await StartOnce(folder, port);
+            }
+            catch (Exception again)
+            {
+                log.Warning($"The embedded game service could not start on a new database either ({again.GetType().Name}: {again.Message}); the game goes on without it.");
+                return null;
+            }
+        }
+        catch (Exception e)
+        {
+            log.Warning($"The embedded game service could not start ({e.GetType().Name}: {e.Message}); the game goes on without it.");
+            return null;
+        }
+    }
+
+    private async Task<WebApplication> StartOnce(string folder, int port)
+    {
         {
             var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], builder =>
             {
@@ -78,10 +120,41 @@ public sealed class EmbeddedGameService : IDisposable
             log.Info($"Game service embedded at {BaseUrl} (data in {folder}).");
             return app;
         }
-        catch (Exception e)
+    }
+
+    // SQLite's "file is not a database" (26) and "database disk image is malformed" (11)
+    private static bool IsDamagedDatabase(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (x is SqliteException { SqliteErrorCode: 26 or 11 }) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Moves a database file that SQLite cannot read (with its journal files) aside, untouched, as
+    /// "lootline-service.db.damaged-DATE-TIME", and leaves the game a note so the player is told once.
+    /// False when it could not be moved (the start then fails as before).
+    /// </summary>
+    private bool KeepDamagedDatabaseAside(string folder, Exception e)
+    {
+        var db = Path.Combine(folder, SqliteGameStore.FileName);
+        try
         {
-            log.Warning($"The embedded game service could not start ({e.GetType().Name}: {e.Message}); the game goes on without it.");
-            return null;
+            SqliteConnection.ClearAllPools();
+            var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var aside = $"{db}.damaged-{stamp}";
+            for (var n = 1; File.Exists(aside); n++) aside = $"{db}.damaged-{stamp}-{n}";
+            File.Move(db, aside);
+            foreach (var journal in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(db + journal)) File.Move(db + journal, aside + journal);
+            log.Error($"The embedded game service's database {db} is damaged ({e.GetBaseException().Message}); it is kept as {aside} and a new one is started.");
+            File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder)!, GPGSAuthentication.ReplacedServiceDataNote), aside);
+            return true;
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The damaged database {db} could not be moved aside ({x.Message}).");
+            return false;
         }
     }
 

@@ -456,8 +456,9 @@ public sealed class Renderer : IDisposable
             metrics.PixelScale = scaleKey;
             c.Text = label.Text; c.FontSize = label.FontSize; c.MinFontSize = label.MinFontSize; c.LineSpacing = label.LineSpacing;
             c.Width = w; c.Height = h; c.PixelScale = scaleKey; c.BestFit = label.BestFit; c.Wrap = label.Wrap; c.Bold = label.Bold; c.Align = label.Align;
-            // the label's last layout is filled again: a text that changes every second costs no new lists
-            c.Result = TextLayout.Layout(label.Rich.Lines, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
+            // the label's last layout is filled again, reading the tags as it goes: a text that changes every second
+            // costs no new lists and no parsed copy
+            c.Result = TextLayout.LayoutRich(label.Text, label.FontSize, label.MinFontSize, label.BestFit, label.Wrap, label.Bold,
                 label.Align, label.LineSpacing, w, h, metrics, c.Result);
         }
         return c.Result;

@@ -81,37 +81,97 @@ public static partial class TextLayout
     public static TextLayoutResult Layout(IReadOnlyList<IReadOnlyList<TextRun>> richLines, float fontSize, float minFontSize, bool bestFit, bool wrap,
         bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics, TextLayoutResult? into)
     {
+        var (sc, result) = Begin(into);
+        for (var l = 0; l < richLines.Count; l++)
+        {
+            var line = richLines[l];
+            var lineStart = sc.Chars.Count;
+            for (var r = 0; r < line.Count; r++)
+            {
+                var run = line[r];
+                AddChars(sc, result.Styles, run.Text, new TextStyle(run.Color, run.Bold || bold, run.Link));
+            }
+            EndLine(sc, lineStart);
+        }
+        return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
+    }
+
+    /// <summary>
+    /// Lays a label's text out, reading its tags as it goes (see <see cref="RichText.Walk"/>), into
+    /// <paramref name="into"/>: a text that changes every second is laid out with nothing left behind.
+    /// </summary>
+    public static TextLayoutResult LayoutRich(string text, float fontSize, float minFontSize, bool bestFit, bool wrap,
+        bool bold, TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics, TextLayoutResult? into)
+    {
+        var (sc, result) = Begin(into);
+        var reader = new CharReader(sc, result.Styles, bold);
+        RichText.Walk(text, ref reader);
+        EndLine(sc, reader.LineStart);
+        return Place(sc, result, fontSize, minFontSize, bestFit, wrap, align, lineSpacing, width, height, metrics);
+    }
+
+    /// <summary>Turns the walk of a rich text into the layout's characters and lines.</summary>
+    private struct CharReader(Scratch sc, List<TextStyle> styles, bool bold) : IRichTextSink
+    {
+        public int LineStart;
+
+        public readonly void Text(ReadOnlySpan<char> stretch, in RichStyle style) =>
+            AddChars(sc, styles, stretch, new TextStyle(style.Color, style.Bold || bold, style.Link));
+
+        public readonly void Flush() { }
+
+        public void LineBreak()
+        {
+            EndLine(sc, LineStart);
+            LineStart = sc.Chars.Count;
+        }
+    }
+
+    private static (Scratch, TextLayoutResult) Begin(TextLayoutResult? into)
+    {
         var sc = scratch ??= new Scratch();
         sc.Chars.Clear();
         sc.Lines.Clear();
         sc.Wrapped.Clear();
         var result = into ?? new TextLayoutResult();
         result.Clear();
+        return (sc, result);
+    }
+
+    /// <summary>Ends the line that started at <paramref name="lineStart"/>: its Arabic letters take their joined forms.</summary>
+    private static void EndLine(Scratch sc, int lineStart)
+    {
+        JoinArabic(sc.Chars, lineStart);
+        sc.Lines.Add((lineStart, sc.Chars.Count));
+    }
+
+    /// <summary>The stretch with its letters and marks composed (a new text only when it has a mark).</summary>
+    private static ReadOnlySpan<char> Composed(ReadOnlySpan<char> text)
+    {
+        foreach (var ch in text)
+            if (ch >= 0x0300 && !char.IsSurrogate(ch) && IsMark(ch)) return Composed(text.ToString());
+        return text;
+    }
+
+    private static void AddChars(Scratch sc, List<TextStyle> styles, ReadOnlySpan<char> t, TextStyle style)
+    {
+        t = Composed(t);
+        var si = styles.IndexOf(style);
+        if (si < 0) { si = styles.Count; styles.Add(style); }
+        for (var i = 0; i < t.Length; i++)
+        {
+            int cp = t[i];
+            if (char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1])) { cp = char.ConvertToUtf32(t[i], t[i + 1]); i++; }
+            if (cp == '\t') cp = ' ';
+            sc.Chars.Add(new Ch(cp, si));
+        }
+    }
+
+    private static TextLayoutResult Place(Scratch sc, TextLayoutResult result, float fontSize, float minFontSize, bool bestFit, bool wrap,
+        TextAlign align, float lineSpacing, float width, float height, IGlyphMetrics metrics)
+    {
         var styles = result.Styles;
         var chars = sc.Chars;
-        for (var l = 0; l < richLines.Count; l++)
-        {
-            var line = richLines[l];
-            var lineStart = chars.Count;
-            for (var r = 0; r < line.Count; r++)
-            {
-                var run = line[r];
-                var style = new TextStyle(run.Color, run.Bold || bold, run.Link);
-                var si = styles.IndexOf(style);
-                if (si < 0) { si = styles.Count; styles.Add(style); }
-                var t = Composed(run.Text);
-                for (var i = 0; i < t.Length; i++)
-                {
-                    int cp = t[i];
-                    if (char.IsHighSurrogate(t[i]) && i + 1 < t.Length && char.IsLowSurrogate(t[i + 1])) { cp = char.ConvertToUtf32(t[i], t[i + 1]); i++; }
-                    if (cp == '\t') cp = ' ';
-                    chars.Add(new Ch(cp, si));
-                }
-            }
-            JoinArabic(chars, lineStart);
-            sc.Lines.Add((lineStart, chars.Count));
-        }
-
         var size = MathF.Max(1, fontSize);
         if (bestFit && !Fits(sc, styles, size, wrap, lineSpacing, width, height, metrics))
         {

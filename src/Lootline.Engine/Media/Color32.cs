@@ -10,11 +10,14 @@ public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
     public static readonly Color32 Clear = new(0, 0, 0, 0);
 
     /// <summary>Parses "#RRGGBB", "#RRGGBBAA" (the "#" optional). Returns false on anything else.</summary>
-    public static bool TryParseHex(string? text, out Color32 color)
+    public static bool TryParseHex(string? text, out Color32 color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <inheritdoc cref="TryParseHex(string?, out Color32)"/>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color32 color)
     {
         color = default;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text[0] == '#' ? text.AsSpan(1) : text.AsSpan();
+        if (text.IsEmpty) return false;
+        var s = text[0] == '#' ? text[1..] : text;
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v)) return false;
         color = s.Length == 6

@@ -12,9 +12,8 @@ public sealed class BoxCollider2D : Component
     public Vector2 Size;
     public Vector2 Offset;
 
+    // the world tells the hit tests when it is removed
     protected internal override void Awake() => World.Physics.Register(this);
-
-    protected internal override void OnDestroy() => World.Physics.Unregister(this);
 
     /// <summary>Makes the box the object's rectangle.</summary>
     public void FitToRect()

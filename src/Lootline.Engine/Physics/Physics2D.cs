@@ -14,21 +14,34 @@ public readonly record struct RaycastHit2D(BoxCollider2D Collider, Vector2 Point
 public sealed class Physics2D
 {
     private readonly List<BoxCollider2D> colliders = [];
-    private bool needsCompact;
+    private int removed;
 
+    /// <summary>The colliders on record: the live ones, and those removed since the list was last compacted.</summary>
     public int Count => colliders.Count;
 
     internal void Register(BoxCollider2D c) => colliders.Add(c);
 
-    internal void Unregister(BoxCollider2D c) => needsCompact = true;
-
-    internal void Clear() => colliders.Clear();
-
-    private void Compact()
+    /// <summary>
+    /// Notes a removed collider. The list drops it at the next hit test, at the end of the frame, or at once
+    /// when the removed outnumber the rest, so a removed strip or grid is never kept reachable for long.
+    /// </summary>
+    internal void Unregister(BoxCollider2D c)
     {
-        if (!needsCompact) return;
-        colliders.RemoveAll(c => c.IsDestroyed);
-        needsCompact = false;
+        removed++;
+        if (removed > 64 && removed > colliders.Count / 2) Compact();
+    }
+
+    internal void Clear()
+    {
+        colliders.Clear();
+        removed = 0;
+    }
+
+    internal void Compact()
+    {
+        if (removed == 0) return;
+        colliders.RemoveAll(static c => c.IsDestroyed);
+        removed = 0;
     }
 
     /// <summary>

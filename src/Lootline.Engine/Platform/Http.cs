@@ -9,7 +9,7 @@ public enum HttpResult
     Success,
     /// <summary>No answer: the host could not be reached, the connection failed or the time-out passed.</summary>
     ConnectionError,
-    /// <summary>The server answered with a status outside 200-299.</summary>
+    /// <summary>The server answered with a status outside 200-299; its body is in <see cref="HttpRequest.Text"/>.</summary>
     ProtocolError,
 }
 
@@ -32,7 +32,7 @@ public sealed class HttpRequest : IWaitable
     public HttpResult Result { get; private set; } = HttpResult.InProgress;
     /// <summary>The HTTP status code, or 0 when no answer came.</summary>
     public int ResponseCode { get; private set; }
-    /// <summary>The body as text ("" when none).</summary>
+    /// <summary>The body as text, of an error status too ("" when no answer came).</summary>
     public string Text { get; private set; } = "";
     /// <summary>A short description of the failure, or null.</summary>
     public string? Error { get; private set; }
@@ -91,7 +91,8 @@ public sealed class HttpService(MainThreadDispatcher dispatcher, TimeSpan? timeo
             {
                 var (code, reason, body) = await Fetch(uri, maxBytes).ConfigureAwait(false);
                 var ok = code is >= 200 and <= 299;
-                dispatcher.Post(() => request.Complete(ok ? HttpResult.Success : HttpResult.ProtocolError, code, ok ? body : "",
+                // an error status is an answer too: its body goes to the caller with the status
+                dispatcher.Post(() => request.Complete(ok ? HttpResult.Success : HttpResult.ProtocolError, code, body,
                     ok ? null : $"HTTP/1.1 {code} {reason}"));
             }
             catch (Exception e)

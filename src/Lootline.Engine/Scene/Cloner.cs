@@ -55,7 +55,7 @@ internal static class Cloner
     {
         var components = o.ComponentList;
         var children = o.ChildList;
-        var n = new SceneObject(o.Name, components.Count, children.Count) { Tag = o.Tag };
+        var n = new SceneObject(o.Name, components.Length, children.Count) { Tag = o.Tag };
         n.CopyTransformFrom(o);
         n.SetActiveRaw(o.ActiveSelf);
         run.Map[o] = n;
@@ -68,6 +68,7 @@ internal static class Cloner
             run.Map[c] = cc;
             run.Copied.Add(cc);
         }
+        n.TrimComponents();
         foreach (var child in children)
         {
             if (child.IsDestroyed) continue;

@@ -16,8 +16,14 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> children;
-    private readonly List<Component> components;
+    // made with the first child: most objects of a copied card or strip entry have none
+    private ObjectList? childList;
+    private ObjectList children => childList ?? ObjectList.Empty;
+    private ObjectList OwnChildren => childList ??= new ObjectList(ObjectSlot.Sibling);
+    // exactly the object's components, in order (a copy fills a list of the right length, see AddComponentRaw):
+    // an array serves as the read-only list with no list object around it
+    private Component[] components;
+    private int componentsFilled;
     private Vector3 localPosition;
     private Vector2 size;
     private Vector2 pivot = new(0.5f, 0.5f);
@@ -33,8 +39,9 @@ public sealed class SceneObject
     internal SceneObject(string name, int componentCapacity, int childCapacity)
     {
         this.name = name;
-        components = new List<Component>(componentCapacity);
-        children = new List<SceneObject>(childCapacity);
+        components = componentCapacity == 0 ? [] : new Component[componentCapacity];
+        componentsFilled = 0;
+        if (childCapacity > 0) childList = new ObjectList(ObjectSlot.Sibling, childCapacity);
     }
 
     private string name;
@@ -68,6 +75,9 @@ public sealed class SceneObject
 
     /// <summary>Creation order within the world; the front end and look-ups use it for stable ordering.</summary>
     internal long Serial { get; set; }
+
+    /// <summary>This object's slot among its siblings (or the screen's roots), and among the objects of its name.</summary>
+    internal int SiblingSlot = -1, NameSlot = -1;
 
     public bool ActiveSelf => activeSelf;
 
@@ -278,7 +288,7 @@ public sealed class SceneObject
         if (oldParent != null) oldParent.RemoveChildEntry(this);
         else World?.RemoveRoot(this);
         Parent = newParent;
-        newParent?.children.Add(this);
+        newParent?.OwnChildren.Add(this);
         oldParent?.ChildListChanged();
         newParent?.ChildListChanged();
         if (newParent == null && World != null) World.AddRoot(this);
@@ -310,7 +320,7 @@ public sealed class SceneObject
     {
         if (Parent == null) { World?.MoveRoot(this, index); return; }
         Parent.RemoveChildEntry(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        Parent.OwnChildren.Insert(index, this);
         Parent.RaiseChildrenChanged();
     }
 
@@ -461,7 +471,13 @@ public sealed class SceneObject
 
     internal void RemoveComponentEntry(Component c)
     {
-        if (!components.Remove(c)) return;
+        var i = Array.IndexOf(components, c);
+        if (i < 0) return;
+        var fewer = components.Length == 1 ? [] : new Component[components.Length - 1];
+        Array.Copy(components, 0, fewer, 0, i);
+        Array.Copy(components, i + 1, fewer, i, components.Length - i - 1);
+        components = fewer;
+        componentsFilled = fewer.Length;
         if (c is LayoutGroup) layoutCount--;
         ComponentSetChanged(c);
     }
@@ -469,7 +485,8 @@ public sealed class SceneObject
     /// <summary>Adds a component to the list (copies are built this way, without hooks).</summary>
     internal void AddComponentRaw(Component c)
     {
-        components.Add(c);
+        if (componentsFilled == components.Length) Array.Resize(ref components, componentsFilled + 1);
+        components[componentsFilled++] = c;
         if (c is LayoutGroup) layoutCount++;
         ComponentSetChanged(c);
     }
@@ -487,14 +504,8 @@ public sealed class SceneObject
         Parent.RaiseChildrenChanged();
     }
 
-    /// <summary>Removes a child from the list; a strip cleared from either end costs no scan.</summary>
-    private void RemoveChildEntry(SceneObject child)
-    {
-        var n = children.Count;
-        if (n > 0 && children[n - 1] == child) children.RemoveAt(n - 1);
-        else if (n > 0 && children[0] == child) children.RemoveAt(0);
-        else children.Remove(child);
-    }
+    /// <summary>Takes a child out of the list, in constant time wherever it stands.</summary>
+    private void RemoveChildEntry(SceneObject child) => children.Remove(child);
 
     // ---- what layouts and the renderer cache ----
 
@@ -599,9 +610,15 @@ public sealed class SceneObject
     }
 
 
-    internal List<SceneObject> ChildList => children;
+    internal ObjectList ChildList => children;
 
-    internal List<Component> ComponentList => components;
+    internal Component[] ComponentList => components;
+
+    /// <summary>Ends a copy's filling: a list made longer than what was copied into it is cut to length.</summary>
+    internal void TrimComponents()
+    {
+        if (componentsFilled < components.Length) Array.Resize(ref components, componentsFilled);
+    }
 
     internal void SetActiveRaw(bool value) => activeSelf = value;
 
@@ -619,7 +636,7 @@ public sealed class SceneObject
     internal void AttachChildRaw(SceneObject child)
     {
         child.Parent = this;
-        children.Add(child);
+        OwnChildren.Add(child);
     }
 
     public override string ToString() => Name;

@@ -32,8 +32,8 @@ namespace Lootline.Engine.Scene;
 /// </remarks>
 public sealed class World
 {
-    private readonly List<SceneObject> roots = [];
-    private readonly Dictionary<string, List<SceneObject>> byName = new(StringComparer.Ordinal);
+    private readonly ObjectList roots = new(ObjectSlot.Sibling);
+    private readonly Dictionary<string, ObjectList> byName = new(StringComparer.Ordinal);
     private readonly List<Component> live = [];
     private readonly List<Component> updaters = [];
     private List<Component> startQueue = [];
@@ -178,7 +178,8 @@ public sealed class World
             Return(all);
             Return(comps);
         }
-        if (deadCount > 4096 && !stepping) Compact();
+        // outside a frame, compacting only once the dead outnumber half the living keeps removals linear
+        if (deadCount > 4096 && deadCount > live.Count / 2 && !stepping) Compact();
     }
 
     // Lists lent to the walks over a subtree (hooks inside a walk can start another, so there is a stack of them).
@@ -251,14 +252,20 @@ public sealed class World
     public SceneObject? Find(string name)
     {
         if (!byName.TryGetValue(name, out var list)) return null;
-        foreach (var o in list)
+        foreach (var o in list.Unclosed)
             if (!o.IsDestroyed) return o;
         return null;
     }
 
     /// <summary>Every live object with this name (inactive ones included), in creation order.</summary>
-    public IEnumerable<SceneObject> FindAll(string name) =>
-        byName.TryGetValue(name, out var list) ? list.Where(o => !o.IsDestroyed).ToArray() : [];
+    public IEnumerable<SceneObject> FindAll(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return [];
+        var found = new List<SceneObject>();
+        foreach (var o in list.Unclosed)
+            if (!o.IsDestroyed) found.Add(o);
+        return found.ToArray();
+    }
 
     /// <summary>Every live object with this tag (inactive ones included), depth first in drawing order; a snapshot, so removing them while walking it is safe.</summary>
     public IEnumerable<SceneObject> FindWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToArray();
@@ -344,6 +351,7 @@ public sealed class World
             ApplyLayout();
             if (Services.Prefs is JsonPrefsStore jp) jp.Flush();
             if (deadCount > 256) Compact();
+            Physics.Compact();
         }
         finally
         {
@@ -481,7 +489,6 @@ public sealed class World
         layouts.RemoveAll(c => c.IsDestroyed);
         scrolls.RemoveAll(c => c.IsDestroyed);
         startQueue.RemoveAll(c => c.IsDestroyed);
-        foreach (var list in byName.Values) list.RemoveAll(o => o.IsDestroyed);
         deadCount = 0;
     }
 
@@ -515,6 +522,7 @@ public sealed class World
         if (!roots.Contains(o)) roots.Add(o);
     }
 
+
     internal void RemoveRoot(SceneObject o) => roots.Remove(o);
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
@@ -522,7 +530,7 @@ public sealed class World
     internal void MoveRoot(SceneObject o, int index)
     {
         roots.Remove(o);
-        roots.Insert(Math.Clamp(index, 0, roots.Count), o);
+        roots.Insert(index, o);
     }
 
     /// <summary>Brings a template subtree (or a new object) onto the screen and runs its awake/enable hooks.</summary>
@@ -632,36 +640,28 @@ public sealed class World
 
     internal void Renamed(SceneObject o, string oldName)
     {
-        if (byName.TryGetValue(oldName, out var list)) RemoveFromNameList(list, o);
+        if (byName.TryGetValue(oldName, out var list)) list.Remove(o);
         Index(o);
-    }
-
-    // An object is renamed or removed mostly just after it was made, or in the order objects were made:
-    // the ends of its list are tried before a scan.
-    private static void RemoveFromNameList(List<SceneObject> list, SceneObject o)
-    {
-        var n = list.Count;
-        if (n == 0) return;
-        if (list[n - 1] == o) list.RemoveAt(n - 1);
-        else if (list[0] == o) list.RemoveAt(0);
-        else list.Remove(o);
     }
 
     private void Index(SceneObject o)
     {
-        if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = [];
-        // keep creation order
-        if (list.Count == 0 || list[^1].Serial < o.Serial) list.Add(o);
-        else
-        {
-            var i = list.FindIndex(x => x.Serial > o.Serial);
-            list.Insert(i < 0 ? list.Count : i, o);
-        }
+        if (!byName.TryGetValue(o.Name, out var list)) byName[o.Name] = list = new ObjectList(ObjectSlot.Name);
+        // keep creation order: an object renamed after newer ones of its new name were made goes among them
+        if (list.Last is not { } last || last.Serial < o.Serial) list.Add(o);
+        else list.Insert(FirstNewerThan(list, o.Serial), o);
+    }
+
+    private static int FirstNewerThan(ObjectList list, long serial)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].Serial > serial) return i;
+        return list.Count;
     }
 
     private void Unindex(SceneObject o)
     {
-        if (byName.TryGetValue(o.Name, out var list)) RemoveFromNameList(list, o);
+        if (byName.TryGetValue(o.Name, out var list)) list.Remove(o);
     }
 
     internal void RegisterLayout(LayoutGroup l)
@@ -671,9 +671,11 @@ public sealed class World
         l.Queued = false;
         l.MarkDirty();
     }
-    internal void UnregisterLayout(LayoutGroup l) => layouts.Remove(l);
+    // a removed layout or scroll view leaves its list at the next compaction (it is skipped until then),
+    // so removing many of them costs no scan each
+    internal void UnregisterLayout(LayoutGroup l) => deadCount++;
     internal void RegisterScroll(ScrollView s) => scrolls.Add(s);
-    internal void UnregisterScroll(ScrollView s) => scrolls.Remove(s);
+    internal void UnregisterScroll(ScrollView s) => deadCount++;
 
     internal IReadOnlyList<ScrollView> ScrollViews => scrolls;
 

@@ -168,7 +168,24 @@ public sealed class OfflineBot : IdleBot
 
     // bonus is -2 (none offered), -1 (not rolled yet), 3 or 4; each state of the bonus reads differently
     protected override int PanelState =>
-        bonus * 16 + (clickedBonus ? 1 : 0) + (bonusApllyed ? 2 : 0) + (bonusTxt != null ? 4 : 0) + (bonusBtn != null ? 8 : 0);
+        bonus * 16 + (clickedBonus ? 1 : 0) + (bonusApllyed ? 2 : 0) + (bonusTxt != null ? 4 : 0) + (bonusBtn != null ? 8 : 0)
+        + (WaitsForCloud() ? 1024 : 0);
+
+    private GPGSAuthentication? services;
+    private bool servicesLooked;
+
+    // While the first cloud read runs a tap pays nothing (see Collect): the panel says so.
+    private bool WaitsForCloud()
+    {
+        if (!servicesLooked)
+        {
+            servicesLooked = true;
+            services = WorldOrNull?.FindObjectOfType<GPGSAuthentication>();
+        }
+        return services is { IsSyncing: true };
+    }
+
+    public const string WaitingKey = "minigameUI.bot.waiting";
 
     protected override void WriteTexts()
     {
@@ -176,6 +193,7 @@ public sealed class OfflineBot : IdleBot
         if (bonus > 0) SetText(bonusTxt, BonusText());
         // While the bonus advert is awaited, the panel says why a tap pays nothing, and the bonus cannot be pressed again.
         if (clickedBonus) SetText(tapToCollect, Text(BonusPendingKey));
+        else if (WaitsForCloud()) SetText(tapToCollect, Text(WaitingKey));
         if (bonusBtn?.GetComponent<Button>() is { } button) button.Interactable = !clickedBonus;
     }
 

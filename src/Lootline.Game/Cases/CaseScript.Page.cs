@@ -41,7 +41,7 @@ public sealed partial class CaseScript
         var odds = CaseOdds.Of(collection.Drops);
         foreach (var list in new[] { w.gray, w.cyan, w.blue, w.purple, w.pink, w.red, w.knife })
             foreach (var id in list)
-                if (InstantiatePrize(id) is { } prize) PrizeTile.Restyle(prize, odds.ItemPercent(prize.rarity));
+                if (InstantiatePrize(id) is { } prize) PrizeTile.Restyle(prize, odds.ItemPercent(prize.rarity), Msg(Localization.MessageKeys.CannotDrop));
         loadedPrizes = true;
     }
 

@@ -29,8 +29,11 @@ public static class PrizeTile
 
     private static readonly Color32 ChanceColor = new(178, 186, 210);
 
-    /// <summary>Rearranges a prize copy and adds its chance (in percent).</summary>
-    public static void Restyle(WeaponScript prize, double chancePercent)
+    /// <summary>
+    /// Rearranges a prize copy and adds its chance (in percent). A prize the odds never draw is set apart: dimmed,
+    /// with <paramref name="cannotDrop"/> across its price line in place of a chance of "0.00%".
+    /// </summary>
+    public static void Restyle(WeaponScript prize, double chancePercent, string cannotDrop = "Cannot drop")
     {
         var root = prize.Owner;
         var font = FontSize;
@@ -47,14 +50,26 @@ public static class PrizeTile
             priceLabel.Align = TextAlign.Left;
         }
         var chance = root.CreateChild(ChanceName);
-        chance.Size = new Vector2(72, 24);
-        chance.LocalPosition = new Vector3(56, -66, 0);
+        var never = chancePercent <= 0;
+        chance.Size = never ? new Vector2(184, 24) : new Vector2(72, 24);
+        chance.LocalPosition = never ? new Vector3(0, -66, 0) : new Vector3(56, -66, 0);
         chance.AddComponent(new Label
         {
-            Text = CaseOdds.Format(chancePercent, CultureInfo.CurrentCulture),
-            FontSize = font, MinFontSize = font, BestFit = false, Wrap = false, Align = TextAlign.Right,
-            Color = ChanceColor, ShadowColor = new Color32(0, 0, 0, 120),
+            Text = never ? cannotDrop : CaseOdds.Format(chancePercent, CultureInfo.CurrentCulture),
+            FontSize = font, MinFontSize = font, BestFit = false, Wrap = false, Align = never ? TextAlign.Center : TextAlign.Right,
+            Color = never ? CannotDropColor : ChanceColor, ShadowColor = new Color32(0, 0, 0, 120),
         });
+        if (never) SetApart(root);
+    }
+
+    private static readonly Color32 CannotDropColor = new(232, 150, 150);
+
+    // A prize that can never drop: its price line gives way to the notice and its picture is dimmed.
+    private static void SetApart(SceneObject root)
+    {
+        root.FindChild(WeaponScript.PriceContentName)?.SetActive(false);
+        if (root.FindChild(WeaponScript.ImageName)?.GetComponent<Image>() is { } picture)
+            picture.Color = new Color32(picture.Color.R, picture.Color.G, picture.Color.B, 80);
     }
 
     /// <summary>Keeps an item card's name and price from shrinking below <see cref="MinPixels"/> at the given scale.</summary>

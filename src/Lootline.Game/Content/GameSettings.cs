@@ -77,6 +77,9 @@ public sealed class GameSettings
     /// <summary>The override file that was read or refused, or null when there is none.</summary>
     public string? FilePath { get; private set; }
 
+    // The refused files and their problems this process has logged already.
+    private static readonly HashSet<(string Path, string Problem)> Reported = [];
+
     // Repeated keys are refused: which of two values was meant cannot be known.
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
@@ -136,7 +139,10 @@ public sealed class GameSettings
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException
                                       or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Warning($"Settings file {path} ignored, the shipped settings are used: {e.Message}");
+            // read by the splash, the main screen and the embedded service: one line per start says it
+            lock (Reported)
+                if (Reported.Add((path, e.Message)))
+                    log.Warning($"Settings file {path} ignored, the shipped settings are used: {e.Message}");
             var defaults = Parse(ReadEmbedded(), null);
             defaults.FilePath = path;
             defaults.Problem = e.Message;
@@ -154,9 +160,8 @@ public sealed class GameSettings
     private static GameSettings Parse(JsonObject root, JsonObject? overrides)
     {
         if (overrides != null) Merge(root, overrides);
-        string Text(JsonNode? n) => n?.GetValue<string>() ?? "";
-        var enc = root["saveEncryption"] as JsonObject ?? throw new JsonException("\"saveEncryption\" is missing");
-        var advert = root["houseAdvert"] as JsonObject ?? throw new JsonException("\"houseAdvert\" is missing");
+        var enc = Section(root, "saveEncryption");
+        var advert = Section(root, "houseAdvert");
         var rewarded = Seconds(advert, "rewardedSeconds", isLength: true);
         var skipAfter = Seconds(advert, "skipAfterSeconds", isLength: false);
         var video = Seconds(advert, "videoSeconds", isLength: true);
@@ -166,22 +171,65 @@ public sealed class GameSettings
             AdvertRewardedSeconds = rewarded,
             AdvertSkipAfterSeconds = skipAfter,
             AdvertVideoSeconds = video,
-            SavePassword = Text(enc["password"]),
-            SaveSalt = Convert.FromHexString(Text(enc["salt"])),
-            LanguageRepositoryBaseUrl = Text(root["languageRepositoryBaseUrl"]),
-            WebsiteUrl = Text(root["websiteUrl"]),
-            CreditsUrl = Text(root["creditsUrl"]),
-            TimeServiceUrl = Text(root["timeServiceUrl"]),
-            AdvertGameIdDesktop = Text(root["advertGameIdDesktop"]),
-            GameServiceUrl = Text(root["gameServiceUrl"]).Trim(),
-            NamesRemoteGameService = Text(root["gameServiceUrl"]).Trim().Length > 0,
-            PartnerAppUrls = (root["partnerAppUrls"] as JsonObject ?? [])
-                .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
-            StoreUrl = Text(root["storeUrl"]),
-            Leaderboards = (root["leaderboards"] as JsonObject ?? [])
-                .ToDictionary(kv => kv.Key, kv => Text(kv.Value), StringComparer.Ordinal),
+            SavePassword = Text(enc["password"], "saveEncryption.password"),
+            SaveSalt = Hex(Text(enc["salt"], "saveEncryption.salt"), "saveEncryption.salt"),
+            LanguageRepositoryBaseUrl = Text(root["languageRepositoryBaseUrl"], "languageRepositoryBaseUrl"),
+            WebsiteUrl = Text(root["websiteUrl"], "websiteUrl"),
+            CreditsUrl = Text(root["creditsUrl"], "creditsUrl"),
+            TimeServiceUrl = Text(root["timeServiceUrl"], "timeServiceUrl"),
+            AdvertGameIdDesktop = Text(root["advertGameIdDesktop"], "advertGameIdDesktop"),
+            GameServiceUrl = Text(root["gameServiceUrl"], "gameServiceUrl").Trim(),
+            NamesRemoteGameService = Text(root["gameServiceUrl"], "gameServiceUrl").Trim().Length > 0,
+            PartnerAppUrls = TextMap(root, "partnerAppUrls"),
+            StoreUrl = Text(root["storeUrl"], "storeUrl"),
+            Leaderboards = TextMap(root, "leaderboards"),
         };
     }
+
+    // ---- values of the expected type, or a problem that names the key and the type ----
+
+    private static string Text(JsonNode? node, string key) => node switch
+    {
+        null => "",
+        JsonValue v when v.GetValueKind() == JsonValueKind.String => v.GetValue<string>(),
+        _ => throw new FormatException($"\"{key}\" must be a text in quotes, not {Kind(node)}"),
+    };
+
+    private static JsonObject Section(JsonObject root, string key) => root[key] switch
+    {
+        JsonObject o => o,
+        null => throw new JsonException($"\"{key}\" is missing"),
+        var other => throw new FormatException($"\"{key}\" must be an object ({{...}}), not {Kind(other)}"),
+    };
+
+    private static Dictionary<string, string> TextMap(JsonObject root, string key) => root[key] switch
+    {
+        null => new Dictionary<string, string>(StringComparer.Ordinal),
+        JsonObject o => o.ToDictionary(kv => kv.Key, kv => Text(kv.Value, key + "." + kv.Key), StringComparer.Ordinal),
+        var other => throw new FormatException($"\"{key}\" must be an object ({{...}}), not {Kind(other)}"),
+    };
+
+    private static byte[] Hex(string text, string key)
+    {
+        try
+        {
+            return Convert.FromHexString(text);
+        }
+        catch (FormatException)
+        {
+            throw new FormatException($"\"{key}\" must be a text of hexadecimal digits (0-9, a-f), in pairs");
+        }
+    }
+
+    private static string Kind(JsonNode node) => node.GetValueKind() switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.String => "a text",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
 
     /// <summary>The shortest a house advert may play (rewarded, or a plain video), in seconds: a shorter one pays adverts in a blink.</summary>
     public const double ShortestAdvertSeconds = 3;
@@ -190,7 +238,12 @@ public sealed class GameSettings
     // shortest advert, the moment a video can be skipped above zero.
     private static float Seconds(JsonObject section, string key, bool isLength)
     {
-        var value = section[key]?.GetValue<double>() ?? throw new JsonException($"\"houseAdvert.{key}\" is missing");
+        var value = section[key] switch
+        {
+            null => throw new JsonException($"\"houseAdvert.{key}\" is missing"),
+            JsonValue v when v.GetValueKind() == JsonValueKind.Number => v.GetValue<double>(),
+            var other => throw new FormatException($"\"houseAdvert.{key}\" must be a number of seconds, not {Kind(other)}"),
+        };
         if (isLength && !(value is >= ShortestAdvertSeconds and <= 3600))
             throw new FormatException($"\"houseAdvert.{key}\" must be at least {ShortestAdvertSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} and at most 3600 seconds");
         if (!(value is > 0 and <= 3600)) throw new FormatException($"\"houseAdvert.{key}\" must be above 0 and at most 3600 seconds");

@@ -42,16 +42,23 @@ public static class AccountControls
     {
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, PanelName, new Vector2(820, 520));
+        // with the game service this computer runs, progress stays on this computer: the panel says so, and
+        // offers no recovery codes (they reach no other computer)
+        var shared = ctx.GameSettings.NamesRemoteGameService;
         MainScreenBuilder.Localized(ui.Label(card, "AccountTitle", "", new Vector2(740, 46), new Vector2(0, 214), Theme.TitleSize, Theme.Accent, bold: true),
-            ServiceTexts.AccountTitle);
+            shared ? ServiceTexts.AccountTitle : ServiceTexts.LocalTitle);
         var status = ui.Label(card, "AccountStatus", "", new Vector2(740, 40), new Vector2(0, 160), Theme.BodySize, Theme.Text, bold: true);
         var code = ui.Label(card, "RecoveryCodeText", "", new Vector2(740, 64), new Vector2(0, 100), Theme.BodySize, Theme.Text);
-        var newCode = ui.Button(card, "NewRecoveryCodeButton", "", new Vector2(320, 46), new Vector2(0, 44), null, ButtonStyle.Secondary, Ui.UiIcon("gear"),
+        var newCode = ui.Button(card, "NewRecoveryCodeButton", "", new Vector2(340, 46), new Vector2(-180, 44), null, ButtonStyle.Secondary, Ui.UiIcon("gear"),
             fontSize: Theme.SmallSize);
         MainScreenBuilder.Localized(newCode.Label, ServiceTexts.RecoveryNew);
+        var versions = CloudVersionsPanel.Build(ctx);
+        var versionsButton = ui.Button(card, "CloudVersionsButton", "", new Vector2(340, 46), new Vector2(180, 44), versions.Show, ButtonStyle.Secondary,
+            Ui.UiIcon("upgrade"), fontSize: Theme.SmallSize);
+        MainScreenBuilder.Localized(versionsButton.Label, ServiceTexts.Versions);
         ui.Rule(card, "AccountRule", 740, new Vector2(0, 8));
-        MainScreenBuilder.Localized(ui.Label(card, "RecoveryHelp", "", new Vector2(740, 60), new Vector2(0, -32), Theme.SmallSize, Theme.TextMuted),
-            ServiceTexts.RecoveryHelp);
+        MainScreenBuilder.Localized(ui.Label(card, "RecoveryHelp", "", new Vector2(740, shared ? 60 : 150), new Vector2(0, shared ? -32 : -77),
+            Theme.SmallSize, Theme.TextMuted), shared ? ServiceTexts.RecoveryHelp : ServiceTexts.LocalHelp);
 
         var field = ui.Box(card, "RecoveryCodeInput", new Vector2(440, 50), new Vector2(-130, -100));
         field.AddComponent(new Image { Color = Theme.Background, CornerRadius = Theme.SmallRadius, OutlineWidth = 1.5f, OutlineColor = Theme.Border });
@@ -60,9 +67,16 @@ public static class AccountControls
         MainScreenBuilder.Localized(use.Label, ServiceTexts.RecoveryUse);
         var result = ui.Label(card, "RecoveryResult", "", new Vector2(740, 50), new Vector2(0, -156), Theme.SmallSize, Theme.Text);
 
+        if (!shared)
+        {
+            field.SetActive(false);
+            use.Button.Owner.SetActive(false);
+            versionsButton.Button.Owner.LocalPosition = new System.Numerics.Vector3(0, 44, 0);
+        }
         var panel = layer.AddComponent(new AccountPanel
         {
-            panel = layer, status = status, code = code, newCodeButton = newCode.Button, codeInput = input,
+            sharedService = shared,
+            panel = layer, status = status, code = code, newCodeButton = newCode.Button, versionsButton = versionsButton.Button, codeInput = input,
             useCodeButton = use.Button, result = result,
         });
         var close = ui.Button(card, "AccountCloseButton", "", new Vector2(240, 54), new Vector2(0, -218), panel.Hide, ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));

@@ -15,10 +15,14 @@ public sealed class AccountPanel : Component
     public Label? status;
     public Label? code;
     public Button? newCodeButton;
+    /// <summary>Opens the list of the cloud copies the service keeps.</summary>
+    public Button? versionsButton;
     public TextInput? codeInput;
     public Button? useCodeButton;
     public Label? result;
     public GPGSAuthentication? services;
+    /// <summary>Whether the game service is a shared one (named in the settings) rather than this computer's own.</summary>
+    public bool sharedService = true;
 
     // the code made during this run (a new account's, or a new one asked for); never written anywhere
     private string? shownCode;
@@ -63,6 +67,14 @@ public sealed class AccountPanel : Component
             codeOfAccount = account?.UserId;
             shownCode = account?.RecoveryCode;
         }
+        if (!sharedService)
+        {
+            if (status != null) status.Text = Text(ServiceTexts.LocalStatus, "Your progress is kept on this computer.");
+            if (code != null) code.Text = "";
+            newCodeButton?.Owner.SetActive(false);
+            versionsButton?.Owner.SetActive(account != null);
+            return;
+        }
         if (status != null)
             status.Text = account == null
                 ? Text(ServiceTexts.SignedOut, "Not signed in: your progress is kept on this computer only.")
@@ -72,6 +84,7 @@ public sealed class AccountPanel : Component
                 : shownCode != null ? Text(ServiceTexts.RecoveryCode, "Your recovery code: {code}").Replace("{code}", "<color=#FFC846>" + shownCode + "</color>", StringComparison.Ordinal)
                 : Text(ServiceTexts.RecoveryHidden, "Your recovery code is shown only when it is made. Make a new one to see it (the old one stops working).");
         newCodeButton?.Owner.SetActive(account != null);
+        versionsButton?.Owner.SetActive(account != null);
         if (codeInput != null) codeInput.Placeholder = Text(ServiceTexts.RecoveryPlaceholder, "Recovery code from another computer");
     }
 

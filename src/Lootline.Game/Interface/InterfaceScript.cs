@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lootline.Rules.Players;
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
@@ -182,7 +183,7 @@ public sealed partial class InterfaceScript : Component
         // 2
         if (player != null)
             foreach (var label in goldTxt)
-                if (label != null) label.Text = player.gold.ToString("0.0", CultureInfo.CurrentCulture) + currency;
+                if (label != null) label.Text = GoldFormat.Balance(player.State.Wallet.ExactGold) + currency;
         // 3
         SetAll(backTxts, lang.GetMessage(MessageKeys.Back));
         SetAll(closeTxts, lang.GetMessage(MessageKeys.Close));
@@ -261,13 +262,21 @@ public sealed partial class InterfaceScript : Component
 
     // ---- taps and upgrades ----
 
-    /// <summary>One tap on the clicker: the tap's gold, and 11 times in 200 the critical bonus on top.</summary>
+    /// <summary>
+    /// One tap on the clicker: the tap's gold, and 11 times in 200 the critical bonus on top. Taps faster than a
+    /// person taps (whatever sends them) are shown as paying nothing, so no autoclicker mints gold.
+    /// </summary>
     public void taped()
     {
         if (player == null) return;
+        var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
+        if (!player.State.Taps.RateLimit.TryPay(Time.Time))
+        {
+            clickerPad?.Tapped("+" + 0f.ToString("0.00", CultureInfo.CurrentCulture) + currency, false);
+            return;
+        }
         var (gold, critical) = player.State.Taps.Tap(Foundation.EngineRandom.For(Services.Random));
         player.IncreaseGold(gold);
-        var currency = Lang().GetMessage(MessageKeys.Currency) ?? "";
         clickerPad?.Tapped("+" + gold.ToString("0.00", CultureInfo.CurrentCulture) + currency, critical);
     }
 
@@ -290,6 +299,13 @@ public sealed partial class InterfaceScript : Component
         World.Destroy(copy, 0.7f);
     }
 
+    private static string BeforeAfter(System.Text.Json.Nodes.JsonNode? track, string key, string next, string now) =>
+        Text(track, key).Replace("{next}", next, StringComparison.Ordinal).Replace("{now}", now, StringComparison.Ordinal);
+
+    private static string Gold(float value, string currency) => value.ToString("0.00", CultureInfo.CurrentCulture) + currency;
+
+    private static string Percent(float value) => value.ToString("0.#", CultureInfo.CurrentCulture);
+
     /// <summary>Rewrites the texts of the upgrade page (page 6).</summary>
     public void UpdateUpgradeUI()
     {
@@ -306,7 +322,8 @@ public sealed partial class InterfaceScript : Component
         {
             Set(upItemLevel[0], Text(tap, "level").Replace("{level}", Num(l + 1), StringComparison.Ordinal));
             Set(upItemDesc[0], Requirement(tap, 0, l + 1, currency));
-            Set(upItemLore[0], Text(tap, "lore_0").Replace("{percent}", Num(player.GetPercent(0, l + 1)), StringComparison.Ordinal));
+            // what the step buys, against what a click pays now
+            Set(upItemLore[0], BeforeAfter(tap, "lore_next", Gold(TapEconomy.TapGoldAt(l + 1), currency), Gold(player.getTapEarned("n"), currency)));
         }
         else
         {
@@ -323,9 +340,10 @@ public sealed partial class InterfaceScript : Component
         {
             Set(upItemLevel[1], Text(crit, "level").Replace("{level}", Num(c + 1), StringComparison.Ordinal));
             Set(upItemDesc[1], Requirement(crit, 1, c + 1, currency));
-            var chance = Text(crit, "lore_1").Replace("{percent}", Num(player.GetCriticalChance(c + 1)), StringComparison.Ordinal);
+            // the chance the step buys (the card's figure is the chance the taps then have), against today's
+            var chance = BeforeAfter(crit, "lore_next", Percent(player.GetCriticalChance(c + 1)), Percent(TapEconomy.CriticalChanceAt(c)));
             Set(upItemLore[1], c <= 0
-                ? Text(crit, "lore_0").Replace("{percent}", Num(player.GetPercent(1, c + 1)), StringComparison.Ordinal) + "<br>" + chance
+                ? BeforeAfter(crit, "lore_bonus", Gold(TapEconomy.CriticalBonusAt(c + 1), currency), Gold(player.getTapEarned("c"), currency)) + "<br>" + chance
                 : chance);
         }
         else

@@ -22,6 +22,11 @@ public static class LeaderboardPage
         MainScreenBuilder.Localized(ui.Label(card, "LeaderboardTitle", "", new Vector2(260, 50), new Vector2(10, 290), Theme.TitleSize, Theme.Gold, bold: true),
             ServiceTexts.BoardTitle);
 
+        // the boards of the game service this computer runs hold this computer's players only
+        if (!ctx.GameSettings.NamesRemoteGameService)
+            MainScreenBuilder.Localized(ui.Label(card, "LeaderboardLocalNote", "", new Vector2(340, 56), new Vector2(330, 290), Theme.SmallSize,
+                Theme.TextMuted, TextAlign.Right), ServiceTexts.BoardLocal);
+
         var tabs = new Button[GPGSIds.BoardNames.Length];
         var backgrounds = new Image[tabs.Length];
         for (var i = 0; i < tabs.Length; i++)

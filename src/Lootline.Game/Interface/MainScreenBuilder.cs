@@ -67,6 +67,7 @@ public static class MainScreenBuilder
         ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
         Items.InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
         ServicePanels.Build(ctx);
+        SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page. A page named with --page opens

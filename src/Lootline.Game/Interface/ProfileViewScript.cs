@@ -87,8 +87,8 @@ public sealed class ProfileViewScript : Component
         var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
         string[] values =
         [
-            p.goldGasto.ToString("0.0", CultureInfo.CurrentCulture) + currency,
-            p.maxGold.ToString("0.0", CultureInfo.CurrentCulture) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.goldGasto) + currency,
+            Lootline.Rules.Players.GoldFormat.Balance(p.maxGold) + currency,
             Count(p.casesCount),
             Count(p.inventory.Count),
             Count(p.arcanes),

@@ -84,12 +84,13 @@ public sealed partial class InterfaceScript
         {
             // The grid shows every owned item that can be sold (damaged entries are kept aside, unsold).
             var entries = new List<string>(Grid?.Shown ?? []);
-            var total = 0f;
+            // summed in 64 bits: a float running sum of many prices drifts by whole gold
+            var total = 0d;
             foreach (var e in entries) total += ItemString.Parse(e).Price;
             sellAllEntries = entries;
-            sellPrice = total;
+            sellPrice = (float)total;
             sellConfirm = true;
-            if (sellTxt != null) sellTxt.Text = total.ToString("0.0", CultureInfo.CurrentCulture) + Currency();
+            if (sellTxt != null) sellTxt.Text = Lootline.Rules.Players.GoldFormat.Balance(total) + Currency();
             SetPage(SellPage);
         }
     }
@@ -117,7 +118,7 @@ public sealed partial class InterfaceScript
 
     // Removes the first equal entry for each counted text (one pass) and returns the prices of those removed,
     // added in the order they were counted, so a full removal pays the total that was shown.
-    private float RemoveCounted(List<string> counted)
+    private double RemoveCounted(List<string> counted)
     {
         var wanted = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var e in counted) wanted[e] = wanted.GetValueOrDefault(e) + 1;
@@ -133,7 +134,7 @@ public sealed partial class InterfaceScript
             else kept.Add(entry);
         }
         player.inventory = kept;
-        var paid = 0f;
+        var paid = 0d;
         foreach (var e in counted)
         {
             if (!removed.TryGetValue(e, out var n) || n == 0) continue;

@@ -24,6 +24,8 @@ public static class MessageKeys
     public const string Close = "close";
     public const string Sell = "sell";
     public const string CaseContain = "case_contain";
+    /// <summary>A prize the case's odds never draw, in place of its chance.</summary>
+    public const string CannotDrop = "case_cannot_drop";
     public const string SellThis = "sell_this";
     public const string Open = "open";
     public const string SellAll = "sell_all";
@@ -66,7 +68,7 @@ public static class MessageKeys
     {
         var keys = new List<string> { Currency };
         keys.AddRange(PageNames);
-        keys.AddRange([Home, Inventory, Upgrade, Minigame, Back, Close, Sell, CaseContain, SellThis, Open, SellAll, Confirm,
+        keys.AddRange([Home, Inventory, Upgrade, Minigame, Back, Close, Sell, CaseContain, CannotDrop, SellThis, Open, SellAll, Confirm,
             Terms, About, Save, Effects, Music, LanguageLabel, SaveDamaged, ClickerTitle, ClickerLine0, ClickerLine1, UpgradeBuy]);
         foreach (var track in Tracks)
             keys.AddRange([$"{UpgradeSection}.{track}.title", $"{UpgradeSection}.{track}.level",

@@ -7,8 +7,9 @@ namespace Lootline.Game.Player;
 /// <item>A change calls <see cref="SaveSoon"/>: the save is written at once when the last write is at least a
 /// second old, else one second after it; all requests in between make that one write.</item>
 /// <item>Every <see cref="AutosaveIntervalSeconds"/> seconds of play without a save, a save is written.</item>
-/// <item>The document is built on the main thread (it reads the game's state) and encrypted and written on a
-/// worker thread, so a large inventory never holds up a frame; an older document never replaces a newer one.</item>
+/// <item>The game's state is copied on the main thread; the document is made from the copy, encrypted and
+/// written on a worker thread, so a large inventory never holds up a frame; an older document never replaces a
+/// newer one.</item>
 /// </list>
 /// </summary>
 public sealed partial class Player
@@ -38,6 +39,7 @@ public sealed partial class Player
 
     protected override void Update(float deltaTime)
     {
+        if (lastSaveFailure != null && !saveFailureShown) TellSaveFailure();
         sinceSave += deltaTime;
         if (saveRequested && World.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
         else if (sinceSave >= AutosaveIntervalSeconds) Autosave();
@@ -47,7 +49,7 @@ public sealed partial class Player
     // screen can read the file.
     protected override void OnDestroy()
     {
-        if (saveRequested) WriteSaveFile(BuildDocument(), background: false);
+        if (saveRequested) WriteSaveFile(FileDocument(TakeSnapshot()), background: false);
         WaitForSaves();
     }
 
@@ -55,8 +57,8 @@ public sealed partial class Player
     // change that asked for it has refreshed already).
     private void Autosave()
     {
-        var json = BuildDocument();
+        var snapshot = TakeSnapshot();
         StoreOfflineGold();
-        WriteSaveFile(json, background: true);
+        WriteSaveFile(FileDocument(snapshot), background: true);
     }
 }

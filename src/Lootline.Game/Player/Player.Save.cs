@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
@@ -34,11 +33,98 @@ public sealed partial class Player
     /// </summary>
     public string SavePlayer(bool fromGPGS)
     {
-        var json = BuildDocument();
+        var snapshot = TakeSnapshot();
         StoreOfflineGold();
-        if (!fromGPGS) WriteSaveFile(json, background: false);
+        var json = fromGPGS ? Build(snapshot).Json : FileDocument(snapshot)();
+        if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
+    }
+
+    // ---- when the progress was made ----
+
+    private readonly SaveProgress progress = new();
+    // the save document last made for the file: its own time and its progress time
+    private volatile Tuple<string, DateTime>? lastFileProgress;
+
+    /// <summary>
+    /// The preference that keeps when the save file's progress was made, as "lastLogin|time" (64-bit binary date
+    /// texts): it counts only for the save file whose "lastLogin" it names.
+    /// </summary>
+    public const string SaveProgressKey = "saveProgress";
+
+    /// <summary>When the progress this player holds was made (the earliest time when it is not known).</summary>
+    public DateTimeOffset ProgressTime => Offset(progress.ProgressAt);
+
+    /// <summary>Dates the progress just loaded from the cloud by the time the cloud copy carries.</summary>
+    public void DateLoadedProgress(DateTimeOffset madeAt) => progress.Redate(madeAt.LocalDateTime);
+
+    private static DateTimeOffset Offset(DateTime t) =>
+        t <= DateTime.MinValue.AddDays(2) ? DateTimeOffset.MinValue : t >= DateTime.MaxValue.AddDays(-2) ? DateTimeOffset.MaxValue : new DateTimeOffset(t);
+
+    /// <summary>
+    /// When the progress of a save file with this "lastLogin" was made: the time kept beside the file when it is
+    /// that file's, else the save's own time (the earliest time when there is none).
+    /// </summary>
+    public static DateTimeOffset ProgressTimeOf(string? lastLoginText, IPrefsStore prefs) => Offset(ProgressOf(lastLoginText, prefs));
+
+    private static DateTime ProgressOf(string? lastLoginText, IPrefsStore prefs)
+    {
+        if (string.IsNullOrEmpty(lastLoginText)) return DateTime.MinValue;
+        try
+        {
+            if (prefs.HasKey(SaveProgressKey) && prefs.GetString(SaveProgressKey).Split('|') is [var of, var at] && of == lastLoginText)
+                return DataMaster.DecodeBinaryText(at);
+            return DataMaster.DecodeBinaryText(lastLoginText);
+        }
+        catch (FormatException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
+    private (string Json, DateTime ProgressAt) Build(SaveSnapshot snapshot)
+    {
+        var (json, fingerprint) = snapshot.Build();
+        return (json, progress.Note(fingerprint, snapshot.SavedAt));
+    }
+
+    // The document for the save file (made where the writer runs it), noting its progress time for the preference.
+    private Func<string> FileDocument(SaveSnapshot snapshot) => () =>
+    {
+        var (json, at) = Build(snapshot);
+        lastFileProgress = Tuple.Create(snapshot.LastLogin, at);
+        return json;
+    };
+
+    private void StoreProgressTime()
+    {
+        if (lastFileProgress is { } p) Services.Prefs.SetString(SaveProgressKey, p.Item1 + "|" + DataMaster.ToBinaryText(p.Item2));
+    }
+
+    private Task cloudBuilds = Task.CompletedTask;
+
+    /// <summary>
+    /// Makes the save document for the cloud and hands it to <paramref name="done"/> on the main thread with the
+    /// time its progress was made. The document is made on a worker (a large inventory never holds up a frame),
+    /// in the order asked; <paramref name="now"/> makes it at once on this thread (quitting).
+    /// </summary>
+    public void BuildCloudSave(Action<string, DateTimeOffset> done, bool now = false)
+    {
+        var snapshot = TakeSnapshot();
+        StoreOfflineGold();
+        if (now)
+        {
+            var (json, at) = Build(snapshot);
+            done(json, Offset(at));
+            return;
+        }
+        var dispatcher = Services.Dispatcher;
+        cloudBuilds = cloudBuilds.ContinueWith(_ =>
+        {
+            var (json, at) = Build(snapshot);
+            dispatcher.Post(() => { if (!IsDestroyed) done(json, Offset(at)); });
+        }, TaskScheduler.Default);
     }
 
     private void StoreOfflineGold()
@@ -64,7 +150,7 @@ public sealed partial class Player
     /// <summary>Waits for saves being written off the main thread (quitting, tests).</summary>
     public void WaitForSaves() => writer?.WaitForWrites();
 
-    private void WriteSaveFile(string json, bool background)
+    private void WriteSaveFile(Func<string> json, bool background)
     {
         lastWriteAt = WorldOrNull?.Time.Time ?? 0;
         sinceSave = 0;
@@ -77,7 +163,7 @@ public sealed partial class Player
         }
         try
         {
-            Writer.Write(json);
+            Writer.Write(json());
             SaveSucceeded();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException
@@ -87,48 +173,33 @@ public sealed partial class Player
         }
     }
 
-    private string BuildDocument()
+    /// <summary>The save document's values as they are now (main thread); the document can be written from it anywhere.</summary>
+    public SaveSnapshot TakeSnapshot() => new()
     {
-        var buffer = new ArrayBufferWriter<byte>(1024 + inventory.Count * 24);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("name", SafeText(playerName));
-            w.WriteNumber("tapMgLvl", tapMgLvl);
-            w.WriteNumber("tapCritical", tapCritical);
-            w.WriteNumber("level", level);
-            w.WriteNumber("exp", Finite(exp, "exp"));
-            w.WriteNumber("gold", Finite(gold, "gold"));
-            w.WriteNumber("terms", terms);
-            w.WriteNumber("gasto", Finite(goldGasto, "gasto"));
-            w.WriteNumber("maxgold", Finite(maxGold, "maxgold"));
-            w.WriteNumber("casescount", casesCount);
-            w.WriteNumber("anuncios", anuncios);
-            w.WriteNumber("arcanes", arcanes);
-            w.WriteNumber("crafted", crafted);
-            w.WriteNumber("knifes", knifes);
-            w.WriteNumber("profilePhoto", profilePhoto);
-            w.WriteNumber("medal", medal);
-            w.WriteNumber("volume", Finite(volume, "volume"));
-            w.WriteNumber("musicVolume", Finite(musicVolume, "musicVolume"));
-            w.WriteString("timers", SafeText(timers?.getTimersJson() ?? "{}"));
-            w.WriteString("lastLogin", DataMaster.ToBinaryText(Services.Clock.Now));
-            w.WriteString("patch_notes", SafeText(patchNotes));
-            if (rView != null)
-            {
-                w.WriteStartArray("receivedRewards");
-                foreach (var day in rewardReceiveds) w.WriteNumberValue(day);
-                w.WriteEndArray();
-                w.WriteNumber("receivedRewardsCount", rewardReceiveds.Count);
-            }
-            w.WriteNumber("itemsCount", inventory.Count);
-            w.WriteStartArray("inventory");
-            foreach (var item in inventory) w.WriteStringValue(SafeText(item));
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
-    }
+        Name = SaveSnapshot.SafeText(playerName),
+        TapMgLvl = tapMgLvl,
+        TapCritical = tapCritical,
+        Level = level,
+        Exp = Finite(exp, "exp"),
+        Gold = Finite(gold, "gold"),
+        Terms = terms,
+        Gasto = Finite(goldGasto, "gasto"),
+        MaxGold = Finite(maxGold, "maxgold"),
+        CasesCount = casesCount,
+        Anuncios = anuncios,
+        Arcanes = arcanes,
+        Crafted = crafted,
+        Knifes = knifes,
+        ProfilePhoto = profilePhoto,
+        Medal = medal,
+        Volume = Finite(volume, "volume"),
+        MusicVolume = Finite(musicVolume, "musicVolume"),
+        Timers = SaveSnapshot.SafeText(timers?.getTimersJson() ?? "{}"),
+        SavedAt = Services.Clock.Now,
+        PatchNotes = SaveSnapshot.SafeText(patchNotes),
+        RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        Inventory = [.. inventory],
+    };
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
     private float Finite(float value, string key)
@@ -137,29 +208,6 @@ public sealed partial class Player
         var saved = float.IsNaN(value) ? 0 : value > 0 ? float.MaxValue : float.MinValue;
         World.Log.Warning($"\"{key}\" was {value.ToString(CultureInfo.InvariantCulture)}; it is saved as {saved.ToString(CultureInfo.InvariantCulture)}.");
         return saved;
-    }
-
-    // A text with half of a character pair (a name cut in the middle of an emoji) cannot be written as JSON:
-    // each lone half becomes U+FFFD.
-    private static string SafeText(string? text)
-    {
-        if (text == null) return "";
-        var i = 0;
-        for (; i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i])) continue;
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
-            break;
-        }
-        if (i >= text.Length) return text;
-        var sb = new StringBuilder(text.Length);
-        for (var j = 0; j < text.Length; j++)
-        {
-            var c = text[j];
-            if (char.IsHighSurrogate(c) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { sb.Append(c).Append(text[++j]); }
-            else sb.Append(char.IsSurrogate(c) ? '\uFFFD' : c);
-        }
-        return sb.ToString();
     }
 
     /// <summary>
@@ -216,6 +264,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // the progress loaded: later saves of the same progress keep its time
+        progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {
@@ -412,8 +462,9 @@ public sealed partial class Player
 
     /// <summary>
     /// A save could not be written (read-only folder, full disk, a folder in the file's place): the old file is
-    /// untouched. The first failure of a run shows the message dialog; later ones are logged when their reason
-    /// changes, so a failing disk does not fill the log.
+    /// untouched. The main screen's warning strip shows it until a save succeeds; the message dialog says it once
+    /// a run, as soon as it is free (another message showing first does not swallow it). Later failures are
+    /// logged when their reason changes, so a failing disk does not fill the log.
     /// </summary>
     private void SaveFailed(Exception e)
     {
@@ -421,13 +472,21 @@ public sealed partial class Player
         if (reason != lastSaveFailure)
             World.Log.Error($"The game could not be saved to {SavePath}: {e.Message} The last good save is kept.");
         lastSaveFailure = reason;
-        if (saveFailureShown) return;
-        saveFailureShown = true;
-        ShowMessage(MessageText(SaveFailedKey, SaveFailedMessage).Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
+        TellSaveFailure();
+    }
+
+    // The dialog's message about the failing saves, once a run, when the dialog is free.
+    private void TellSaveFailure()
+    {
+        if (saveFailureShown || lastSaveFailure == null) return;
+        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
+            .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }
 
     private void SaveSucceeded()
     {
+        StoreProgressTime();
         if (lastSaveFailure == null) return;
         lastSaveFailure = null;
         World.Log.Info($"The game is saved again to {SavePath}.");

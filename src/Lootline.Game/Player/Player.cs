@@ -126,6 +126,9 @@ public sealed partial class Player : Component
 
     public void IncreaseGold(float value) => State.Wallet.IncreaseGold(value);
 
+    /// <summary>Adds a total summed in 64 bits (a sale of many items), so it is paid exactly.</summary>
+    public void IncreaseGold(double value) => State.Wallet.IncreaseGold(value);
+
     // A new highest balance goes to the accumulated-gold board; a failure there (or no game services on this
     // screen) is logged and changes nothing else.
     private void ReportAccumulatedGold()

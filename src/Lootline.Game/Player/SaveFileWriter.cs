@@ -4,7 +4,7 @@ using Lootline.Game.Content;
 namespace Lootline.Game.Player;
 
 /// <summary>
-/// Encrypts save documents and writes them atomically to the save file, on the caller's thread or on a
+/// Makes, encrypts and writes save documents atomically to the save file, on the caller's thread or on a
 /// worker thread, so a large save never holds up a frame. The order is kept safe:
 /// <list type="number">
 /// <item>every document gets a number when it is handed in (on the main thread, where it was built);</item>
@@ -19,7 +19,7 @@ public sealed class SaveFileWriter(IFileSystem files, string path, GameSettings 
     private readonly object writeGate = new();
     private long handedIn;
     private long written;
-    private (string Json, long Number)? queued;
+    private (Func<string> Json, long Number)? queued;
     private Task worker = Task.CompletedTask;
 
     /// <summary>Called on the worker thread when a background write fails (the old file stays as it was).</summary>
@@ -29,11 +29,17 @@ public sealed class SaveFileWriter(IFileSystem files, string path, GameSettings 
     public Action? BackgroundSuccess { get; set; }
 
     /// <summary>Queues a document for the worker; returns at once.</summary>
-    public void WriteInBackground(string json)
+    public void WriteInBackground(string json) => WriteInBackground(() => json);
+
+    /// <summary>
+    /// Queues a document that the worker makes (<paramref name="build"/> runs there, and not at all when a newer
+    /// document overtakes it); returns at once. Its place in the order is taken now.
+    /// </summary>
+    public void WriteInBackground(Func<string> build)
     {
         lock (queueGate)
         {
-            queued = (json, ++handedIn);
+            queued = (build, ++handedIn);
             if (worker.IsCompleted) worker = Task.Run(Drain);
         }
     }
@@ -62,7 +68,7 @@ public sealed class SaveFileWriter(IFileSystem files, string path, GameSettings 
     {
         while (true)
         {
-            (string Json, long Number) job;
+            (Func<string> Json, long Number) job;
             lock (queueGate)
             {
                 if (queued is not { } q) return;
@@ -71,8 +77,7 @@ public sealed class SaveFileWriter(IFileSystem files, string path, GameSettings 
             }
             try
             {
-                WriteNumbered(job.Json, job.Number);
-                BackgroundSuccess?.Invoke();
+                if (WriteNumbered(job.Json, job.Number)) BackgroundSuccess?.Invoke();
             }
             catch (Exception e)
             {
@@ -81,13 +86,17 @@ public sealed class SaveFileWriter(IFileSystem files, string path, GameSettings 
         }
     }
 
-    private void WriteNumbered(string json, long number)
+    private void WriteNumbered(string json, long number) => WriteNumbered(() => json, number);
+
+    // false when a newer document was written first (this one is dropped unbuilt)
+    private bool WriteNumbered(Func<string> json, long number)
     {
         lock (writeGate)
         {
-            if (number <= written) return;
-            files.WriteAllTextAtomic(path, DataEncryptor.Encrypt(json, settings));
+            if (number <= written) return false;
+            files.WriteAllTextAtomic(path, DataEncryptor.Encrypt(json(), settings));
             written = number;
+            return true;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
@@ -30,6 +31,12 @@ public sealed class GPGSAuthentication : Component
     /// <summary>The name of the cloud saved game.</summary>
     public const string SaveName = "Player";
     public const string SignInFailedMessage = "We were unable to sign in at this time, please try again later.";
+    /// <summary>
+    /// The note the embedded game service leaves in the data folder when it found its database damaged and
+    /// started a new one (the text is where the damaged file was kept); the player is told once, then it goes.
+    /// </summary>
+    public static readonly string ReplacedServiceDataNote = Path.Combine("service", "database-replaced.txt");
+
     /// <summary>How many replaced local saves are kept beside the save file.</summary>
     public const int ReplacedSavesKept = 5;
 
@@ -42,6 +49,8 @@ public sealed class GPGSAuthentication : Component
     public DialogView? dialogView;
     /// <summary>Mode of the last open request: write (true) or read (false). Each request keeps its own mode.</summary>
     public bool isSaving;
+    /// <summary>Seconds the start waits for the sign-in and the first cloud read before it goes on with the local save.</summary>
+    public float firstReadDeadline = 4f;
 
     /// <summary>The game service's client; made from <see cref="settings"/> at the start when not given.</summary>
     public GameServiceClient? client;
@@ -52,9 +61,6 @@ public sealed class GPGSAuthentication : Component
     private bool ownsClient;
 
     private bool readPending;
-    // the save time of the newest cloud copy seen: a write is dated after it, so a copy loaded from a computer
-    // whose clock runs ahead is not refused as newer than this one's progress
-    private DateTimeOffset lastCloudTime = DateTimeOffset.MinValue;
     private bool writeAfterRead;
     private bool writeFailing;
     private bool leaving;
@@ -73,8 +79,15 @@ public sealed class GPGSAuthentication : Component
     /// <summary>Whether the cloud read after sign-in is still running.</summary>
     public bool IsReading => readPending;
 
-    /// <summary>Whether a sign-in or its cloud read is running (the player state may still be replaced).</summary>
-    public bool IsSyncing => signingIn || readPending;
+    /// <summary>
+    /// Whether the game waits for a sign-in or its cloud read (the player state may still be replaced). The start
+    /// waits at most <see cref="firstReadDeadline"/> seconds; after that the game goes on with the local save.
+    /// </summary>
+    public bool IsSyncing => (signingIn || readPending) && !stoppedWaiting;
+
+    // The start's wait for the first cloud read: when it began, and whether the deadline ended it.
+    private double waitSince = double.NaN;
+    private bool stoppedWaiting;
 
     private bool signingIn;
 
@@ -95,6 +108,7 @@ public sealed class GPGSAuthentication : Component
         player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
         dialogView ??= World.FindObjectOfType<DialogView>();
+        ReadServiceDataNote();
         try
         {
             settings ??= player?.Settings ?? GameSettings.Defaults;
@@ -130,6 +144,7 @@ public sealed class GPGSAuthentication : Component
         Debug.Log("GPGS::LOGIN()");
         if (client == null)
         {
+            World.Log.Warning("GPGS: sign-in failed (no game service is configured).");
             SignInFailed();
             return;
         }
@@ -137,22 +152,36 @@ public sealed class GPGSAuthentication : Component
         signingIn = true;
         leaving = false;
         loading?.SetActive(true);
+        if (!firstReadDone)
+        {
+            waitSince = World.Time.Time;
+            stoppedWaiting = false;
+        }
         client.SignIn(player?.playerName ?? "", r =>
         {
             signingIn = false;
             if (IsDestroyed) return;
+            // the embedded service leaves its note before it answers: a repair made during this start is told now
+            if (serviceDataNotice == null) ReadServiceDataNote();
             if (r.Ok)
             {
                 OpenSave(false);
                 ShowLogout();
                 AccountChanged?.Invoke();
             }
-            else SignInFailed();
+            else
+            {
+                // the service's own reason (a refusal's detail, or why it could not be reached) is kept for the maintainer
+                World.Log.Warning($"GPGS: sign-in failed ({(r.Status == 0 ? "no answer" : "HTTP " + r.Status)}: {r.Error}).");
+                SignInFailed();
+            }
         });
     }
 
     private void SignInFailed()
     {
+        waitSince = double.NaN;
+        stoppedWaiting = false;
         if (timers != null) timers.loaded = true;
         ShowLogin();
         loading?.SetActive(false);
@@ -273,20 +302,35 @@ public sealed class GPGSAuthentication : Component
     {
         if (readPending) return;
         readPending = true;
-        if (timers != null) timers.loaded = false;
+        // once the start has stopped waiting, the free-case countdown runs on whatever the read brings
+        if (timers != null && !stoppedWaiting) timers.loaded = false;
         client!.GetSave(SaveName, SaveRead);
+    }
+
+    // The first sign-in and read have taken longer than the deadline: the game goes on with the local save. Their
+    // answer is still taken when it comes, as a later read: the cloud copy then wins only over older progress.
+    private void StopWaiting()
+    {
+        stoppedWaiting = true;
+        waitSince = double.NaN;
+        World.Log.Warning($"GPGS: the game service has not answered within {firstReadDeadline.ToString("0.#", CultureInfo.InvariantCulture)} s; "
+            + "the game goes on with the local save.");
+        if (timers != null) timers.loaded = true;
+        loading?.SetActive(false);
     }
 
     private void SaveRead(GameServiceResult<CloudSave?> r)
     {
         if (IsDestroyed) return;
         readPending = false;
-        var localTime = firstReadDone ? LocalSaveTime() : startLocalTime;
+        // after the deadline the player has played on: what this run saved since counts as progress
+        var localTime = firstReadDone || stoppedWaiting ? player?.ProgressTime ?? LocalSaveTime() : startLocalTime;
         firstReadDone = true;
+        waitSince = double.NaN;
+        stoppedWaiting = false;
         var forced = loadWhateverTime;
         loadWhateverTime = false;
         var data = r.Ok ? r.Value?.Data : null;
-        if (r.Ok && r.Value != null && r.Value.SavedAt > lastCloudTime) lastCloudTime = r.Value.SavedAt;
         if (!r.Ok || string.IsNullOrEmpty(data) || data == " ")
         {
             if (!r.Ok) World.Log.Warning($"GPGS: the cloud save could not be read ({r.Error}).");
@@ -294,10 +338,21 @@ public sealed class GPGSAuthentication : Component
             loading?.SetActive(false);
             if (r.Ok) ReportAll();
         }
+        else if (!forced && r.Value!.SavedAt > localTime && player != null && SameProgress(data, player.TakeSnapshot().ToJson()))
+        {
+            // the copy the last quit wrote: loading it would change nothing, and keeping the save aside would
+            // look like a restore
+            World.Log.Info("GPGS: the cloud save holds the same progress as the local save; the local save stays.");
+            if (timers != null) timers.loaded = true;
+            loading?.SetActive(false);
+            player.DateLoadedProgress(r.Value.SavedAt);
+            ReportAll();
+        }
         else if (forced || r.Value!.SavedAt > localTime)
         {
             KeepLocalSaveAside(r.Value!.SavedAt);
             LoadSaveString(data);
+            player?.DateLoadedProgress(r.Value.SavedAt);
         }
         else
         {
@@ -323,17 +378,34 @@ public sealed class GPGSAuthentication : Component
             writeAfterRead = true;
             return;
         }
-        var text = GetSaveString();
-        var now = Services.Clock.Now;
-        var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
-        var savedAt = new DateTimeOffset(now);
-        if (savedAt <= lastCloudTime) savedAt = lastCloudTime.AddMilliseconds(1);
-        client.PutSave(SaveName, text, savedAt, description, done: r =>
+        if (player == null) return;
+        // The copy is dated by when its progress was made, not by this upload: two computers that played apart
+        // keep the newer progress, whichever reconnects first. The document is made off the frame (at quit, now).
+        player.BuildCloudSave((text, progressAt) =>
         {
-            SaveUpdate(r);
-            then?.Invoke();
-        });
+            if (client == null) return;
+            // the cloud holds this very progress already: another copy of it would only push older ones out of
+            // the ten the service keeps
+            if (progressAt != DateTimeOffset.MinValue && progressAt == uploadedProgress)
+            {
+                then?.Invoke();
+                return;
+            }
+            var now = Services.Clock.Now;
+            var description = "Saved at " + now.ToString(CultureInfo.CurrentCulture);
+            var savedAt = progressAt == DateTimeOffset.MinValue ? new DateTimeOffset(now) : progressAt;
+            client.PutSave(SaveName, text, savedAt, description, done: r =>
+            {
+                if (r is { Ok: true, Value.Accepted: true }) uploadedProgress = savedAt;
+                SaveUpdate(r);
+                then?.Invoke();
+            });
+        }, now: quitting);
     }
+
+    private bool quitting;
+    // the progress time of the last copy the service took from this run
+    private DateTimeOffset uploadedProgress = DateTimeOffset.MinValue;
 
     private void SaveUpdate(GameServiceResult<SaveWriteResult> r)
     {
@@ -347,12 +419,54 @@ public sealed class GPGSAuthentication : Component
         }
         if (writeFailing) World.Log.Info("GPGS: the cloud save is written again.");
         writeFailing = false;
-        if (r.Value!.Stored.SavedAt > lastCloudTime) lastCloudTime = r.Value.Stored.SavedAt;
         if (!r.Value!.Accepted)
             World.Log.Info($"GPGS: the cloud keeps a newer save ({r.Value.Stored.Description}); it loads at the next sign-in.");
     }
 
-    /// <summary>The save time of the local save file ("lastLogin" of its document); the earliest time when there is none.</summary>
+    // ---- the kept cloud copies ----
+
+    /// <summary>The cloud copies the service keeps (the last ten, newest first); a failure when signed out.</summary>
+    public void ListCloudVersions(Action<GameServiceResult<IReadOnlyList<CloudSaveVersion>>> done)
+    {
+        if (!IsAuthenticated)
+        {
+            done(GameServiceResult<IReadOnlyList<CloudSaveVersion>>.Failure(401, "Not signed in to the game service."));
+            return;
+        }
+        client!.ListSaveVersions(SaveName, done);
+    }
+
+    /// <summary>
+    /// Makes a kept cloud copy the newest again and loads it here, the local save kept aside first (the progress
+    /// replaced stays among the cloud copies too). <paramref name="done"/> gets whether it worked.
+    /// </summary>
+    public void RestoreCloudVersion(long version, Action<bool> done)
+    {
+        if (!IsAuthenticated || readPending)
+        {
+            done(false);
+            return;
+        }
+        client!.RestoreSave(SaveName, version, r =>
+        {
+            if (IsDestroyed) return;
+            if (!r.Ok || string.IsNullOrEmpty(r.Value?.Data))
+            {
+                World.Log.Warning($"GPGS: cloud copy {version} could not be restored ({r.Error}).");
+                done(false);
+                return;
+            }
+            KeepLocalSaveAside(r.Value.SavedAt);
+            LoadSaveString(r.Value.Data);
+            player?.DateLoadedProgress(r.Value.SavedAt);
+            uploadedProgress = r.Value.SavedAt; // the service holds the restored copy already
+            World.Log.Info($"GPGS: cloud copy {version} restored as version {r.Value.Version}.");
+            AccountChanged?.Invoke();
+            done(true);
+        });
+    }
+
+    /// <summary>When the progress of the local save file was made (from its "lastLogin"); the earliest time when there is none.</summary>
     private DateTimeOffset LocalSaveTime()
     {
         try
@@ -364,7 +478,7 @@ public sealed class GPGSAuthentication : Component
             if (!text.TrimStart().StartsWith('{')) text = DataEncryptor.Decrypt(text, player?.Settings ?? settings ?? GameSettings.Defaults);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.TryGetProperty("lastLogin", out var last) && last.ValueKind == JsonValueKind.String)
-                return new DateTimeOffset(DataMaster.DecodeBinaryText(last.GetString()!));
+                return Player.Player.ProgressTimeOf(last.GetString(), Services.Prefs);
         }
         catch (Exception e) when (e is FormatException or JsonException or IOException or UnauthorizedAccessException
                                       or System.Security.Cryptography.CryptographicException or ArgumentException)
@@ -372,6 +486,26 @@ public sealed class GPGSAuthentication : Component
             World.Log.Warning($"GPGS: the local save time cannot be read ({e.Message}); the cloud save counts as newer.");
         }
         return DateTimeOffset.MinValue;
+    }
+
+    // Two save documents hold the same progress when they differ at most in the moment of the save and the
+    // free-case countdowns (which run on by themselves).
+    internal static bool SameProgress(string a, string b)
+    {
+        try
+        {
+            if (JsonNode.Parse(a) is not JsonObject x || JsonNode.Parse(b) is not JsonObject y) return false;
+            foreach (var key in (string[])["lastLogin", "timers"])
+            {
+                x.Remove(key);
+                y.Remove(key);
+            }
+            return JsonNode.DeepEquals(x, y);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Copies the save file aside before the cloud copy replaces it; only the newest few copies stay.</summary>
@@ -403,7 +537,11 @@ public sealed class GPGSAuthentication : Component
 
     protected override void OnApplicationPause(bool paused) => OpenSave(true);
 
-    protected override void OnApplicationQuit() => OpenSave(true);
+    protected override void OnApplicationQuit()
+    {
+        quitting = true;
+        OpenSave(true);
+    }
 
     // ---- leaderboards ----
 
@@ -462,26 +600,98 @@ public sealed class GPGSAuthentication : Component
     private void SendScore(int board)
     {
         if (pendingScores[board] is not { } value || reporting[board] || !IsAuthenticated) return;
+        if (unknownBoards[board])
+        {
+            pendingScores[board] = null;
+            return;
+        }
         if (World.Time.Time - lastReport[board] < ReportInterval) return; // sent by Update when the interval has passed
         pendingScores[board] = null;
         reporting[board] = true;
         lastReport[board] = World.Time.Time;
         ids ??= new GPGSIds(settings ?? player?.Settings ?? GameSettings.Defaults);
-        client!.SubmitScore(ids.IdOf(GPGSIds.BoardNames[board]), value, r =>
+        var boardId = ids.IdOf(GPGSIds.BoardNames[board]);
+        client!.SubmitScore(boardId, value, r =>
         {
             reporting[board] = false;
             if (IsDestroyed) return;
-            if (r.Ok) Debug.Log(SuccessLines[board]);
-            else
+            if (r.Ok)
             {
-                World.Log.Warning($"GPGS: score {value} not reported ({r.Error}).");
-                Report(ServiceTexts.Get(World, ServiceTexts.ReportFailed[board], FailureTexts[board]));
+                reportFailing[board] = false;
+                Debug.Log(SuccessLines[board]);
+            }
+            else if (r.Status == 404)
+            {
+                // a board id the service does not offer (a wrong "leaderboards" setting): asking again cannot help
+                unknownBoards[board] = true;
+                World.Log.Warning($"GPGS: the game service does not know the leaderboard \"{boardId}\" ({GPGSIds.BoardNames[board]}); "
+                    + $"its scores are not reported in this run ({r.Error}). \"{FailureTexts[board]}\"");
+            }
+            else if (!reportFailing[board])
+            {
+                // a background report: logged, not put in front of the player; the next report tries again
+                reportFailing[board] = true;
+                World.Log.Warning($"GPGS: score {value} not reported to \"{boardId}\" ({r.Error}). \"{FailureTexts[board]}\"");
             }
         });
     }
 
+    /// <summary>Whether the service answered that it has no board of this id (index in <see cref="GPGSIds.BoardNames"/>).</summary>
+    public bool IsUnknownBoard(int board) => unknownBoards[board];
+
+    private readonly bool[] unknownBoards = new bool[GPGSIds.BoardNames.Length];
+    private readonly bool[] reportFailing = new bool[GPGSIds.BoardNames.Length];
+
+    // ---- a game-service database that was replaced ----
+
+    private string? serviceDataNotice;
+
+    /// <summary>The language key of the notice that the embedded service's damaged data was kept aside ("{file}").</summary>
+    public const string ServiceDataReplacedKey = ServiceTexts.DataReplaced;
+
+    public const string ServiceDataReplacedMessage =
+        "The game service's data on this computer was damaged. It has been kept aside as {file} and a new one was started: this computer has a new cloud account, and your progress here is kept.";
+
+    private void ReadServiceDataNote()
+    {
+        var files = Services.Files;
+        var note = Path.Combine(files.DataPath, ReplacedServiceDataNote);
+        try
+        {
+            if (!files.FileExists(note)) return;
+            var aside = files.ReadAllText(note).Trim();
+            // named inside the data folder: a whole path would not fit the dialog's lines
+            if (Path.IsPathRooted(aside) && aside.StartsWith(files.DataPath, StringComparison.Ordinal))
+                aside = Path.GetRelativePath(files.DataPath, aside);
+            serviceDataNotice = ServiceTexts.Get(World, ServiceDataReplacedKey, ServiceDataReplacedMessage).Replace("{file}", aside, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"GPGS: the note {note} cannot be read ({e.Message}).");
+        }
+    }
+
+    // Shown once the dialog is free (a message showing first is not replaced), then the note goes.
+    private void ShowServiceDataNotice()
+    {
+        dialogView ??= World.FindObjectOfType<DialogView>();
+        if (serviceDataNotice == null || dialogView == null || !dialogView.Report(serviceDataNotice)) return;
+        serviceDataNotice = null;
+        var note = Path.Combine(Services.Files.DataPath, ReplacedServiceDataNote);
+        try
+        {
+            Services.Files.Delete(note);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"GPGS: the note {note} cannot be removed ({e.Message}); the player may be told again.");
+        }
+    }
+
     protected override void Update(float deltaTime)
     {
+        if (serviceDataNotice != null) ShowServiceDataNotice();
+        if (!double.IsNaN(waitSince) && (signingIn || readPending) && World.Time.Time - waitSince >= firstReadDeadline) StopWaiting();
         for (var board = 0; board < pendingScores.Length; board++)
             if (pendingScores[board] != null) SendScore(board);
     }

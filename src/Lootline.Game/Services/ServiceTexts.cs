@@ -24,6 +24,22 @@ public static class ServiceTexts
     public const string RecoveryFailed = Section + ".account.recovery_failed";
     public const string RecoveryDone = Section + ".account.recovery_done";
     public const string SignInFailed = Section + ".account.sign_in_failed";
+    public const string DataReplaced = Section + ".account.data_replaced";
+    public const string Versions = Section + ".account.versions";
+    /// <summary>The account panel's title and texts when the game service is the one this computer runs.</summary>
+    public const string LocalTitle = Section + ".account.local_title";
+    public const string LocalStatus = Section + ".account.local_status";
+    public const string LocalHelp = Section + ".account.local_help";
+    /// <summary>The leaderboards' note when the boards are this computer's own.</summary>
+    public const string BoardLocal = Section + ".leaderboard.local_only";
+    public const string VersionsHelp = Section + ".account.versions_help";
+    public const string VersionsEmpty = Section + ".account.versions_empty";
+    public const string VersionsFailed = Section + ".account.versions_failed";
+    public const string VersionsCurrent = Section + ".account.versions_current";
+    public const string Restore = Section + ".account.restore";
+    public const string RestoreConfirm = Section + ".account.restore_confirm";
+    public const string Restored = Section + ".account.restored";
+    public const string RestoreFailed = Section + ".account.restore_failed";
 
     public const string BoardTitle = Section + ".leaderboard.title";
     public const string BoardRank = Section + ".leaderboard.rank";
@@ -63,7 +79,8 @@ public static class ServiceTexts
     public static IReadOnlyList<string> All { get; } =
     [
         SignIn, SignOut, Leaderboards, Recovery, AccountTitle, SignedInAs, SignedOut, RecoveryCode, RecoveryHidden, RecoveryNew,
-        RecoveryHelp, RecoveryPlaceholder, RecoveryUse, RecoveryFailed, RecoveryDone, SignInFailed,
+        RecoveryHelp, RecoveryPlaceholder, RecoveryUse, RecoveryFailed, RecoveryDone, SignInFailed, DataReplaced,
+        Versions, LocalTitle, LocalStatus, LocalHelp, BoardLocal, VersionsHelp, VersionsEmpty, VersionsFailed, VersionsCurrent, Restore, RestoreConfirm, Restored, RestoreFailed,
         BoardTitle, BoardRank, BoardName, BoardScore, BoardYou, BoardAround, BoardEmpty, BoardLoading, BoardSignedOut, BoardFailed,
         .. BoardTabs, .. ReportFailed,
         PartnerTitle, PartnerBonus, PartnerGet, RateTitle, RateText, RateNow, RateLater, RateNever, DevTitle,

@@ -39,6 +39,15 @@ public sealed class CaseOdds
     public double ItemPercent(int rarity) =>
         Rarity.IsValid(rarity) && listLengths[rarity] > 0 ? RarityPercent(rarity) / listLengths[rarity] : 0;
 
-    /// <summary>A chance as the case page shows it: two decimals and a percent sign.</summary>
-    public static string Format(double percent, IFormatProvider culture) => percent.ToString("0.00", culture) + "%";
+    /// <summary>The smallest chance shown as a figure; a smaller one that can still happen reads "&lt; 0.01%".</summary>
+    public const double SmallestShownPercent = 0.01;
+
+    /// <summary>
+    /// A chance as the case page shows it: two decimals and a percent sign; a chance above zero but under 0.01%
+    /// reads "&lt; 0.01%", never "0.00%" (which would say it cannot happen).
+    /// </summary>
+    public static string Format(double percent, IFormatProvider culture) =>
+        percent > 0 && percent < SmallestShownPercent
+            ? "< " + SmallestShownPercent.ToString("0.00", culture) + "%"
+            : percent.ToString("0.00", culture) + "%";
 }

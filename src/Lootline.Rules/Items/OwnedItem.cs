@@ -11,6 +11,12 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
 {
     public const char Separator = ':';
 
+    /// <summary>
+    /// The dearest price an item text may carry: far above any item the catalogue can draw. A price that is not a
+    /// number, below zero or above this is damage (an edited or broken save), never gold to pay out.
+    /// </summary>
+    public const float MaxPrice = 1e9f;
+
     /// <summary>A new item, written with the device's current number format.</summary>
     public static OwnedItem Create(bool isStattrack, int weaponId, float price, int collectionId) =>
         Create(isStattrack, weaponId, price, collectionId, CultureInfo.CurrentCulture);
@@ -76,7 +82,7 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
         var decimalSep = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
         if (decimalSep is not "." and not "," && decimalSep.Length > 0) s = s.Replace(decimalSep, ".", StringComparison.Ordinal);
         s = s.Replace(',', '.');
-        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v is >= 0 and <= MaxPrice))
             throw new FormatException($"\"{field}\" in \"{whole}\" is not a price.");
         return v;
     }

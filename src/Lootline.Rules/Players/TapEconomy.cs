@@ -3,9 +3,11 @@ using Lootline.Rules.Randomness;
 namespace Lootline.Rules.Players;
 
 /// <summary>
-/// Gold by tapping: each tap pays by the tap track's level, and 11 taps in 200 are critical and pay the critical
-/// bonus on top. Two upgrade tracks (0 the tap track, any other number the critical track) go up to level 3; a
-/// step costs gold and needs a rank.
+/// Gold by tapping: each tap pays by the tap track's level, and a critical tap pays the critical bonus on top.
+/// Two upgrade tracks (0 the tap track, any other number the critical track) go up to level 3; a step costs gold
+/// and needs a rank, and every step pays for itself: a tap step raises what a click pays (0.50, 1.00, 1.50,
+/// 2.00 G), a critical step raises the chance of a critical click to what its card names (10%, 15%, 20% at
+/// levels 1 to 3; 11 in 200 below them).
 /// </summary>
 public sealed class TapEconomy
 {
@@ -13,7 +15,7 @@ public sealed class TapEconomy
     public const int MaxTapLevel = 3;
 
     // Gold per tap by the track's level: the normal tap and the critical bonus on top of it.
-    private static readonly float[] TapGold = [0.5f, 0.5f, 2.0f, 2.0f];
+    private static readonly float[] TapGold = [0.5f, 1.0f, 1.5f, 2.0f];
     private static readonly float[] CriticalGold = [1.5f, 3.0f, 3.0f, 3.0f];
 
     // Requirements of the step that leads to level 0 to 3 (level 0 only answers for the rank).
@@ -31,6 +33,9 @@ public sealed class TapEconomy
         this.progression = progression;
     }
 
+    /// <summary>Taps are paid at a human rate at most (never saved: a restart starts it full).</summary>
+    public TapRateLimit RateLimit { get; } = new();
+
     /// <summary>Level of the tap track, 0 to 3.</summary>
     public int TapLevel { get; set; }
     /// <summary>Level of the critical track, 0 to 3.</summary>
@@ -42,13 +47,27 @@ public sealed class TapEconomy
     /// <summary>The critical bonus at the critical track's level (0 outside the table).</summary>
     public float CriticalBonusNow => At(CriticalGold, CriticalLevel);
 
+    /// <summary>Gold of a normal tap at a tap-track level (0 outside the table).</summary>
+    public static float TapGoldAt(int level) => At(TapGold, level);
+
+    /// <summary>The critical bonus at a critical-track level (0 outside the table).</summary>
+    public static float CriticalBonusAt(int level) => At(CriticalGold, level);
+
     private static float At(float[] table, int level) => level >= 0 && level < table.Length ? table[level] : 0f;
 
-    /// <summary>One tap's draw: 11 chances in 200 of a critical tap. Returns the gold it pays (not paid here).</summary>
+    /// <summary>Draws out of 200 below this make a critical tap at the critical track's level.</summary>
+    public int CriticalDrawsBelow => CriticalDrawsBelowAt(CriticalLevel);
+
+    /// <summary>The critical chance in percent at a level: the card's figure from level 1 on, else 11 in 200.</summary>
+    public static float CriticalChanceAt(int level) => CriticalDrawsBelowAt(level) / 2f;
+
+    private static int CriticalDrawsBelowAt(int level) => GetCriticalChance(level) is var percent and > 0 ? percent * 2 : 11;
+
+    /// <summary>One tap's draw, one number in [0, 200): below the level's threshold the tap is critical. Returns the gold it pays (not paid here).</summary>
     public (float Gold, bool Critical) Tap(IRandomSource random)
     {
         var gold = TapGoldNow;
-        var critical = random.Range(0, 200) <= 10;
+        var critical = random.Range(0, 200) < CriticalDrawsBelow;
         if (critical) gold += CriticalBonusNow;
         return (gold, critical);
     }

@@ -76,6 +76,35 @@ public class TextLayoutTests
         Assert.Equal(72, link.X1, 3);
     }
 
+    [Theory]
+    [InlineData("<b><color=#FFC846>35.00 G</color></b>   Free in: 59:47")]
+    [InlineData("line one\r\nline <b>two</b><br>three <unknown> 1 < 2")]
+    [InlineData("Made by <link=\"crew\"><b>friends</b></link>, <color=#00FF00>never closed")]
+    [InlineData("<color='#FF000080'>a</color></color></b>\t<br />")]
+    [InlineData("Hi \u05E9\u05DC\u05D5\u05DD! <b>\u0628\u064A\u062A</b> q\u0301x e\u0301")]
+    [InlineData("Best: \u001B<b>Z\u00E9\u001B\u001B</b> and \u001B<color=#FF0000>")] // a typed name, escaped
+    public void A_label_laid_out_from_its_text_matches_the_layout_of_its_parsed_runs(string text)
+    {
+        var fromRuns = TextLayout.Layout(RichText.Parse(text), 20, 4, true, true, false, TextAlign.Center, 1.1f, 180, 60, new Mono());
+        var fromText = TextLayout.LayoutRich(text, 20, 4, true, true, false, TextAlign.Center, 1.1f, 180, 60, new Mono(), null);
+        Assert.Equal(fromRuns.Glyphs, fromText.Glyphs);
+        Assert.Equal(fromRuns.LineWidths, fromText.LineWidths);
+        Assert.Equal(fromRuns.Links, fromText.Links);
+        Assert.Equal(fromRuns.Glyphs.Select(g => fromRuns.Styles[g.Style]), fromText.Glyphs.Select(g => fromText.Styles[g.Style]));
+        Assert.Equal(fromRuns.Size, fromText.Size);
+    }
+
+    [Fact]
+    public void A_timer_text_laid_out_again_every_second_allocates_nothing()
+    {
+        var metrics = new Mono();
+        var texts = Enumerable.Range(0, 60).Select(s => $"<b><color=#FFC846>35.00 G</color></b>   Free in: 59:{s:00}").ToArray();
+        var layout = TextLayout.LayoutRich(texts[0], 18, 10, true, true, false, TextAlign.Center, 1.15f, 330, 30, metrics, null);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in texts) TextLayout.LayoutRich(t, 18, 10, true, true, false, TextAlign.Center, 1.15f, 330, 30, metrics, layout);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     // ---- names in other scripts ----
 
     /// <summary>The glyphs as drawn from left to right, as text.</summary>

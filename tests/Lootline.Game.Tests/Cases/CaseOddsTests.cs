@@ -110,4 +110,43 @@ public sealed class CaseOddsTests
             Assert.Equal(CaseOdds.Format(odds.ItemPercent(weapon.rarity), CultureInfo.CurrentCulture), chance.Text);
         });
     }
+
+    [Theory]
+    [InlineData(12.5, "12.50%")]
+    [InlineData(0.01, "0.01%")]
+    [InlineData(0.0099, "< 0.01%")]
+    [InlineData(0.00001, "< 0.01%")]
+    [InlineData(0, "0.00%")]
+    public void A_chance_too_small_for_two_decimals_never_reads_as_zero(double percent, string shown) =>
+        Assert.Equal(shown, CaseOdds.Format(percent, CultureInfo.InvariantCulture));
+
+    /// <summary>No prize list says "0.00%": a prize the odds never draw is set apart as one that cannot drop.</summary>
+    [Fact]
+    public void Every_shipped_case_page_shows_a_real_chance_or_says_the_prize_cannot_drop()
+    {
+        using var host = CaseHost.Create();
+        var cs = host.Case();
+        var setApart = 0;
+        var browser = host.Browser();
+        foreach (var data in ContentCatalog.Load().Collections)
+        {
+            browser.Spawn(data);
+            var card = browser.parent!.Children[^1].GetComponent<CollectionScript>()!;
+            cs.SetCurrentCase(card);
+            cs.InspectBtn();
+            var odds = CaseOdds.Of(card.Drops);
+            foreach (var prize in cs.prizesParent!.Children.Select(o => o.GetComponent<WeaponScript>()!))
+            {
+                var chance = prize.Owner.FindChild(PrizeTile.ChanceName)!.GetComponent<Lootline.Engine.Widgets.Label>()!.Text;
+                Assert.NotEqual("0.00%", chance);
+                if (odds.ItemPercent(prize.rarity) > 0) continue;
+                Assert.Equal("Cannot drop", chance);
+                Assert.False(prize.Owner.FindChild(WeaponScript.PriceContentName)!.ActiveSelf);
+                setApart++;
+            }
+            cs.clearLoadedPrizes();
+        }
+        // the advert cases list knives their odds never reach
+        Assert.True(setApart > 0);
+    }
 }

@@ -125,7 +125,7 @@ public sealed class CollectionCardTests
         using var host = CaseHost.Create();
         var card = host.Card(2); // "Neon Circuit Case", new, 40 gold
         Assert.Equal("NEON CIRCUIT CASE", card.nameTxt!.Text);
-        Assert.Equal("<color=#D3D42D>40 G", card.priceTxt!.Text);
+        Assert.Equal("<color=#D3D42D>33 G", card.priceTxt!.Text);
         var badge = card.Owner.FindChild("badge")!;
         Assert.True(badge.ActiveSelf);
         Assert.Equal("NEW!", card.newTxt!.Text);

@@ -37,7 +37,7 @@ public class CaseEconomyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Shipped_paid_cases_return_60_to_95_percent_of_their_price()
+    public void Shipped_paid_cases_return_85_to_100_percent_of_their_price()
     {
         var content = ContentCatalog.Load();
         var lines = new List<string> { $"{"id",3} {"collection",-22} {"price",8} {"EV",9} {"EV/price",8}" };
@@ -47,7 +47,7 @@ public class CaseEconomyTests(ITestOutputHelper output)
             var ev = CaseEconomy.ExpectedValue(c, content.Weapons);
             var ratio = ev / c.price;
             lines.Add(string.Create(CultureInfo.InvariantCulture, $"{c.id,3} {c.name,-22} {c.price,8:0.00} {ev,9:0.00} {ratio,8:P1}"));
-            if (ratio is < 0.60 or > 0.95) outside.Add(c.name);
+            if (ratio is < 0.85 or > 1.00) outside.Add(c.name);
         }
         output.WriteLine(string.Join(Environment.NewLine, lines));
         Assert.Empty(outside);

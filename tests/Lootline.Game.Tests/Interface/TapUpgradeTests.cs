@@ -10,8 +10,8 @@ public class TapUpgradeTests
 {
     [Theory]
     [InlineData(0, 1, 0.5f, 3.0f)]
-    [InlineData(1, 0, 0.5f, 1.5f)]
-    [InlineData(2, 2, 2.0f, 3.0f)]
+    [InlineData(1, 0, 1.0f, 1.5f)]
+    [InlineData(2, 2, 1.5f, 3.0f)]
     [InlineData(3, 3, 2.0f, 3.0f)]
     [InlineData(4, -1, 0f, 0f)]
     public void GoldPerTapFollowsEachTracksLevel(int tapLevel, int criticalLevel, float normal, float critical)
@@ -56,7 +56,7 @@ public class TapUpgradeTests
     }
 
     [Fact]
-    public void ATapPaysTheTapOrElevenTimesInTwoHundredTheCriticalBonusToo()
+    public void ATapPaysTheTapOrAtTheLevelsChanceTheCriticalBonusToo()
     {
         using var host = ShellHost.Create();
         var p = host.Player();
@@ -65,6 +65,7 @@ public class TapUpgradeTests
         var critical = 0;
         for (var i = 0; i < 4000; i++)
         {
+            if (i % 10 == 0) host.Step(1, 1f);
             var before = p.gold;
             s.taped();
             var paid = p.gold - before;
@@ -73,7 +74,26 @@ public class TapUpgradeTests
             else Assert.Fail($"a tap paid {paid}");
         }
         Assert.Equal(4000, normal + critical);
-        Assert.InRange(critical / 4000.0, 0.04, 0.07); // 11 in 200 is 0.055
+        Assert.InRange(critical / 4000.0, 0.08, 0.12); // the start level's 10%
+    }
+
+    [Fact]
+    public void ScriptedTapsFasterThanAPersonAreShownButNotPaid()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        var s = host.Interface();
+        s.SetPage(Lootline.Game.Interface.InterfaceScript.MinigamePage);
+        p.gold = 0;
+        // 2,000 taps in 40 seconds, 50 a second
+        for (var i = 0; i < 2000; i++)
+        {
+            host.Step(1, 0.02f);
+            s.taped();
+        }
+        // 15 a second at the most: about 600 taps, 0.5 G each and 3.0 G more for the one in ten that is critical
+        Assert.InRange(p.gold, 599 * 0.5f, 615 * 0.5f + 615 * 0.2f * 3f);
+        Assert.True(p.gold < 2000 * 0.5f * 0.7f); // all 2,000 would pay at least 1,000 G
     }
 
     [Fact]
@@ -109,14 +129,14 @@ public class TapUpgradeTests
         Assert.Equal("Click Power", host.TextOf("UpgradeTapTitle"));
         Assert.Equal("Level 1", host.TextOf("UpgradeTapLevel"));
         Assert.Equal("Requires Bronze IV<br>Cost: 2500 G", host.TextOf("UpgradeTapRequirement"));
-        Assert.Equal("+75% gold per click", host.TextOf("UpgradeTapLore"));
+        Assert.Equal("A click pays 1.00 G, now 0.50 G", host.TextOf("UpgradeTapLore"));
         Assert.Equal("Level 2", host.TextOf("UpgradeCriticalLevel"));
         Assert.Equal("Requires Silver III<br>Cost: 6000 G", host.TextOf("UpgradeCriticalRequirement"));
-        Assert.Equal("Critical chance: 15%", host.TextOf("UpgradeCriticalLore"));
+        Assert.Equal("Critical chance 15%, now 10%", host.TextOf("UpgradeCriticalLore"));
 
         p.tapCritical = 0;
         s.UpdateAll();
-        Assert.Equal("Critical bonus: 100%<br>Critical chance: 10%", host.TextOf("UpgradeCriticalLore"));
+        Assert.Equal("Critical bonus 3.00 G, now 1.50 G<br>Critical chance 10%, now 5.5%", host.TextOf("UpgradeCriticalLore"));
 
         p.tapMgLvl = 3;
         s.UpdateAll();

@@ -48,6 +48,7 @@ public sealed class UpgradePageAndGoldPanelTests
         var floated = new HashSet<string>();
         for (var i = 0; i < 400 && !floated.Contains("+" + paid); i++)
         {
+            if (i % 10 == 0) host.Step(1, 1f);
             ui.taped();
             foreach (var o in host.World.FindObjectsOfType<Label>().Where(l => l.Owner.Name == "TapGold")) floated.Add(o.Text);
         }

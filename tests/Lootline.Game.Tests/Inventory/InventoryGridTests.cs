@@ -70,11 +70,14 @@ public class InventoryGridTests
     [Fact]
     public void Damaged_entries_stay_in_the_inventory_and_the_save_and_the_rest_loads()
     {
-        string[] damaged = ["garbage", "1:abc:2.5:1", "1:2:3"];
-        using var host = Open([damaged[0], N1, damaged[1], S1, damaged[2]]);
+        // prices that are no amount of gold are damage too, even on an item the catalogue no longer has (which
+        // would otherwise be paid out at its price)
+        string[] damaged = ["garbage", "1:abc:2.5:1", "1:2:3", "1:2:NaN:1", "1:9999:Infinity:1", "1:9999:-1e30:1"];
+        using var host = Open([damaged[0], N1, damaged[1], S1, damaged[2], damaged[3], damaged[4], damaged[5]], gold: 100);
         var player = host.Player();
         Assert.Equal([N1, S1], host.Shown());
-        Assert.Equal([damaged[0], N1, damaged[1], S1, damaged[2]], player.inventory);
+        Assert.Equal([damaged[0], N1, damaged[1], S1, damaged[2], damaged[3], damaged[4], damaged[5]], player.inventory);
+        Assert.Equal(100f, player.gold);
         foreach (var d in damaged)
             Assert.Single(host.Log.Lines, l => l.Contains($"\"{d}\"", StringComparison.Ordinal));
         // selling everything leaves them, and they reach the save

@@ -39,6 +39,27 @@ public class AutosaveTests
     }
 
     [Fact]
+    public void Saving_after_a_kept_drop_with_100000_items_builds_the_document_off_the_frame_and_writes_the_same_bytes()
+    {
+        using var scene = new GameScene();
+        scene.Host.RunFor(2f);
+        var p = scene.Player;
+        for (var i = 0; i < 100_000; i++) p.inventory.Add($"{i % 2}:{i % 300 + 1}:{i % 97}.25:{i % 12}");
+        p.inventory.Add("0:7:12.5:3"); // the drop just kept
+
+        // the frame pays for a copy of the state, not for the 2 MB document (before, it made it whole here)
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        p.SaveSoon();
+        var onFrame = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(onFrame, 0, 1_500_000);
+
+        p.WaitForSaves();
+        var written = DataEncryptor.Decrypt(File.ReadAllText(p.SavePath), p.Settings);
+        Assert.Equal(p.SavePlayer(true), written); // the clock has not moved: the very document a save on the frame makes
+        Assert.Equal(100_001, (int)JsonNode.Parse(written)!["itemsCount"]!);
+    }
+
+    [Fact]
     public void A_minute_of_play_saves_without_being_asked()
     {
         using var scene = new GameScene();

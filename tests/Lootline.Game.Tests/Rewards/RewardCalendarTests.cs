@@ -25,6 +25,18 @@ public sealed class RewardCalendarTests
         Assert.Contains("DateTime from web: " + answer, r.Host.Log.Lines);
     }
 
+    [Theory]
+    // an error status is still an answer: its body is read like any other
+    [InlineData(503, "05-03-2025 14:00:00", true)]
+    [InlineData(404, "Not Found", false)]
+    public void AnAnswerWithAnErrorStatusIsReadLikeAnyOther(int status, string body, bool showsDays)
+    {
+        using var r = new RewardHost(body, status: status);
+        Assert.Contains("DateTime from web: " + body, r.Host.Log.Lines);
+        Assert.Equal(showsDays, r.ShowsDays);
+        Assert.Equal(!showsDays, r.ShowsNoInternet);
+    }
+
     [Fact]
     public void ReceivedDaysShowAsCollectedAndCannotBePressed()
     {

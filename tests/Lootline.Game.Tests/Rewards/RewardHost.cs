@@ -21,9 +21,9 @@ internal sealed class RewardHost : IDisposable
 
     public RewardHost(string answer = "05-03-2025 14:00:00", string? dataPath = null, DateTime? now = null,
         Action<World>? configure = null, string language = "en-US", int seed = 12345, bool wait = true,
-        bool acceptTerms = true, Action<HeadlessHost>? beforeOpen = null)
+        bool acceptTerms = true, Action<HeadlessHost>? beforeOpen = null, int status = 200)
     {
-        Server.Answer("time", answer);
+        Server.Answer("time", answer, status);
         Host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, Now = now ?? Wednesday, Seed = seed, SystemLanguage = language });
         Host.ClockFollowsFrames = false;
         ShellHost.WriteBuiltInLanguages(Host);

@@ -106,6 +106,23 @@ public class ConfigurationFileTests
         Assert.Equal(GameSettings.Defaults.AdvertVideoSeconds, settings.AdvertVideoSeconds);
     }
 
+    [Theory]
+    [InlineData("{\"websiteUrl\": 5}", "\"websiteUrl\"", "text")]
+    [InlineData("{\"leaderboards\": {\"leaderboard_number_of_knives_won\": true}}", "\"leaderboards.leaderboard_number_of_knives_won\"", "text")]
+    [InlineData("{\"houseAdvert\": {\"rewardedSeconds\": \"5\"}}", "\"houseAdvert.rewardedSeconds\"", "number")]
+    [InlineData("{\"saveEncryption\": 7}", "\"saveEncryption\"", "object")]
+    [InlineData("{\"saveEncryption\": {\"salt\": \"zz\"}}", "\"saveEncryption.salt\"", "hexadecimal")]
+    public void A_value_of_the_wrong_type_is_logged_once_per_start_naming_its_key_and_the_type_expected(string file, string key, string type)
+    {
+        using var host = new HeadlessHost();
+        File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName), file);
+        // the splash, the main screen and the embedded service each read the settings
+        for (var i = 0; i < 3; i++) Assert.NotNull(GameSettings.Load(host.Files, host.Log).Problem);
+        var line = Assert.Single(host.Log.Lines, l => l.Contains(GameSettings.FileName));
+        Assert.Contains(key, line);
+        Assert.Contains(type, line);
+    }
+
     [Fact]
     public void The_house_advert_plays_for_the_lengths_the_settings_file_gives()
     {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Lootline.Engine.Platform;
+using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Lootline.Game.Tests.Interface;
@@ -136,6 +137,41 @@ public class SaveFileRobustnessTests
         p.SavePlayer(false); // writable again: saving works and says so
         Assert.False(p.LastSaveFailed);
         Assert.Contains(host.Log.Lines, l => l.Contains("saved again"));
+    }
+
+    [Fact]
+    public void A_save_failure_behind_another_message_is_shown_by_the_strip_until_a_save_succeeds_and_in_the_dialog_once_free()
+    {
+        using var host = ShellHost.Create();
+        var p = host.Player();
+        var dialog = host.World.FindObjectOfType<DialogView>()!;
+        dialog.Report("We were unable to sign in at this time, please try again later.");
+        var save = Path.Combine(host.Files.DataPath, "player.json");
+        File.Delete(save);
+        Directory.CreateDirectory(save); // a folder where the file belongs: every write fails
+        p.SavePlayer(false);
+        host.Step();
+
+        var strip = host.Get(SaveWarningStrip.StripName);
+        Assert.True(strip.ActiveInHierarchy);
+        Assert.Contains(host.Files.DataPath, host.Get(SaveWarningStrip.StripName + "Text").GetComponent<Label>()!.Text);
+        // drawn over the dialog, which still shows the first message
+        Assert.Same(dialog.Owner.Parent, strip.Parent);
+        Assert.True(strip.SiblingIndex > dialog.Owner.SiblingIndex);
+        Assert.StartsWith("We were unable to sign in", dialog.messageTxt!.Text);
+
+        dialog.Show(false);
+        host.Step(2);
+        Assert.True(dialog.IsShowing());
+        Assert.StartsWith("Your progress cannot be saved", dialog.messageTxt.Text);
+        dialog.Show(false);
+        Assert.True(strip.ActiveInHierarchy);
+
+        Directory.Delete(save);
+        p.SavePlayer(false);
+        host.Step();
+        Assert.False(strip.ActiveInHierarchy);
+        Assert.False(dialog.IsShowing());
     }
 
     [Fact]

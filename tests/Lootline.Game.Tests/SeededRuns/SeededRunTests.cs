@@ -103,6 +103,8 @@ public sealed class SeededRunTests
             var taps = new List<string>();
             for (var i = 0; i < 200; i++)
             {
+                // at a person's pace: taps faster than that are not paid
+                if (i % 10 == 0) host.Step(1, 1f);
                 host.Interface().taped();
                 taps.Add(F(player.gold));
             }

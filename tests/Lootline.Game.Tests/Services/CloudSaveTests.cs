@@ -69,6 +69,27 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(9000, (long)service.Top(folder.Path, "lb-gold-peak").Single(e => (string)e!["userId"]! == me)!["score"]!);
     }
 
+    /// <summary>
+    /// A restart after a quit finds the cloud copy that quit wrote: it holds the same progress as the save file,
+    /// so nothing is loaded over the local save and no copy is kept aside as if it had been replaced.
+    /// </summary>
+    [Fact]
+    public void A_restart_after_a_quit_keeps_the_local_save_and_writes_no_copy_aside()
+    {
+        using var folder = new TempFolder();
+        for (var start = 0; start < 3; start++)
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder.Path, now: Noon.AddMinutes(10 * start).LocalDateTime);
+            host.WaitSignedIn();
+            Assert.Equal(250 + 50 * start, host.Player().gold);
+            host.Player().IncreaseGold(50);
+            host.Step();
+            host.World.Quit();
+            Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } s && (float)CloudDocument(s)["gold"]! == 300 + 50 * start, 10));
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+    }
+
     [Fact]
     public void A_partner_bonus_found_at_the_start_waits_for_the_cloud_copy_and_is_paid_on_top_of_it()
     {
@@ -160,7 +181,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
-    public void With_the_dialog_showing_a_second_failed_report_keeps_the_first_message()
+    public void A_board_the_service_does_not_know_is_logged_once_and_reported_no_more_without_a_dialog()
     {
         using var folder = new TempFolder();
         // boards the service does not know: every report is refused
@@ -169,17 +190,20 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
         host.WaitSignedIn();
         var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        var first = dialog.messageTxt!.Text;
-        Assert.Contains(first, new[] { "Don't is possible to increase accumulated gold.", "Don't is possible to increase lord of cases." });
-        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("not reported")) >= 2, 10));
+        Assert.True(host.RunUntil(() => host.Log.Lines.Count(l => l.Contains("does not know")) >= 2, 10));
+        for (var i = 0; i < 4; i++)
+        {
+            host.Player().IncreaseGold(100); // a new highest balance, reported to its board
+            host.Services().increaseLordOfCases();
+            host.RunFor(GPGSAuthentication.ReportInterval + 0.1f);
+        }
         host.Settle();
-        Assert.Equal(first, dialog.messageTxt.Text);
-
-        dialog.Show(false);
-        host.Services().increaseLordOfCases();
-        Assert.True(host.RunUntil(dialog.IsShowing, 10));
-        Assert.Equal("Don't is possible to increase lord of cases.", dialog.messageTxt.Text);
+        Assert.False(dialog.IsShowing());
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-1\"") && l.Contains("does not know"));
+        Assert.Single(host.Log.Lines, l => l.Contains("\"lb-none-2\"") && l.Contains("does not know"));
+        // the boards it knows still get their scores
+        var me = host.Services().Account!.UserId;
+        Assert.Contains(service.Top(folder.Path, "lb-trade-ups"), e => (string)e!["userId"]! == me);
     }
 
     [Fact]
@@ -225,6 +249,140 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
     }
 
     [Fact]
+    public void A_replaced_service_database_is_told_once_after_the_message_already_showing()
+    {
+        using var folder = new TempFolder();
+        var aside = Path.Combine(folder.Path, "service", "lootline-service.db.damaged-20261223-115900");
+        Directory.CreateDirectory(Path.GetDirectoryName(aside)!);
+        var note = Path.Combine(folder.Path, GPGSAuthentication.ReplacedServiceDataNote);
+        File.WriteAllText(note, aside);
+        // the dialog is taken first: the notice waits for it, it does not disappear behind it
+        File.WriteAllText(Path.Combine(folder.Path, Game.Player.Player.SaveFileName), "damaged");
+        using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt!.Text);
+        host.Step(5);
+        Assert.Equal(Game.Player.Player.DamagedSaveMessage, dialog.messageTxt.Text);
+        dialog.Show(false);
+        var named = Path.Combine("service", Path.GetFileName(aside)); // inside the data folder
+        Assert.True(host.RunUntil(() => dialog.IsShowing() && dialog.messageTxt.Text.Contains(named), 5));
+        Assert.False(File.Exists(note));
+        dialog.Show(false);
+        host.Step(5);
+        Assert.False(dialog.IsShowing() && dialog.messageTxt.Text.Contains(named));
+    }
+
+    [Fact]
+    public void A_refused_sign_in_logs_the_service_s_reason()
+    {
+        using var folder = new TempFolder();
+        using var stub = new StubGameService(400, """{"title":"Bad request","detail":"\"displayName\" is too long for this service."}""");
+        using var host = ServiceHost.Open(stub.BaseUrl, folder.Path);
+        var dialog = host.Get("Dialog").GetComponent<DialogView>()!;
+        Assert.True(host.RunUntil(dialog.IsShowing, 20));
+        Assert.Equal(GPGSAuthentication.SignInFailedMessage, dialog.messageTxt!.Text);
+        Assert.Single(host.Log.Lines, l => l.Contains("sign-in failed", StringComparison.OrdinalIgnoreCase)
+                                           && l.Contains("400") && l.Contains("\"displayName\" is too long for this service."));
+    }
+
+    [Fact]
+    public void Two_computers_that_played_apart_keep_the_newer_progress_whichever_reconnects_first()
+    {
+        using var a = new TempFolder();
+        using var b = new TempFolder();
+        string code;
+        using (var host = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.LocalDateTime))
+        {
+            host.WaitSignedIn();
+            code = host.Services().Account!.RecoveryCode!;
+        }
+        using (var host = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(1).LocalDateTime))
+        {
+            host.WaitSignedIn();
+            var done = false;
+            host.Services().Recover(code, (ok, _) => done = ok);
+            Assert.True(host.RunUntil(() => done && !host.Services().IsReading, 20));
+        }
+        // both play offline: A until 12:10, B until 12:20
+        float? CloudGold(string folder) => service.ReadSave(folder) is { } save ? (float?)CloudDocument(save)["gold"] : null;
+        void PlayOffline(string folder, DateTimeOffset at, float gold)
+        {
+            using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder, now: at.LocalDateTime);
+            host.Player().IncreaseGold(gold - host.Player().gold);
+            host.Player().SavePlayer(false);
+        }
+        PlayOffline(a.Path, Noon.AddMinutes(10), 2000);
+        PlayOffline(b.Path, Noon.AddMinutes(20), 3000);
+
+        // A reconnects first, at 12:30, and stays on; B at 12:40
+        using var first = ServiceHost.Open(service.BaseUrl, a.Path, now: Noon.AddMinutes(30).LocalDateTime);
+        first.WaitSignedIn();
+        first.World.Focus(false);
+        Assert.True(first.RunUntil(() => CloudGold(a.Path) == 2000, 10));
+        using var second = ServiceHost.Open(service.BaseUrl, b.Path, now: Noon.AddMinutes(40).LocalDateTime);
+        second.WaitSignedIn();
+        Assert.Equal(3000, second.Player().gold);
+        Assert.Empty(Directory.GetFiles(b.Path, "player.json.before-cloud-*"));
+        first.World.Focus(false); // A writes again: its progress is older, the cloud keeps B's
+        Assert.True(second.RunUntil(() => CloudGold(b.Path) == 3000, 10));
+        first.Settle();
+        Assert.Equal(3000, CloudGold(b.Path));
+
+        // writes of progress the cloud holds already add no copy: the older copies stay restorable
+        var kept = service.Versions(b.Path);
+        second.World.Focus(false);
+        second.World.Focus(true);
+        second.Settle();
+        Assert.Equal(kept, service.Versions(b.Path));
+        second.Player().IncreaseGold(1);
+        second.World.Focus(false);
+        Assert.True(second.RunUntil(() => service.Versions(b.Path) == kept + 1, 10));
+    }
+
+    [Fact]
+    public void The_cloud_write_after_a_kept_drop_with_100000_items_makes_the_document_off_the_frame()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        var player = host.Player();
+        for (var i = 0; i < 100_000; i++) player.inventory.Add($"{i % 2}:{i % 300 + 1}:{i % 97}.25:{i % 12}");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Services().OpenSave(true);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1_500_000);
+        Assert.True(host.RunUntil(() => service.ReadSave(folder.Path) is { } save && (int)CloudDocument(save)["itemsCount"]! == 100_000, 20));
+    }
+
+    [Fact]
+    public void The_account_panel_lists_the_kept_cloud_copies_with_their_dates_and_restores_one_after_a_second_press()
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path);
+        host.WaitSignedIn();
+        service.WriteSave(folder.Path, Document("Older", 1111), Noon.AddHours(-2));
+        service.WriteSave(folder.Path, Document("Newer", 2222), Noon.AddHours(-1));
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Press("CloudVersionsButton");
+        Assert.True(host.RunUntil(() => host.Find("CloudVersion1Restore") is { ActiveInHierarchy: true }, 10));
+        var newest = host.Get("CloudVersion0Text").GetComponent<Label>()!.Text;
+        Assert.Contains(Noon.AddHours(-1).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture), newest);
+        Assert.False(host.Get("CloudVersion0Restore").ActiveSelf); // the current copy
+        Assert.Contains(Noon.AddHours(-2).LocalDateTime.ToString("G", System.Globalization.CultureInfo.CurrentCulture),
+            host.Get("CloudVersion1Text").GetComponent<Label>()!.Text);
+
+        host.Press("CloudVersion1Restore");
+        host.Settle(0.3f);
+        Assert.NotEqual(1111, host.Player().gold); // the first press asks to be sure
+        host.Press("CloudVersion1Restore");
+        Assert.True(host.RunUntil(() => host.Player().gold == 1111, 10));
+        Assert.Equal("Older", host.Player().playerName);
+        Assert.Single(Directory.GetFiles(folder.Path, "player.json.before-cloud-*"));
+        Assert.Equal(1111, (float)CloudDocument(service.ReadSave(folder.Path)!)["gold"]!);
+        Assert.True(host.RunUntil(() => host.Get("CloudVersionsResult").GetComponent<Label>()!.Text.Contains("restored"), 5));
+    }
+
+    [Fact]
     public void The_recovery_code_signs_a_fresh_installation_into_the_account_and_brings_the_progress_back()
     {
         using var oldFolder = new TempFolder();
@@ -239,7 +397,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         }
 
         using var fresh = new TempFolder();
-        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path);
+        using var other = ServiceHost.Open(service.BaseUrl, fresh.Path, shared: true);
         other.WaitSignedIn();
         Assert.NotEqual(user, other.Services().Account!.UserId);
         other.Interface().SetPage(InterfaceScript.SettingsPage);
@@ -251,6 +409,37 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         Assert.Equal(user, other.Services().Account!.UserId);
         Assert.Single(Directory.GetFiles(fresh.Path, "player.json.before-cloud-*"));
         Assert.Contains("now plays on that account", other.Get("RecoveryResult").GetComponent<Label>()!.Text);
+    }
+
+    /// <summary>
+    /// With the game service this computer runs, the account panel and the boards say what is true: progress and
+    /// boards stay on this computer, and no recovery code is offered; a shared service gets the cloud panel.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_account_panel_and_the_boards_say_whether_progress_leaves_this_computer(bool shared)
+    {
+        using var folder = new TempFolder();
+        using var host = ServiceHost.Open(service.BaseUrl, folder.Path, shared: shared);
+        host.WaitSignedIn();
+        host.Interface().SetPage(InterfaceScript.SettingsPage);
+        host.Press("AccountButton");
+        host.Step();
+        string Text(string name) => host.Get(name).GetComponent<Label>()!.Text;
+        Assert.Equal(shared ? "Cloud account" : "Your progress", Text("AccountTitle"));
+        Assert.Equal(shared, host.Get("RecoveryCodeInput").ActiveSelf);
+        Assert.Equal(shared, host.Get("UseRecoveryCodeButton").ActiveSelf);
+        Assert.Equal(shared, host.Get("NewRecoveryCodeButton").ActiveSelf);
+        if (shared)
+            Assert.StartsWith("Signed in as ", Text("AccountStatus"));
+        else
+        {
+            Assert.Equal("Your progress is kept on this computer.", Text("AccountStatus"));
+            Assert.Contains("\"gameServiceUrl\"", Text("RecoveryHelp"));
+            Assert.Equal("", Text("RecoveryCodeText"));
+        }
+        Assert.Equal(!shared, host.Find("LeaderboardLocalNote") != null);
     }
 }
 

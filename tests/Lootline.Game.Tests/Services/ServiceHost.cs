@@ -122,9 +122,13 @@ public sealed class LoopbackGameService : IDisposable
 /// <summary>The main screen of the game, signed in to a game service at <paramref name="serviceUrl"/>.</summary>
 internal static class ServiceHost
 {
+    /// <param name="shared">Name the service in settings.json, as a player connecting a shared game service does;
+    /// otherwise it is reached as the service the desktop embeds.</param>
     public static HeadlessHost Open(string serviceUrl, string dataPath, Action<HeadlessHost>? beforeOpen = null, DateTime? now = null,
-        bool dev = false)
+        bool dev = false, bool shared = false)
     {
+        if (shared)
+            File.WriteAllText(Path.Combine(dataPath, "settings.json"), new System.Text.Json.Nodes.JsonObject { ["gameServiceUrl"] = serviceUrl }.ToJsonString());
         var options = new Dictionary<string, string> { [GameSettings.EmbeddedServiceOption] = serviceUrl };
         if (dev) options["dev"] = "true";
         var host = new HeadlessHost(new HeadlessOptions { DataPath = dataPath, Now = now, Options = options });
