@@ -75,7 +75,7 @@ public sealed partial class InterfaceScript
         {
             var paid = RemoveCounted(counted);
             player.IncreaseGold(paid);
-            player.State.ReportSold(counted, paid);
+            player.State.ReportSold(counted, (float)paid);
             CancelSale();
             player.SaveSoon();
             SetPage(InventoryPage);
