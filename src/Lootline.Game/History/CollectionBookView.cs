@@ -53,7 +53,7 @@ public sealed class CollectionBookView : Component
         var language = game?.Language;
         var culture = HistoryFormat.CultureOf(language);
         var had = game?.History?.ObtainedIn(data) ?? new HashSet<int>();
-        var owned = game?.History?.OwnedIn(data) ?? [];
+        var owned = game?.History?.OwnedIn(data) ?? new Dictionary<int, int>();
         var done = game?.History?.CompletionOf(data) ?? Rules.Statistics.CollectionCompletion.Of(data.weapons.getAll(), had);
 
         if (collectionName != null)

@@ -53,10 +53,35 @@ public sealed class HistoryKeeper : Component
     {
         TakeLoaded();
         var had = new HashSet<int>(obtained.GetValueOrDefault(collection.id) ?? []);
-        if (game?.Player is { } player)
-            foreach (var item in player.State.Inventory.Items)
-                if (item.CollectionId == collection.id) had.Add(item.WeaponId);
+        if (Owned().TryGetValue(collection.id, out var owned)) had.UnionWith(owned.Keys);
         return had;
+    }
+
+    // The owned items counted by collection and id, counted again only when the inventory changed (the badges ask
+    // twice a second, and an inventory may hold a hundred thousand items).
+    private Dictionary<int, Dictionary<int, int>> ownedCount = [];
+    private List<string>? countedList;
+    private int countedLength = -1, countedChanges = -1, inventoryChanges;
+    private bool watchingInventory;
+
+    private Dictionary<int, Dictionary<int, int>> Owned()
+    {
+        if (game?.Player is not { } player) return ownedCount;
+        var inventory = player.State.Inventory;
+        if (!watchingInventory)
+        {
+            inventory.Changed += () => inventoryChanges++;
+            watchingInventory = true;
+        }
+        if (ReferenceEquals(countedList, inventory.Texts) && countedLength == inventory.Count && countedChanges == inventoryChanges) return ownedCount;
+        var counts = new Dictionary<int, Dictionary<int, int>>();
+        foreach (var item in inventory.Items)
+        {
+            if (!counts.TryGetValue(item.CollectionId, out var ids)) counts[item.CollectionId] = ids = [];
+            ids[item.WeaponId] = ids.GetValueOrDefault(item.WeaponId) + 1;
+        }
+        (ownedCount, countedList, countedLength, countedChanges) = (counts, inventory.Texts, inventory.Count, inventoryChanges);
+        return ownedCount;
     }
 
     /// <summary>How much of the collection the player ever had.</summary>
@@ -64,14 +89,8 @@ public sealed class HistoryKeeper : Component
         CollectionCompletion.Of(collection.weapons.getAll(), ObtainedIn(collection));
 
     /// <summary>How many of each item id of <paramref name="collection"/> the player owns now.</summary>
-    public Dictionary<int, int> OwnedIn(CollectionData collection)
-    {
-        var owned = new Dictionary<int, int>();
-        if (game?.Player is { } player)
-            foreach (var item in player.State.Inventory.Items)
-                if (item.CollectionId == collection.id) owned[item.WeaponId] = owned.GetValueOrDefault(item.WeaponId) + 1;
-        return owned;
-    }
+    public IReadOnlyDictionary<int, int> OwnedIn(CollectionData collection) =>
+        Owned().TryGetValue(collection.id, out var owned) ? owned : new Dictionary<int, int>();
 
     private void TakeLoaded()
     {

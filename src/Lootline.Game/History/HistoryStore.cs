@@ -88,11 +88,12 @@ public sealed class HistoryStore : IDisposable
                 return;
             }
             try { done.SetResult(read(c)); }
-            catch (SqliteException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // whatever went wrong, the page that asked gets an answer and is not left waiting
                 log.Error($"The history could not be read: {e.Message}");
-                if (IsUnusable(e)) StartAgain(e);
-                done.SetResult(fallback);
+                if (e is SqliteException s && IsUnusable(s)) StartAgain(s);
+                done.TrySetResult(fallback);
             }
         }
         if (!Enqueue(Read)) done.SetResult(fallback);
