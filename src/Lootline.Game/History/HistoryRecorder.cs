@@ -33,6 +33,9 @@ public sealed class HistoryRecorder
     /// <summary>What decided the next opening ("commitment:client seed:nonce"), where the case page knows it; taken by the next drop.</summary>
     public string? NextSeed { get; set; }
 
+    /// <summary>The mode the next openings are recorded with (<see cref="HistoryRecord.Single"/>, <see cref="HistoryRecord.Several"/>).</summary>
+    public string OpeningMode { get; set; } = HistoryRecord.Single;
+
     /// <summary>An item a record brought in (the collection book and the badges keep count).</summary>
     public event Action<HistoryItem>? Obtained;
 
@@ -46,7 +49,7 @@ public sealed class HistoryRecorder
             bought.RemoveAt(at);
         }
         var item = HistoryItem.Of(drop, rarity, HistoryItemRole.Dropped);
-        Write(new HistoryRecord(utcNow(), HistoryKind.Opening, HistoryRecord.Single, drop.CollectionId, paid, 0, state.Wallet.Gold, [item], NextSeed));
+        Record(new HistoryRecord(utcNow(), HistoryKind.Opening, OpeningMode, drop.CollectionId, paid, 0, state.Wallet.Gold, [item], NextSeed));
         NextSeed = null;
     }
 
@@ -55,7 +58,7 @@ public sealed class HistoryRecorder
         var items = new List<HistoryItem> { HistoryItem.Of(result, RarityOf(result.WeaponId), HistoryItemRole.Received) };
         foreach (var text in given)
             if (OwnedItem.TryParse(text, out var g)) items.Add(HistoryItem.Of(g!, RarityOf(g!.WeaponId), HistoryItemRole.Given));
-        Write(new HistoryRecord(utcNow(), HistoryKind.TradeUp, "", result.CollectionId, 0, 0, state.Wallet.Gold, items));
+        Record(new HistoryRecord(utcNow(), HistoryKind.TradeUp, "", result.CollectionId, 0, 0, state.Wallet.Gold, items));
     }
 
     private void OnSold(IReadOnlyList<string> texts, float paid)
@@ -64,26 +67,30 @@ public sealed class HistoryRecorder
         foreach (var text in texts)
             if (OwnedItem.TryParse(text, out var s)) items.Add(HistoryItem.Of(s!, RarityOf(s!.WeaponId), HistoryItemRole.Given));
         var collection = items.Count == 1 ? items[0].CollectionId : HistoryRecord.NoCollection;
-        Write(new HistoryRecord(utcNow(), HistoryKind.Sale, texts.Count == 1 ? "one" : "many", collection, 0, paid, state.Wallet.Gold, items));
+        Record(new HistoryRecord(utcNow(), HistoryKind.Sale, texts.Count == 1 ? "one" : "many", collection, 0, paid, state.Wallet.Gold, items));
     }
 
     private void OnReward(string source, float gold, OwnedItem? item)
     {
         IReadOnlyList<HistoryItem> items = item == null ? [] : [HistoryItem.Of(item, RarityOf(item.WeaponId), HistoryItemRole.Received)];
-        Write(new HistoryRecord(utcNow(), HistoryKind.Reward, source, item?.CollectionId ?? HistoryRecord.NoCollection, 0, gold, state.Wallet.Gold, items));
+        Record(new HistoryRecord(utcNow(), HistoryKind.Reward, source, item?.CollectionId ?? HistoryRecord.NoCollection, 0, gold, state.Wallet.Gold, items));
     }
 
     /// <summary>Openings bought whose drop never landed (the game is closing) are written as paid openings without a drop.</summary>
     public void Flush()
     {
         foreach (var (collection, paid, at) in bought)
-            record(new HistoryRecord(at, HistoryKind.Opening, HistoryRecord.Single, collection, paid, 0, state.Wallet.Gold, []));
+            record(new HistoryRecord(at, HistoryKind.Opening, OpeningMode, collection, paid, 0, state.Wallet.Gold, []));
         bought.Clear();
     }
 
     private int RarityOf(int weaponId) => state.Catalogue.Find(weaponId)?.Rarity ?? -1;
 
-    private void Write(HistoryRecord r)
+    /// <summary>
+    /// Records an event the rules have no event of (an upgrade, a case battle with every drop): written in turn
+    /// with the others, its items counted for the collection book.
+    /// </summary>
+    public void Record(HistoryRecord r)
     {
         record(r);
         foreach (var item in r.Items)
