@@ -9,15 +9,17 @@ public sealed class CountDistribution
 {
     private const double NegligibleShare = 1e-20;
 
+    private readonly double[] p;
+
     private CountDistribution(long first, double[] probabilities)
     {
         First = first;
-        Probabilities = probabilities;
+        p = probabilities;
     }
 
     public long First { get; }
 
-    public IReadOnlyList<double> Probabilities { get; }
+    public IReadOnlyList<double> Probabilities => p;
 
     /// <summary>The probability of exactly <paramref name="value"/>.</summary>
     public double At(long value) => value >= First && value - First < Probabilities.Count ? Probabilities[(int)(value - First)] : 0;
@@ -71,19 +73,29 @@ public sealed class CountDistribution
     /// <summary>The distribution of the sum of two independent counts.</summary>
     public CountDistribution Plus(CountDistribution other)
     {
-        var a = Probabilities;
-        var b = other.Probabilities;
-        var sum = new double[a.Count + b.Count - 1];
-        for (var i = 0; i < a.Count; i++)
+        var a = p;
+        ReadOnlySpan<double> b = other.p;
+        var sum = new double[a.Length + b.Length - 1];
+        for (var i = 0; i < a.Length; i++)
         {
             var ai = a[i];
-            for (var j = 0; j < b.Count; j++) sum[i + j] += ai * b[j];
+            var into = sum.AsSpan(i, b.Length);
+            var j = 0;
+            if (System.Numerics.Vector.IsHardwareAccelerated)
+            {
+                var w = System.Numerics.Vector<double>.Count;
+                var scale = new System.Numerics.Vector<double>(ai);
+                for (; j <= b.Length - w; j += w)
+                    (new System.Numerics.Vector<double>(into[j..]) + scale * new System.Numerics.Vector<double>(b[j..])).CopyTo(into[j..]);
+            }
+            for (; j < b.Length; j++) into[j] += ai * b[j];
         }
         return Trimmed(First + other.First, sum);
     }
 
     private static CountDistribution Trimmed(long first, double[] p)
     {
+        // (the sums' array is trimmed to the values that matter before the next sum)
         var cutoff = p.Max() * NegligibleShare;
         var lo = 0;
         while (lo < p.Length - 1 && p[lo] < cutoff) lo++;
