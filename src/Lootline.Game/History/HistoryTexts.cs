@@ -39,10 +39,8 @@ public static class HistoryTexts
 
     public const string BestTitle = "history.best.title";
     public const string BookButton = "history.book.open";
-    public const string BookTitle = "history.book.title";
     /// <summary>"{percent}" whole percent, "{owned}" items had, "{total}" items of the collection.</summary>
     public const string BookCompletion = "history.book.completion";
-    public const string BookOwned = "history.book.owned";
     public const string Completed = "history.book.completed";
 
     /// <summary>The rarity names, gray to knife.</summary>
@@ -56,7 +54,7 @@ public static class HistoryTexts
     [
         StatisticsPage, BookPage, Damaged, Today, SevenDays, AllTime, AllCases, Loading, Empty,
         DropsTitle, DropsGot, DropsExpected, Openings, LuckTitle, LuckLine, LuckRare, LuckNone,
-        GoldTitle, Spent, Received, Profit, Loss, BestTitle, BookButton, BookTitle, BookCompletion, BookOwned, Completed,
+        GoldTitle, Spent, Received, Profit, Loss, BestTitle, BookButton, BookCompletion, Completed,
         .. RarityNames,
     ];
 
