@@ -53,7 +53,9 @@ public static class HistoryQueries
         long first, last;
         using (var range = c.CreateCommand())
         {
-            range.CommandText = "SELECT MIN(id), MAX(id) FROM events WHERE day >= $day";
+            // the period's first event from the day index, the last one from the end of the table: no scan of the rows between
+            range.CommandText =
+                "SELECT (SELECT id FROM events INDEXED BY events_day WHERE day >= $day ORDER BY day, id LIMIT 1), (SELECT MAX(id) FROM events)";
             range.Parameters.AddWithValue("$day", firstDay);
             using var r = range.ExecuteReader();
             if (!r.Read() || r.IsDBNull(0)) return [];
