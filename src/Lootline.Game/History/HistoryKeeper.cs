@@ -1,3 +1,4 @@
+using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
 using Lootline.Game.Composition;
@@ -26,8 +27,16 @@ public sealed class HistoryKeeper : Component
     {
         var keeper = manager.AddComponent(new HistoryKeeper { game = game });
         var services = game.World.Services;
-        var store = new HistoryStore(services.Files.DataPath, services.Log, () => services.Clock.Now);
-        keeper.Begin(store, () => services.Clock.UtcNow);
+        try
+        {
+            var store = new HistoryStore(services.Files.DataPath, services.Log, () => services.Clock.Now);
+            keeper.Begin(store, () => services.Clock.UtcNow);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException or DllNotFoundException or TypeInitializationException)
+        {
+            // the database engine is missing from this installation: the game plays on without a history
+            services.Log.Error($"The history cannot be kept: {e.Message}");
+        }
         return keeper;
     }
 

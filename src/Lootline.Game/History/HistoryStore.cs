@@ -26,6 +26,7 @@ public sealed class HistoryStore : IDisposable
     // no history this run: the database could not be opened nor started again, or belongs to a later game
     private bool disabled;
     private bool everOpened;
+    private bool broken;
     private readonly ILog log;
     private readonly Func<DateTime> localNow;
     private readonly int busyMilliseconds;
@@ -54,7 +55,7 @@ public sealed class HistoryStore : IDisposable
     {
         lock (gate)
         {
-            if (work.IsAddingCompleted) return false;
+            if (work.IsAddingCompleted || broken) return false;
             work.Add(step);
             if (writer == null)
             {
@@ -108,6 +109,22 @@ public sealed class HistoryStore : IDisposable
 
     private void Run()
     {
+        try
+        {
+            Loop();
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException or DllNotFoundException or TypeInitializationException)
+        {
+            // the database engine is missing from this installation: nothing more is handed to the writer
+            log.Error($"The history cannot be kept this run: {e.Message}");
+            lock (gate) broken = true;
+        }
+    }
+
+    // The writer's loop, apart from Run so that a missing database engine fails here, where Run can catch it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Loop()
+    {
         while (true)
         {
             Action? step;
@@ -129,7 +146,16 @@ public sealed class HistoryStore : IDisposable
             {
                 break; // closed and drained
             }
-            if (connection == null && !disabled) Open();
+            try
+            {
+                if (connection == null && !disabled) Open();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // the database engine itself cannot be loaded (a broken installation): the game plays on without a history
+                log.Error($"The history cannot be kept this run: {e.Message}");
+                disabled = true;
+            }
             try { step(); }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

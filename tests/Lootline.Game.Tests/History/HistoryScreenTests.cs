@@ -17,6 +17,18 @@ public sealed class HistoryScreenTests
 {
     private static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
+    // The history answers on its own thread: frames go on (as in the game) until it has, for at most ten seconds.
+    private static void StepUntil(Lootline.Engine.Hosting.HeadlessHost host, Func<bool> done)
+    {
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < end)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+        Assert.True(done());
+    }
+
     private static HistoryKeeper Keeper(Lootline.Engine.Hosting.HeadlessHost host) => host.Get("GameManager").GetComponent<HistoryKeeper>()!;
 
     private static string Text(Lootline.Engine.Hosting.HeadlessHost host, string name) => host.Get(name).GetComponent<Label>()!.Text;
@@ -93,7 +105,7 @@ public sealed class HistoryScreenTests
         ]);
         host.Interface().SetPage(StatisticsPage.PageNumber);
         var view = host.Get("StatisticsPage").GetComponent<StatisticsView>()!;
-        for (var i = 0; i < 200 && (view.Reading || view.Shown == null); i++) host.Step();
+        StepUntil(host, () => !view.Reading && view.Shown != null);
 
         Assert.Equal("2 aberturas", Text(host, "StatisticsOpenings"));
         Assert.Equal("98,50 G", Text(host, "BestDropPrice0"));   // decimal comma
@@ -103,7 +115,7 @@ public sealed class HistoryScreenTests
 
         host.PressKey(Key.Digit1); // today: the older opening leaves the totals
         host.Step();
-        for (var i = 0; i < 200 && view.Reading; i++) host.Step();
+        StepUntil(host, () => !view.Reading);
         Assert.Equal(StatisticsPeriod.Today, view.period);
         Assert.Equal("1 aberturas", Text(host, "StatisticsOpenings"));
         host.PressKey(Key.Right); // the first case on its own
