@@ -23,7 +23,17 @@ public sealed class CollectionBookView : Component
     public IReadOnlyList<CollectionData> Collections =>
         (IReadOnlyList<CollectionData>?)game?.Browser?.collections ?? game?.Content.Collections ?? [];
 
-    protected override void OnEnable() => Show();
+    // the tiles are made the first frame the page is shown (the page is built active, then hidden)
+    private bool showWanted;
+
+    protected override void OnEnable() => showWanted = true;
+
+    protected override void Update(float deltaTime)
+    {
+        if (!showWanted) return;
+        showWanted = false;
+        Show();
+    }
 
     public void Step(int step)
     {

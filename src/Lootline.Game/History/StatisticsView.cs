@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lootline.Engine.Input;
+using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
@@ -48,10 +49,13 @@ public sealed class StatisticsView : Component
     /// <summary>Whether a read of the history is under way.</summary>
     public bool Reading => reading != null;
 
+    // the read waits for the first frame the page is shown (the page is built active, then hidden)
+    private bool readWanted;
+
     protected override void OnEnable()
     {
         ShowTexts();
-        Read();
+        readWanted = true;
     }
 
     public void SetPeriod(int value)
@@ -86,9 +90,17 @@ public sealed class StatisticsView : Component
             return;
         }
         var today = HistoryDays.Of(World.Services.Clock.Now);
-        var firstDay = HistoryDays.FirstDay(period, today);
-        var collection = ChosenCase;
-        reading = store.Query(c => HistoryQueries.Snapshot(c, firstDay, collection), HistorySnapshot.Empty);
+        try
+        {
+            reading = Ask(store, HistoryDays.FirstDay(period, today), ChosenCase);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FileLoadException or TypeLoadException)
+        {
+            // the database engine is missing from this installation: the page shows an empty record
+            World.Log.Error($"The history cannot be read: {e.Message}");
+            Fill(HistorySnapshot.Empty);
+            return;
+        }
         if (shown == null && status != null)
         {
             status.Text = Text(HistoryTexts.Loading);
@@ -96,8 +108,18 @@ public sealed class StatisticsView : Component
         }
     }
 
+    // Apart from Read, so that a missing database engine fails where Read can catch it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static Task<HistorySnapshot> Ask(HistoryStore store, int firstDay, int? collection) =>
+        store.Query(c => HistoryQueries.Snapshot(c, firstDay, collection), HistorySnapshot.Empty);
+
     protected override void Update(float deltaTime)
     {
+        if (readWanted)
+        {
+            readWanted = false;
+            Read();
+        }
         // the keys beside the buttons' own shortcuts (Left, Right): 1, 2, 3 choose the period, B opens the book
         var input = World.Input;
         for (var i = 0; i < 3; i++)
