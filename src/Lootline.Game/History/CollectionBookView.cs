@@ -47,8 +47,9 @@ public sealed class CollectionBookView : Component
     public static IEnumerable<(int Id, int Rarity)> InRarityOrder(CollectionData data)
     {
         var seen = new HashSet<int>();
+        var table = data.weapons.ToDropTable();
         for (var r = 0; r <= WeaponRarity.KNIFE; r++)
-            foreach (var id in data.weapons.getTypeOf(r))
+            foreach (var id in table.ItemsOf(r))
                 if (seen.Add(id)) yield return (id, r);
     }
 
