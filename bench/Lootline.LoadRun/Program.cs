@@ -98,9 +98,10 @@ var results = new List<RunResult>
 };
 Console.WriteLine();
 Console.WriteLine($"{storeName}, {clients} clients, {users:N0} users, {seconds} s per run:");
-Console.WriteLine($"  {"run",-28} {"req/s",9} {"median ms",10} {"p99 ms",8} {"errors",7}");
-foreach (var r in results) Console.WriteLine($"  {r.Name,-28} {r.Rps,9:F0} {r.Median,10:F2} {r.P99,8:F2} {r.Errors,7}");
-Console.WriteLine($"  ratio, paced (mix / bare): p99 {results[1].P99 / results[0].P99:F2}x, median {results[1].Median / results[0].Median:F2}x");
+Console.WriteLine("  (paced runs count each request from its scheduled send time; unpaced ones from when it was sent)");
+Console.WriteLine($"  {"run",-28} {"req/s",9} {"median ms",10} {"p99 ms",8} {"p99.9 ms",9} {"errors",7}");
+foreach (var r in results) Console.WriteLine($"  {r.Name,-28} {r.Rps,9:F0} {r.Median,10:F2} {r.P99,8:F2} {r.P999,9:F2} {r.Errors,7}");
+Console.WriteLine($"  ratio, paced (mix / bare): p99.9 {results[1].P999 / results[0].P999:F2}x, p99 {results[1].P99 / results[0].P99:F2}x, median {results[1].Median / results[0].Median:F2}x");
 Console.WriteLine($"  ratio, unpaced (mix / bare): throughput {results[3].Rps / results[2].Rps:F3}");
 
 // reads of the big board: the top 100 and around players spread over the whole board
@@ -141,15 +142,19 @@ async Task<RunResult> Run(string name, Func<Random, int, HttpRequestMessage> nex
         var due = clock.Elapsed + interval * r.NextDouble(); // spread the clients over one interval
         while (clock.Elapsed < end)
         {
+            // a paced request counts from when it was due, not from when its client got round to sending it: a
+            // stall longer than the interval makes every request queued behind it late, and that lateness is
+            // what a player waits too (a client's clock that starts after its delay would hide it)
+            var scheduled = clock.Elapsed;
             if (interval > TimeSpan.Zero)
             {
                 var wait = due - clock.Elapsed;
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
+                scheduled = due;
                 due += interval;
             }
             var user = r.Next(users);
             using var request = next(r, user);
-            var started = Stopwatch.GetTimestamp();
             try
             {
                 using var answer = await http.SendAsync(request);
@@ -160,13 +165,14 @@ async Task<RunResult> Run(string name, Func<Random, int, HttpRequestMessage> nex
             {
                 Interlocked.Increment(ref errors);
             }
-            mine.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            mine.Add((clock.Elapsed - scheduled).TotalMilliseconds);
         }
     })).ToArray();
     await Task.WhenAll(loops);
     var all = latencies.SelectMany(l => l).Order().ToArray();
-    var result = new RunResult(name, all.Length / clock.Elapsed.TotalSeconds, Percentile(all, 0.5), Percentile(all, 0.99), errors);
-    if (!quiet) Console.WriteLine($"  {name}: {result.Rps:F0} req/s, median {result.Median:F2} ms, p99 {result.P99:F2} ms, {errors} errors");
+    var result = new RunResult(name, all.Length / clock.Elapsed.TotalSeconds, Percentile(all, 0.5), Percentile(all, 0.99),
+        Percentile(all, 0.999), errors);
+    if (!quiet) Console.WriteLine($"  {name}: {result.Rps:F0} req/s, median {result.Median:F2} ms, p99 {result.P99:F2} ms, p99.9 {result.P999:F2} ms, {errors} errors");
     return result;
 }
 
@@ -184,9 +190,9 @@ async Task<RunResult> Time(Func<int, HttpRequestMessage> make, int count)
         if (!answer.IsSuccessStatusCode) throw new InvalidOperationException($"{request.RequestUri}: {answer.StatusCode}");
     }
     Array.Sort(times);
-    return new RunResult("", 0, Percentile(times, 0.5), Percentile(times, 0.99), 0);
+    return new RunResult("", 0, Percentile(times, 0.5), Percentile(times, 0.99), Percentile(times, 0.999), 0);
 }
 
 static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-internal sealed record RunResult(string Name, double Rps, double Median, double P99, int Errors);
+internal sealed record RunResult(string Name, double Rps, double Median, double P99, double P999, int Errors);

@@ -1,5 +1,5 @@
 using Lootline.Engine.Scene;
-using Lootline.Game.Interface;
+using Lootline.Game.Composition;
 using Lootline.Game.Localization;
 
 namespace Lootline.Game;

@@ -26,6 +26,9 @@ public sealed class GameState
     public TapEconomy Taps { get; }
     public Inventory Inventory { get; } = new();
 
+    /// <summary>Drops of openings under way: decided and saved with the purchase, landed when their strips stop.</summary>
+    public PendingDrops Pending { get; } = new();
+
     /// <summary>An opening was paid for (or opened free), after its experience and count.</summary>
     public event Action<CaseCollection>? CaseBought;
 
@@ -50,6 +53,9 @@ public sealed class GameState
     /// <summary>The gold the last bought opening cost (0 when it was free).</summary>
     public float LastOpeningPaid { get; private set; }
 
+    /// <summary>How many openings the last purchase bought at once (1 for a single one).</summary>
+    public int LastOpeningBatch { get; private set; } = 1;
+
     /// <summary>Tells <see cref="Sold"/> of a sale made outside these operations.</summary>
     public void ReportSold(IReadOnlyList<string> texts, float paid) => Sold?.Invoke(texts, paid);
 
@@ -64,17 +70,40 @@ public sealed class GameState
     /// running: then it is free and (but for advert cases) starts the cooldown; while the cooldown runs the price is
     /// paid and counts as spent. Either way 5 to 45 experience and one case more. False, with nothing changed, when refused.
     /// </summary>
-    public bool BuyCase(CaseCollection collection, ICooldowns cooldowns, IRandomSource random)
+    public bool BuyCase(CaseCollection collection, ICooldowns cooldowns, IRandomSource random) =>
+        BuyCases(collection, 1, cooldowns, random) == 1;
+
+    /// <summary>
+    /// Buys <paramref name="count"/> openings of <paramref name="collection"/> at once (see <see cref="MultiOpening"/>),
+    /// each counted as a single opening is: its experience, one case more and <see cref="CaseBought"/>. When the
+    /// cooldown is not running the first is free (and, but for advert cases, starts it); every other one is paid.
+    /// All or none: refused, with nothing changed, when the gold does not cover every paid one. Returns the number
+    /// bought (1 for an advert case or a number not offered), 0 when refused.
+    /// </summary>
+    public int BuyCases(CaseCollection collection, int count, ICooldowns cooldowns, IRandomSource random)
     {
+        count = MultiOpening.CountFor(collection, count);
         var cooling = cooldowns.IsRunning(collection.Key);
-        if (!Wallet.HasGold(collection.Price) && cooling) return false;
-        LastOpeningPaid = cooling ? collection.Price : 0;
-        if (cooling) Wallet.Spend(collection.Price);
-        else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
-        Progression.IncreaseExp(random.Range(5f, 45f));
-        Counters.CasesOpened++;
-        CaseBought?.Invoke(collection);
-        return true;
+        if (!CanPay(collection.Price, MultiOpening.PaidCount(count, cooling))) return 0;
+        for (var i = 0; i < count; i++)
+        {
+            LastOpeningPaid = i > 0 || cooling ? collection.Price : 0;
+            LastOpeningBatch = count;
+            if (i > 0 || cooling) Wallet.Spend(collection.Price);
+            else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
+            Progression.IncreaseExp(random.Range(5f, 45f));
+            Counters.CasesOpened++;
+            CaseBought?.Invoke(collection);
+        }
+        return count;
+    }
+
+    // Whether the balance covers the price paid that many times, worked out as the payments themselves will be.
+    private bool CanPay(float price, int times)
+    {
+        var left = Wallet.Gold;
+        for (var i = 0; i < times; i++) left -= price;
+        return times == 0 || left >= 0;
     }
 
     /// <summary>
@@ -97,6 +126,22 @@ public sealed class GameState
         }
         DropLanded?.Invoke(drop, rarity);
         return drop;
+    }
+
+    /// <summary>
+    /// The strip of an opening under way stopped (or a start found its opening unfinished): its drop stops waiting and
+    /// lands as <see cref="LandDrop"/> does, in one step, so no save holds it twice or not at all. A drop no longer
+    /// waiting (landed already, or a loaded save replaced the progress meanwhile) is not landed again.
+    /// </summary>
+    public OwnedItem LandPending(PendingDrop drop, IRandomSource random) =>
+        Pending.Remove(drop) ? LandDrop(drop.Item, drop.Rarity, random) : drop.Item;
+
+    /// <summary>Lands every drop still waiting (a start after a quit or crash mid-roll), oldest first.</summary>
+    public IReadOnlyList<PendingDrop> LandAllPending(IRandomSource random)
+    {
+        var waiting = Pending.All.ToList();
+        foreach (var drop in waiting) LandPending(drop, random);
+        return waiting;
     }
 
     /// <summary>

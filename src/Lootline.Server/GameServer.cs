@@ -4,7 +4,10 @@ using Lootline.Server.Fairness;
 using Lootline.Server.Storage;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Options;
+using Npgsql;
 
 namespace Lootline.Server;
 
@@ -13,7 +16,8 @@ namespace Lootline.Server;
 /// store (SQLite in the data folder, or PostgreSQL when "--db" / "GameService:Database" names one).
 ///
 /// A request passes, in order: forwarded headers (from a reverse proxy on this machine), error answers as
-/// problems, the request log, body limits, authentication, authorization, the rate limiter, the endpoint.
+/// problems (a store that cannot be reached or written: 503), the request log, the limits of the address,
+/// headers and body, authentication, authorization, the rate limiter, the places of large uploads, the endpoint.
 /// </summary>
 public static class GameServer
 {
@@ -40,7 +44,11 @@ public static class GameServer
         });
         builder.Configuration.AddCommandLine(args, Switches);
         builder.Logging.ClearProviders();
-        builder.Logging.AddJsonConsole();
+        builder.Logging.AddJsonConsole(o =>
+        {
+            o.UseUtcTimestamp = true;
+            o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+        });
         configure?.Invoke(builder);
 
         var services = builder.Services;
@@ -54,6 +62,17 @@ public static class GameServer
         services.AddSingleton<IGameStore>(sp => OpenStore(sp.GetRequiredService<IOptions<GameServiceOptions>>().Value,
             sp.GetRequiredService<ILoggerFactory>().CreateLogger("Lootline.Server.Storage")));
         services.AddSingleton<Sessions>();
+        services.AddSingleton<StoreHealth>();
+        services.AddSingleton<LargeUploads>();
+        services.AddSingleton<StoreCleanup>();
+        services.AddHostedService(sp => sp.GetRequiredService<StoreCleanup>());
+        services.Configure<KestrelServerOptions>(k =>
+        {
+            // the service's own, smaller limits answer with a problem (see RequestPipeline); these are the last resort
+            k.Limits.MaxRequestLineSize = 4 * RequestPipeline.MaxTargetLength;
+            k.Limits.MaxRequestHeadersTotalSize = 4 * RequestPipeline.MaxHeaderBytes;
+        });
+        services.AddExceptionHandler<StoreOutages>();
         services.AddFairness(builder.Configuration);
         services.AddProblemDetails(o => o.CustomizeProblemDetails = ctx =>
         {
@@ -63,8 +82,10 @@ public static class GameServer
                 400 => "The request is not valid: its body must be JSON of the shape the API describes (see /openapi/v1.json).",
                 404 => "There is no such address in this service (see /openapi/v1.json).",
                 405 => "This address does not take this method.",
+                408 => "The request came too slowly; send it again.",
                 415 => "The body must be JSON (Content-Type: application/json).",
-                _ => null,
+                500 => "The service failed on this request (it is logged); try again later.",
+                _ => ctx.ProblemDetails.Title ?? $"The request was refused ({ctx.ProblemDetails.Status}).",
             };
         });
         services.AddAuthentication(TokenAuthentication.SchemeName)
@@ -82,10 +103,12 @@ public static class GameServer
         app.UseExceptionHandler();
         app.UseStatusCodePages();
         app.UseRequestLog();
+        app.UseRequestLimits();
         app.UseBodyLimits();
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseRateLimiter();
+        app.UseLargeUploads();
 
         app.MapOpenApi();
         app.MapHealthEndpoints();
@@ -102,10 +125,21 @@ public static class GameServer
 
     private static IGameStore OpenStore(GameServiceOptions options, ILogger log)
     {
-        IGameStore store = string.IsNullOrWhiteSpace(options.Database)
-            ? new SqliteGameStore(Path.Combine(options.ResolvedDataFolder, SqliteGameStore.FileName))
-            : new PostgresGameStore(options.Database);
-        store.MigrateAsync().GetAwaiter().GetResult();
+        var sqlite = string.IsNullOrWhiteSpace(options.Database);
+        var where = sqlite ? "in the data folder " + options.ResolvedDataFolder : "in its PostgreSQL database";
+        IGameStore? store = null;
+        try
+        {
+            store = sqlite
+                ? new SqliteGameStore(Path.Combine(options.ResolvedDataFolder, SqliteGameStore.FileName), options.DatabaseCommandTimeout)
+                : new PostgresGameStore(options.Database, options.DatabaseConnectTimeout, options.DatabaseCommandTimeout);
+            store.MigrateAsync().GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or NpgsqlException or TimeoutException)
+        {
+            store?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw new StoreStartException($"The service cannot open its store {where}: {e.GetBaseException().Message}", e);
+        }
         log.LogInformation("Store ready: {Store}", store is SqliteGameStore s ? "SQLite " + s.Path : "PostgreSQL");
         return store;
     }
@@ -115,3 +149,6 @@ public static class GameServer
         if (services.All(d => d.ServiceType != typeof(TimeProvider))) services.AddSingleton(TimeProvider.System);
     }
 }
+
+/// <summary>The store cannot be opened at start (an unwritable data folder, a database that does not answer); the message names where.</summary>
+public sealed class StoreStartException(string message, Exception inner) : Exception(message, inner);

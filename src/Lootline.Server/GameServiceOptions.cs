@@ -36,6 +36,45 @@ public sealed class GameServiceOptions
     /// <summary>How long a session token stays valid after sign-in.</summary>
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
 
+    /// <summary>Sessions one account may hold at once (a new sign-in past it ends the oldest).</summary>
+    public int MaxSessionsPerAccount { get; set; } = 20;
+
+    /// <summary>How often expired sessions and long-unused empty accounts are removed.</summary>
+    public TimeSpan CleanupInterval { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>An account that never stored a save or a score and has not signed in for this long is removed.</summary>
+    public TimeSpan UnusedAccountLifetime { get; set; } = TimeSpan.FromDays(180);
+
+    /// <summary>Saved games (by name) one user may keep.</summary>
+    public int MaxSavesPerUser { get; set; } = 5;
+
+    /// <summary>The bytes one user's kept save versions may hold in all.</summary>
+    public long MaxStoredBytesPerUser { get; set; } = 256L * 1024 * 1024;
+
+    /// <summary>
+    /// How far ahead of the service's clock a save's own time is taken as it is; an upload stamped later than
+    /// that is stored with the service's time instead (a device clock set ahead must not win every conflict).
+    /// </summary>
+    public TimeSpan MaxClockLead { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>A request body at least this large (or of unknown length) counts as a large upload.</summary>
+    public long LargeUploadBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>Large uploads read at once by this server; more wait up to <see cref="LargeUploadWait"/>, then get 503.</summary>
+    public int MaxLargeUploads { get; set; } = 4;
+
+    /// <summary>Large uploads of one user at once; another one gets 429.</summary>
+    public int MaxLargeUploadsPerUser { get; set; } = 1;
+
+    /// <summary>How long a large upload may wait for its turn.</summary>
+    public TimeSpan LargeUploadWait { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long opening a PostgreSQL connection may take.</summary>
+    public TimeSpan DatabaseConnectTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long one statement may take (PostgreSQL), or wait for another process's lock on the file (SQLite).</summary>
+    public TimeSpan DatabaseCommandTimeout { get; set; } = TimeSpan.FromSeconds(3);
+
     public RateLimitOptions RateLimits { get; set; } = new();
 
     /// <summary>Whether each request is logged (method, route, status, time, user).</summary>

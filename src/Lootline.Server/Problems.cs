@@ -10,4 +10,6 @@ public static class Problems
     public static ProblemHttpResult NotFound(string detail) => TypedResults.Problem(detail, statusCode: 404, title: "Not found");
 
     public static ProblemHttpResult TooLarge(string detail) => TypedResults.Problem(detail, statusCode: 413, title: "Request too large");
+
+    public static ProblemHttpResult QuotaReached(string detail) => TypedResults.Problem(detail, statusCode: 403, title: "Storage quota reached");
 }

@@ -11,6 +11,58 @@ public static class RequestPipeline
     /// <summary>The body limit of every call but a save upload.</summary>
     public const long SmallBodyLimit = 64 * 1024;
 
+    /// <summary>The longest address (path and query) the service reads; longer ones are answered 414.</summary>
+    public const int MaxTargetLength = 8 * 1024;
+
+    /// <summary>The most header bytes the service reads; more are answered 431.</summary>
+    public const int MaxHeaderBytes = 32 * 1024;
+
+    /// <summary>
+    /// Refuses, with a problem answer, an address longer than <see cref="MaxTargetLength"/> (414), headers
+    /// larger than <see cref="MaxHeaderBytes"/> (431) and a path holding a control character such as NUL,
+    /// once decoded (400). The web server itself answers only what is far past these limits.
+    /// </summary>
+    public static IApplicationBuilder UseRequestLimits(this IApplicationBuilder app) => app.Use(async (http, next) =>
+    {
+        var request = http.Request;
+        var target = request.Path.Value?.Length + request.PathBase.Value?.Length + request.QueryString.Value?.Length ?? 0;
+        if (target > MaxTargetLength)
+        {
+            await Refuse(http, StatusCodes.Status414UriTooLong, "Address too long", $"The address (path and query) may hold at most {MaxTargetLength} characters.");
+            return;
+        }
+        long headers = 0;
+        foreach (var (key, values) in request.Headers)
+        {
+            headers += key.Length + 4;
+            foreach (var v in values) headers += v?.Length ?? 0;
+        }
+        if (headers > MaxHeaderBytes)
+        {
+            await Refuse(http, StatusCodes.Status431RequestHeaderFieldsTooLarge, "Headers too large", $"The request's headers may hold at most {MaxHeaderBytes} bytes.");
+            return;
+        }
+        if (request.Path.Value is { } path && (path.AsSpan().ContainsAnyInRange('\u0000', '\u001f') || path.Contains('\u007f')))
+        {
+            await Refuse(http, StatusCodes.Status400BadRequest, "Invalid request", "The address holds a control character (such as NUL).");
+            return;
+        }
+        await next(http);
+    });
+
+    private static Task Refuse(HttpContext http, int status, string title, string detail)
+    {
+        http.Response.StatusCode = status;
+        return Results.Problem(detail, statusCode: status, title: title).ExecuteAsync(http);
+    }
+
+    /// <summary>Large save uploads wait for one of a few places (see <see cref="LargeUploads"/>).</summary>
+    public static IApplicationBuilder UseLargeUploads(this IApplicationBuilder app)
+    {
+        var uploads = app.ApplicationServices.GetRequiredService<LargeUploads>();
+        return app.Use((http, next) => uploads.HandleAsync(http, next));
+    }
+
     /// <summary>
     /// Refuses a body larger than its route allows with 413 before it is read. A save upload may carry the
     /// largest save text, JSON-escaped (up to twice its size), and the rest of the upload.

@@ -76,4 +76,11 @@ public sealed class CaseRollTests
         Assert.Equal(0, CaseOdds.Of(RulesFixture.Drops([500, 0, 0, 0, 0, 0, 0])).DrawsByRarity[Rarity.Knife]);
         Assert.Equal(499, CaseOdds.Of(RulesFixture.Drops([500, 0, 0, 0, 0, 0, 0])).DrawsWithoutItem);
     }
+
+    [Theory]
+    [InlineData("en-US", 0.1, "0.10%")]
+    [InlineData("ru-RU", 12.5, "12,50%")]
+    [InlineData("pt-BR", 100, "100,00%")]
+    public void Chances_are_shown_with_two_decimals_in_the_languages_number_format(string culture, double percent, string shown) =>
+        Assert.Equal(shown, CaseOdds.Format(percent, System.Globalization.CultureInfo.GetCultureInfo(culture)));
 }

@@ -4,45 +4,89 @@ using Xunit;
 
 namespace Lootline.Rules.Tests;
 
-/// <summary>Gold, experience, levels, rebirth and taps without a player component around them.</summary>
+/// <summary>Gold, experience, levels and ranks, rebirth, taps and the tap upgrades, with no player component around them.</summary>
 public sealed class PlayerRulesTests
 {
     [Fact]
-    public void The_highest_balance_rises_only_above_itself_and_is_told_before_the_change()
+    public void Gold_raises_the_highest_balance_only_when_passed_and_says_so_before_the_change()
     {
         var wallet = new Wallet();
         var told = new List<string>();
         wallet.MaxGoldRaised += g => told.Add("max " + g);
         wallet.GoldChanged += () => told.Add("gold " + wallet.Gold);
         wallet.IncreaseGold(10);
+        Assert.Equal((260f, 260f), (wallet.Gold, wallet.MaxGold));
         wallet.ReduceGold(60);
+        Assert.Equal((200f, 260f), (wallet.Gold, wallet.MaxGold));
+        Assert.True(wallet.HasGold(200));
+        Assert.False(wallet.HasGold(200.01f));
         wallet.IncreaseGold(50);
         Assert.Equal((250f, 260f), (wallet.Gold, wallet.MaxGold));
-        Assert.Equal(["max 260", "gold 260", "gold 200", "gold 250"], told);
-        Assert.True(wallet.HasGold(250));
+        wallet.SetGold(-5);
+        Assert.Equal((-5f, 260f, 0f), (wallet.Gold, wallet.MaxGold, wallet.Spent));
+        Assert.Equal(["max 260", "gold 260", "gold 200", "gold 250", "gold -5"], told);
+    }
+
+    [Theory]
+    [InlineData(1, 200f, 100f, 250f)]       // capped at the level's maximum, the excess is lost
+    [InlineData(1, 0f, 30f, 30f)]
+    [InlineData(18, 27000f, 1000f, 27500f)] // the last level fills but never levels up
+    [InlineData(18, 27500f, 10f, 27500f)]   // a full last level takes nothing
+    [InlineData(0, 0f, 30000f, 27500f)]     // outside the table the maximum is the last level's
+    public void IncreaseExp_never_passes_the_level_maximum(int level, float exp, float add, float expected)
+    {
+        var p = new Progression { Level = level, Exp = exp };
+        p.IncreaseExp(add);
+        Assert.Equal(expected, p.Exp);
+        Assert.Equal(level, p.Level);
     }
 
     [Fact]
-    public void Experience_stops_at_the_level_and_the_level_up_empties_it()
+    public void The_last_level_is_the_cap_and_a_full_level_levels_up_once_emptying_the_experience()
     {
-        var p = new Progression { Exp = 200 };
-        var levelled = 0;
-        p.LevelChanged += () => levelled++;
-        p.IncreaseExp(100);
-        Assert.Equal(250, p.Exp);
-        Assert.True(p.LevelUpIfFull());
-        Assert.Equal((2, 0f, 1), (p.Level, p.Exp, levelled));
+        var p = new Progression { Level = 18, Exp = 27500 };
+        var changed = 0;
+        p.Changed += () => changed++;
+        Assert.True(p.IsMaxLevel());
+        p.IncreaseLevel();
+        p.IncreaseExp(5);
+        Assert.Equal((18, 0), (p.Level, changed));
+        Assert.False(p.LevelUpIfFull());
+        p.Exp = 27000;
+        Assert.False(p.IsMaxLevel());
 
-        var top = new Progression { Level = 18, Exp = 27000 };
-        top.IncreaseExp(1000);
-        Assert.Equal(27500, top.Exp);
-        Assert.False(top.LevelUpIfFull());
-        var changed = false;
-        top.Changed += () => changed = true;
-        top.IncreaseExp(5);
-        top.IncreaseLevel();
-        Assert.False(changed);
-        Assert.True(top.IsMaxLevel());
+        var first = new Progression { Exp = 200 };
+        var levelled = 0;
+        first.LevelChanged += () => levelled++;
+        first.IncreaseExp(100);
+        Assert.True(first.LevelUpIfFull());
+        Assert.Equal((2, 0f, 1), (first.Level, first.Exp, levelled));
+        Assert.False(first.LevelUpIfFull());
+    }
+
+    [Theory]
+    [InlineData(1, 250, "Bronze I")]
+    [InlineData(4, 1750, "Bronze IV")]
+    [InlineData(5, 3000, "Silver I")]
+    [InlineData(8, 5000, "Silver IV")]
+    [InlineData(13, 10000, null)]
+    [InlineData(15, 13575, null)]
+    [InlineData(18, 27500, null)]
+    [InlineData(0, 27500, "No Rank.")]
+    [InlineData(19, 27500, "No Rank.")]
+    public void Level_table(int level, int maxExp, string? rank)
+    {
+        Assert.Equal(maxExp, new Progression { Level = level }.GetMaxExp());
+        if (rank != null) Assert.Equal(rank, Progression.RankNameOf(level));
+        else Assert.NotEqual("No Rank.", Progression.RankNameOf(level));
+    }
+
+    [Fact]
+    public void Every_level_has_its_own_rank_name()
+    {
+        var names = Enumerable.Range(1, 18).Select(Progression.RankNameOf).ToList();
+        Assert.Equal(18, names.Distinct().Count());
+        Assert.DoesNotContain("No Rank.", names);
     }
 
     [Fact]
@@ -60,20 +104,48 @@ public sealed class PlayerRulesTests
     }
 
     [Theory]
-    // type, level, rank, gold, bought
-    [InlineData(0, 0, 3, 10000f, false)]
-    [InlineData(0, 0, 4, 2499.9f, false)]
-    [InlineData(0, 0, 4, 2500f, true)]
-    [InlineData(1, 3, 18, 99999f, false)]
-    [InlineData(5, 1, 7, 6000f, true)]   // any other number is the critical track
-    public void A_tap_upgrade_needs_the_rank_and_the_gold(int type, int level, int rank, float gold, bool bought)
+    [InlineData(0, 1, 0.5f, 3.0f)]
+    [InlineData(1, 0, 1.0f, 1.5f)]
+    [InlineData(2, 2, 1.5f, 3.0f)]
+    [InlineData(3, 3, 2.0f, 3.0f)]
+    [InlineData(4, -1, 0f, 0f)]
+    public void Gold_per_tap_follows_each_tracks_level(int tapLevel, int criticalLevel, float normal, float critical)
+    {
+        var taps = new TapEconomy(new Wallet(), new Progression()) { TapLevel = tapLevel, CriticalLevel = criticalLevel };
+        Assert.Equal(normal, taps.TapGoldNow);
+        Assert.Equal(critical, taps.CriticalBonusNow);
+    }
+
+    [Fact]
+    public void Requirement_and_page_tables()
+    {
+        Assert.Equal([3, 4, 5, 7, 0, 0], new[] { 0, 1, 2, 3, 4, -1 }.Select(l => TapEconomy.GetNecessaryLevel(0, l)));
+        Assert.Equal([4, 5, 7, 9, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => TapEconomy.GetNecessaryLevel(1, l)));
+        Assert.Equal([0, 2500, 3700, 5000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => TapEconomy.GetNecessaryMoney(0, l)));
+        Assert.Equal([0, 3500, 6000, 10000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => TapEconomy.GetNecessaryMoney(7, l)));
+        Assert.Equal([-1, 75, 100, 125, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => TapEconomy.GetPercent(0, l)));
+        Assert.Equal([-1, 100, 100, 100, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => TapEconomy.GetPercent(1, l)));
+        Assert.Equal([-1, 10, 15, 20, -1], new[] { 0, 1, 2, 3, 4 }.Select(TapEconomy.GetCriticalChance));
+    }
+
+    [Theory]
+    [InlineData(0, 3, 10000f, 0, false)] // rank too low
+    [InlineData(0, 4, 2499.9f, 0, false)] // gold short
+    [InlineData(0, 4, 2500f, 0, true)]
+    [InlineData(1, 7, 6000f, 1, true)]
+    [InlineData(1, 18, 99999f, 3, false)] // the last level
+    [InlineData(5, 5, 3500f, 0, true)] // any other track number is the critical track
+    public void Buying_a_step_needs_the_rank_and_the_gold(int type, int rank, float gold, int level, bool bought)
     {
         var wallet = new Wallet { Gold = gold };
-        var taps = new TapEconomy(wallet, new Progression { Level = rank }) { TapLevel = level, CriticalLevel = level };
+        var taps = new TapEconomy(wallet, new Progression { Level = rank }) { TapLevel = type == 0 ? level : 0, CriticalLevel = type == 0 ? 1 : level };
         Assert.Equal(bought, taps.TryUpgrade(type));
-        var cost = bought ? TapEconomy.GetNecessaryMoney(type, level + 1) : 0;
-        Assert.Equal((gold - cost, (float)cost), (wallet.Gold, wallet.Spent));
+        var cost = TapEconomy.GetNecessaryMoney(type, level + 1);
         Assert.Equal(bought ? level + 1 : level, type == 0 ? taps.TapLevel : taps.CriticalLevel);
+        Assert.Equal(bought ? gold - cost : gold, wallet.Gold);
+        Assert.Equal(bought ? cost : 0, wallet.Spent);
+        Assert.Equal(250, wallet.MaxGold);
+        if (type != 0) Assert.Equal(0, taps.TapLevel);
     }
 
     [Theory]

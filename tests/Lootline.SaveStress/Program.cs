@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lootline.Engine.Hosting;
+using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Player;
 using Lootline.Testing;

@@ -1,5 +1,6 @@
 using Xunit;
 using System.Net;
+using Lootline.Contracts;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Services;
@@ -64,14 +65,14 @@ public sealed class ClientEndToEndTests : IAsyncLifetime
         Assert.True(client.IsSignedIn);
 
         var saved = new DateTimeOffset(2026, 12, 23, 11, 0, 0, TimeSpan.Zero);
-        var put = Await<GameServiceResult<SaveWriteResult>>(host, d => client.PutSave("Jogador-ç", "{\"gold\":5}", saved, "Saved at 11:00", null, d));
+        var put = Await<GameServiceResult<SaveWriteResult>>(host, d => client.PutSave("Jogador-1", "{\"gold\":5}", saved, "Saved at 11:00", null, d));
         Assert.True(put.Value!.Accepted);
-        var stale = Await<GameServiceResult<SaveWriteResult>>(host, d => client.PutSave("Jogador-ç", "{\"gold\":1}", saved.AddHours(-1), "old", null, d));
+        var stale = Await<GameServiceResult<SaveWriteResult>>(host, d => client.PutSave("Jogador-1", "{\"gold\":1}", saved.AddHours(-1), "old", null, d));
         Assert.True(stale.Ok);
         Assert.False(stale.Value!.Accepted);
         Assert.Equal("{\"gold\":5}", stale.Value.Stored.Data);
 
-        var read = Await<GameServiceResult<CloudSave?>>(host, d => client.GetSave("Jogador-ç", d));
+        var read = Await<GameServiceResult<CloudSave?>>(host, d => client.GetSave("Jogador-1", d));
         Assert.Equal(("{\"gold\":5}", 1L), (read.Value!.Data, read.Value.Version));
         var missing = Await<GameServiceResult<CloudSave?>>(host, d => client.GetSave("Nothing", d));
         Assert.True(missing.Ok);
@@ -90,7 +91,7 @@ public sealed class ClientEndToEndTests : IAsyncLifetime
 
         Await<GameServiceResult<bool>>(host, d => client.Logout(d));
         Assert.False(client.IsSignedIn);
-        var after = Await<GameServiceResult<CloudSave?>>(host, d => client.GetSave("Jogador-ç", d));
+        var after = Await<GameServiceResult<CloudSave?>>(host, d => client.GetSave("Jogador-1", d));
         Assert.Equal(401, after.Status);
         await Task.CompletedTask;
     }

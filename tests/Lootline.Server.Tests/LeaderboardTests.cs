@@ -8,7 +8,7 @@ namespace Lootline.Server.Tests;
 public sealed class LeaderboardTests
 {
     private static IEnumerable<(long Rank, long Score)> Rows(JsonObject page) =>
-        page["entries"]!.AsArray().Select(e => ((long)e!["rank"]!, (long)e["score"]!));
+        (page["entries"] ?? throw new InvalidOperationException(page.ToJsonString())).AsArray().Select(e => ((long)e!["rank"]!, (long)e["score"]!));
 
     [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
     public async Task Ties_share_a_rank_across_pages_and_each_player_keeps_their_best(StoreKind store)

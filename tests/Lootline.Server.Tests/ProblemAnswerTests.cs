@@ -17,7 +17,9 @@ public sealed class ProblemAnswerTests
         { "GET", "/v1/leaderboards/lb-gold-peak?limit=1000", null, true, HttpStatusCode.BadRequest },
         { "GET", "/v1/leaderboards/lb-gold-peak?cursor=%21%21", null, true, HttpStatusCode.BadRequest },
         { "PUT", "/v1/saves/Player", "{\"data\":\"x\"}", true, HttpStatusCode.BadRequest },
-        { "PUT", "/v1/saves/Player", "{\"data\":\"x\",\"savedAt\":\"2027-06-01T00:00:00Z\"}", true, HttpStatusCode.BadRequest },
+        { "PUT", "/v1/saves/Player", "{\"data\":\"x\",\"savedAt\":\"yesterday\"}", true, HttpStatusCode.BadRequest },
+        { "GET", "/v1/saves/a%01b", null, true, HttpStatusCode.BadRequest },
+        { "GET", "/v1/saves/" + new string('a', 9000), null, true, HttpStatusCode.RequestUriTooLong },
         { "POST", "/v1/leaderboards/lb-gold-peak/scores", "{\"score\":\"lots\"}", true, HttpStatusCode.BadRequest },
         { "GET", "/time?action=weather", null, false, HttpStatusCode.BadRequest },
         { "GET", "/languages/..%2Fappsettings.json", null, false, HttpStatusCode.BadRequest },
@@ -66,5 +68,28 @@ public sealed class ProblemAnswerTests
         var api = (JsonObject)JsonNode.Parse(await service.Http.GetStringAsync("/openapi/v1.json"))!;
         Assert.Contains("/v1/saves/{name}", api["paths"]!.AsObject().Select(p => p.Key));
         Assert.Equal("ok", (string)JsonNode.Parse(await service.Http.GetStringAsync("/healthz"))!["status"]!);
+        Assert.Equal(HttpStatusCode.OK, (await service.Http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/healthz"))).StatusCode);
+    }
+
+    [Fact]
+    public async Task Headers_past_the_limit_are_a_431_problem()
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/healthz");
+        request.Headers.Add("X-Padding", new string('p', RequestPipeline.MaxHeaderBytes));
+        var answer = await service.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.RequestHeaderFieldsTooLarge, answer.StatusCode);
+        Assert.Equal("application/problem+json", answer.Content.Headers.ContentType?.MediaType);
+    }
+
+    [Theory]
+    [InlineData("203.0.113.7", "203.0.113.7")]
+    [InlineData("::ffff:203.0.113.7", "203.0.113.7")]
+    [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64")]
+    [InlineData("2001:db8:1:2:ffff:ffff:ffff:1", "2001:db8:1:2::/64")] // another address of the same /64: the same allowance
+    [InlineData("2001:db8:1:3::1", "2001:db8:1:3::/64")]
+    public void Rate_limits_count_an_IPv6_client_by_its_64(string address, string key)
+    {
+        Assert.Equal(key, RateLimits.AddressKey(System.Net.IPAddress.Parse(address)));
     }
 }

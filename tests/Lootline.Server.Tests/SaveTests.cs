@@ -1,6 +1,7 @@
 using Xunit;
 using System.Net;
 using System.Text;
+using System.Text.Json.Nodes;
 
 namespace Lootline.Server.Tests;
 
@@ -13,7 +14,7 @@ public sealed class SaveTests
     {
         await using var service = await TestService.StartAsync(store);
         var p = await service.SignInAsync();
-        const string name = "Jogador ñ Игрок";
+        const string name = "Jogador-2.b_c";
 
         var first = await p.Http.PutSave(name, "{\"gold\":1}", Noon.AddMinutes(-10));
         Assert.Equal(HttpStatusCode.OK, first.StatusCode);
@@ -110,5 +111,87 @@ public sealed class SaveTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, tooBig.StatusCode);
         var wayTooBig = new StringContent(new string('x', 9_000_000), Encoding.UTF8, "application/json");
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await p.Http.PutAsync("/v1/saves/Player", wayTooBig)).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("Player", HttpStatusCode.OK)]
+    [InlineData("slot-2_b.v1", HttpStatusCode.OK)]
+    [InlineData("a%2Fb", HttpStatusCode.BadRequest)] // would be "a/b" once decoded
+    [InlineData("%2E%2E", HttpStatusCode.NotFound)] // dot segments collapse before a save is named
+    [InlineData(".", HttpStatusCode.NotFound)]
+    [InlineData("Jogador%20%C3%B1", HttpStatusCode.BadRequest)]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", HttpStatusCode.BadRequest)] // 65
+    public async Task Save_names_are_plain_words(string escapedName, HttpStatusCode expected)
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        var p = await service.SignInAsync();
+        var answer = await p.Http.PutAsync($"/v1/saves/{escapedName}",
+            new StringContent($"{{\"data\":\"x\",\"savedAt\":\"{Noon:O}\"}}", Encoding.UTF8, "application/json"));
+        Assert.Equal(expected, answer.StatusCode);
+        Assert.Equal(expected == HttpStatusCode.OK, Endpoints.SaveEndpoints.IsSafeName(Uri.UnescapeDataString(escapedName)));
+    }
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_player_keeps_a_few_saves_within_a_byte_quota(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["GameService:MaxSavesPerUser"] = "2",
+            ["GameService:MaxStoredBytesPerUser"] = "1000",
+        });
+        var p = await service.SignInAsync();
+        Assert.Equal(HttpStatusCode.OK, (await p.Http.PutSave("a", new string('a', 400), Noon)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await p.Http.PutSave("b", new string('b', 400), Noon)).StatusCode);
+
+        var third = await p.Http.PutSave("c", "c", Noon);
+        Assert.Equal(HttpStatusCode.Forbidden, third.StatusCode);
+        Assert.Contains("at most 2 saved games", (string)(await third.Body())["detail"]!);
+        // a new version counts beside the kept ones: 400 + 400 + 300 is past the quota, 400 + 400 + 150 is not
+        var over = await p.Http.PutSave("a", new string('a', 300), Noon.AddMinutes(1));
+        Assert.Equal(HttpStatusCode.Forbidden, over.StatusCode);
+        Assert.Contains("1000 bytes", (string)(await over.Body())["detail"]!);
+        Assert.Equal(HttpStatusCode.OK, (await p.Http.PutSave("a", new string('a', 150), Noon.AddMinutes(2))).StatusCode);
+        // another player has a quota of their own
+        Assert.Equal(HttpStatusCode.OK, (await (await service.SignInAsync()).Http.PutSave("c", "c", Noon)).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Concurrent_uploads_of_one_save_are_each_written_or_refused_never_failed(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["GameService:RateLimits:WritesPerMinute"] = "100000",
+        });
+        var p = await service.SignInAsync();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 96).Select(async i =>
+        {
+            var answer = await p.Http.PutSave("Player", $"upload {i}", Noon.AddMinutes(-100).AddMilliseconds(i * 7919 % 96_000));
+            return (answer.StatusCode, Text: await answer.Content.ReadAsStringAsync());
+        }));
+        Assert.All(answers, a => Assert.True(a.StatusCode is HttpStatusCode.OK or HttpStatusCode.Conflict, $"{a.StatusCode}: {a.Text}"));
+
+        var versions = (await (await p.Http.GetAsync("/v1/saves/Player/versions")).Body())["versions"]!.AsArray()
+            .Select(v => (long)v!["version"]!).ToList();
+        var written = answers.Count(a => a.StatusCode == HttpStatusCode.OK);
+        Assert.Equal(Enumerable.Range(written - versions.Count + 1, versions.Count).Reverse().Select(v => (long)v), versions);
+        var newest = (JsonObject)JsonNode.Parse(answers.Where(a => a.StatusCode == HttpStatusCode.OK).Select(a => a.Text)
+            .MaxBy(t => DateTimeOffset.Parse((string)JsonNode.Parse(t)!["savedAt"]!))!)!;
+        Assert.Equal((string)newest["data"]!, (string)(await (await p.Http.GetAsync("/v1/saves/Player")).Body())["data"]!);
+    }
+
+    [Fact]
+    public async Task A_save_stamped_far_ahead_of_the_service_is_ordered_by_the_service_s_clock()
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        var p = await service.SignInAsync();
+        var now = service.Time.Now;
+
+        var ahead = await (await p.Http.PutSave("Player", "a day ahead", now.AddDays(1))).Body();
+        Assert.Equal(now, DateTimeOffset.Parse((string)ahead["savedAt"]!));
+        // so a copy saved a minute later on a device with the right clock wins, as it should
+        Assert.Equal(HttpStatusCode.OK, (await p.Http.PutSave("Player", "right clock", now.AddMinutes(1))).StatusCode);
+        // a few minutes ahead is ordinary drift: taken as it is
+        var drift = await (await p.Http.PutSave("Player", "drift", now.AddMinutes(4))).Body();
+        Assert.Equal(now.AddMinutes(4), DateTimeOffset.Parse((string)drift["savedAt"]!));
     }
 }

@@ -21,4 +21,18 @@ public sealed class ScoreBucketTests
             if (i > 0) Assert.True(ScoreBuckets.Of(scores[i - 1]) <= bucket);
         }
     }
+
+    [Fact]
+    public async Task PostgreSQL_puts_every_score_in_the_same_bucket_as_the_service()
+    {
+        await using var service = await TestService.StartAsync(StoreKind.Postgres);
+        long[] scores = [0, 1, 63, 64, 65, 127, 128, 4095, 4096, 40_000_000, 40_000_001, (1L << 40) - 1, 1L << 40, 1_000_000_000_000_000, long.MaxValue - 1, long.MaxValue];
+        await using var c = new Npgsql.NpgsqlConnection(service.ConnectionString);
+        await c.OpenAsync();
+        foreach (var score in scores)
+        {
+            await using var cmd = new Npgsql.NpgsqlCommand("SELECT score_bucket(@s)", c) { Parameters = { new("s", score) } };
+            Assert.Equal(ScoreBuckets.Of(score), (long)(await cmd.ExecuteScalarAsync())!);
+        }
+    }
 }

@@ -2,6 +2,8 @@ using Xunit;
 using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Nodes;
+using Lootline.Server.Storage;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Lootline.Server.Tests;
 
@@ -89,5 +91,69 @@ public sealed class SignInTests
         for (var i = 0; i < 3; i++)
             guesses.Add((await service.Http.PostAsJsonAsync("/v1/auth/recover", new { recoveryCode = "AAAA-BBBB-CCCC-DDDD-EEEE", deviceId = Guid.NewGuid().ToString("N") })).StatusCode);
         Assert.Equal([HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.TooManyRequests], guesses);
+    }
+
+    private static HttpClient WithToken(TestService service, string token)
+    {
+        var http = service.Services.GetRequiredService<Microsoft.AspNetCore.TestHost.TestServer>().CreateClient();
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        return http;
+    }
+
+    private static async Task<HttpStatusCode> Probe(HttpClient http) => (await http.GetAsync("/v1/saves/Player")).StatusCode;
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Sessions_are_capped_per_account_and_can_be_ended_together(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?> { ["GameService:MaxSessionsPerAccount"] = "3" });
+        var first = await service.SignInAsync("Ana");
+        var later = new List<Player>();
+        for (var i = 0; i < 3; i++)
+        {
+            service.Time.Now += TimeSpan.FromSeconds(1);
+            later.Add(await service.SignInAsync("Ana", first.DeviceId));
+        }
+        // the fourth sign-in ended the oldest session
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.NotFound, HttpStatusCode.NotFound, HttpStatusCode.NotFound],
+            await Task.WhenAll(new[] { first }.Concat(later).Select(p => Probe(p.Http))));
+
+        // a new recovery code ends every other session: whoever saw the old code may have used it
+        Assert.Equal(HttpStatusCode.OK, (await later[2].Http.PostAsync("/v1/auth/recovery-code", null)).StatusCode);
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.NotFound],
+            await Task.WhenAll(later.Select(p => Probe(p.Http))));
+
+        var other = await service.SignInAsync("Ana", first.DeviceId);
+        Assert.Equal(HttpStatusCode.NoContent, (await other.Http.PostAsync("/v1/auth/logout-all", null)).StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, await Probe(other.Http));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Probe(later[2].Http));
+    }
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_cleanup_removes_expired_sessions_and_long_unused_empty_accounts(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?>
+        {
+            ["GameService:UnusedAccountLifetime"] = "10.00:00:00",
+            ["GameService:SessionLifetime"] = "5.00:00:00",
+        });
+        var cleanup = service.Services.GetRequiredService<StoreCleanup>();
+        var empty = await service.SignInAsync();
+        var saver = await service.SignInAsync();
+        var scorer = await service.SignInAsync();
+        var returning = await service.SignInAsync();
+        await saver.Http.PutSave("Player", "kept", service.Time.Now);
+        await scorer.Http.Score(3);
+        Assert.Equal(new SweepOutcome(0, 0), await cleanup.RunOnceAsync());
+
+        service.Time.Now += TimeSpan.FromDays(9);
+        await service.SignInAsync(deviceId: returning.DeviceId);
+        service.Time.Now += TimeSpan.FromDays(2);
+        // three sessions expired (the returning player's own went at their sign-in); one account was not used in ten days
+        Assert.Equal(new SweepOutcome(3, 1), await cleanup.RunOnceAsync());
+        Assert.Equal(new SweepOutcome(0, 0), await cleanup.RunOnceAsync());
+
+        Assert.True((bool)(await service.SignInAsync(deviceId: empty.DeviceId)).SignIn["created"]!);
+        foreach (var kept in new[] { saver, scorer, returning })
+            Assert.Equal(kept.UserId, (await service.SignInAsync(deviceId: kept.DeviceId)).UserId);
     }
 }

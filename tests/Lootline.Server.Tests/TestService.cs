@@ -53,7 +53,14 @@ public sealed class TestService : IAsyncDisposable
     /// <summary>Starts a service; on PostgreSQL the test is skipped when no server is configured (outside CI).</summary>
     public static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings = null,
         Action<IServiceCollection>? services = null)
-        => await StartAsync(kind, settings, sharedDatabase: null, services);
+        => await StartAsync(kind, settings, sharedDatabase: null, services: services);
+
+    /// <summary>
+    /// A service on a fresh PostgreSQL database that it reaches through <paramref name="route"/> (which turns
+    /// the database's connection string into the one the service uses, e.g. through a proxy).
+    /// </summary>
+    public static async Task<TestService> StartRoutedAsync(Func<string, string> route, IDictionary<string, string?>? settings = null)
+        => await StartAsync(StoreKind.Postgres, settings, sharedDatabase: null, route);
 
     /// <summary>A second server on the same PostgreSQL database as <paramref name="first"/> (the first one drops it).</summary>
     public static async Task<TestService> StartBesideAsync(TestService first) =>
@@ -63,7 +70,7 @@ public sealed class TestService : IAsyncDisposable
     public string? ConnectionString { get; private init; }
 
     private static async Task<TestService> StartAsync(StoreKind kind, IDictionary<string, string?>? settings, string? sharedDatabase,
-        Action<IServiceCollection>? services = null)
+        Func<string, string>? route = null, Action<IServiceCollection>? services = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "lootline-service-test-" + Guid.NewGuid().ToString("N"));
         var config = new Dictionary<string, string?>
@@ -77,6 +84,7 @@ public sealed class TestService : IAsyncDisposable
         {
             database = "lootline_test_" + Guid.NewGuid().ToString("N");
             config["GameService:Database"] = await CreateDatabaseAsync(database);
+            if (route != null) config["GameService:Database"] = route(config["GameService:Database"]!);
         }
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) config[k] = v;
         var time = new ManualTime(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
@@ -85,6 +93,7 @@ public sealed class TestService : IAsyncDisposable
             b.WebHost.UseTestServer();
             b.Configuration.AddInMemoryCollection(config);
             b.Logging.ClearProviders();
+            if (Environment.GetEnvironmentVariable("LOOTLINE_TEST_LOG") == "1") b.Logging.AddSimpleConsole(); // the service's log, when a test needs looking into
             b.Services.AddSingleton<TimeProvider>(time);
             services?.Invoke(b.Services);
         });
@@ -114,6 +123,8 @@ public sealed class TestService : IAsyncDisposable
         }
         return new NpgsqlConnectionStringBuilder(admin) { Database = name }.ToString();
     }
+
+    public string DataFolder => folder;
 
     /// <summary>Signs a new device in; answers a client that carries its token.</summary>
     public async Task<Player> SignInAsync(string name = "Tester", string? deviceId = null)
@@ -154,7 +165,9 @@ public static class Json
 
     public static Task<HttpResponseMessage> PutSave(this HttpClient http, string name, string data, DateTimeOffset savedAt,
         long? replacesVersion = null, string description = "Saved at test") =>
-        http.PutAsJsonAsync($"/v1/saves/{Uri.EscapeDataString(name)}", new { data, savedAt, description, replacesVersion });
+        // with its length, as the game sends it (a body of unknown length counts as a large upload)
+        http.PutAsync($"/v1/saves/{Uri.EscapeDataString(name)}", new StringContent(
+            JsonSerializer.Serialize(new { data, savedAt, description, replacesVersion }, JsonSerializerOptions.Web), System.Text.Encoding.UTF8, "application/json"));
 
     public static Task<HttpResponseMessage> Score(this HttpClient http, long score, string board = TestService.Board) =>
         http.PostAsJsonAsync($"/v1/leaderboards/{board}/scores", new { score });

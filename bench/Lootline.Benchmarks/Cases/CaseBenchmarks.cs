@@ -8,6 +8,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Player;
+using Lootline.Game.Composition;
 
 namespace Lootline.Benchmarks.Cases;
 
@@ -155,10 +156,9 @@ public class RollFrameBenchmarks
     /// <summary>Keeps the strip rolling near its start, so every frame does the same work.</summary>
     private void Rewind()
     {
-        if (bench.Panel.WorldPosition.X < start.X - 20)
+        if (bench.Case.Playback is { Elapsed: > 1 } play)
         {
-            bench.Panel.WorldPosition = start;
-            bench.Case.scrollSpeed = CaseScript.StartSpeed;
+            play.Restart();
             bench.Host.World.Audio.Drain();
         }
     }
@@ -184,8 +184,8 @@ public class RollFrameBenchmarks
     public void RollStep()
     {
         Rewind();
+        // the page's step moves the strip along its planned travel too
         bench.Case.Roll(1 / 60f);
-        bench.Panel.TranslateSelf(new Vector2(bench.Case.scrollSpeed / 60f, 0));
     }
 
     [Benchmark]

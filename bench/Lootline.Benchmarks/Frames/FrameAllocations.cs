@@ -44,7 +44,7 @@ public static class FrameAllocations
         }
         try
         {
-            foreach (var scene in new[] { "MainScreen", "IdleCasePage", "Roll" })
+            foreach (var scene in new[] { "MainScreen", "IdleCasePage", "Roll", "Roll x10" })
             {
                 using var game = new GameScene(scene);
                 if (withRenderer)
@@ -63,7 +63,8 @@ public static class FrameAllocations
                 types?.Start();
                 var perFrame = Measure(frame);
                 types?.Stop(scene);
-                Console.WriteLine($"  {scene,-28} {perFrame,10:0.0} B");
+                var (mean, longest) = Time(frame);
+                Console.WriteLine($"  {scene,-28} {perFrame,10:0.0} B   frame {mean,6:0.000} ms mean, {longest,6:0.000} ms longest");
                 renderer?.Dispose();
                 renderer = null;
             }
@@ -73,6 +74,23 @@ public static class FrameAllocations
             if (withRenderer) Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    // Wall time of each of the measured frames: their mean and the longest.
+    private static (double mean, double longest) Time(Action frame)
+    {
+        var longest = 0L;
+        var total = 0L;
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            frame();
+            var d = System.Diagnostics.Stopwatch.GetTimestamp() - t;
+            total += d;
+            longest = Math.Max(longest, d);
+        }
+        var ms = 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        return (total * ms / MeasuredFrames, longest * ms);
     }
 
     private static double Measure(Action frame)
@@ -87,8 +105,6 @@ public static class FrameAllocations
     {
         private readonly string scene;
         private readonly CaseScript? caseScript;
-        private readonly SceneObject? panel;
-        private readonly Vector3 start;
 
         public GameScene(string scene)
         {
@@ -108,12 +124,11 @@ public static class FrameAllocations
             card.Inspect();
             Host.Step(2);
             caseScript = Host.Get("CaseScreen").GetComponent<CaseScript>()!;
-            if (scene != "Roll") return;
+            if (!scene.StartsWith("Roll", StringComparison.Ordinal)) return;
             Host.World.FindObjectOfType<Game.Player.Player>()!.IncreaseGold(1_000_000);
+            if (scene == "Roll x10") caseScript.ChooseCount(10);
             caseScript.OpenCase();
             Host.Step(2);
-            panel = Host.Get("ScrollPanel");
-            start = panel.WorldPosition;
         }
 
         public HeadlessHost Host { get; }
@@ -122,12 +137,10 @@ public static class FrameAllocations
 
         public void Frame()
         {
-            if (scene == "Roll" && caseScript!.scrollSpeed > CaseScript.StartSpeed / 2)
-            {
-                // keep the strip in the fast half of its roll, so it never stops
-                panel!.WorldPosition = start;
-                caseScript.scrollSpeed = CaseScript.StartSpeed;
-            }
+            // keep the strips in the fast part of their rolls, so they never stop
+            if (caseScript?.Playback is { Elapsed: > 2 } single) single.Restart();
+            for (var i = 0; caseScript?.multi != null && i < caseScript.OpenLaneCount; i++)
+                if (caseScript.multi.lanes[i].Playback is { Elapsed: > 2 } play) play.Restart();
             Host.Step();
             Host.World.Audio.DrainInto(drained);
             Host.World.Audio.History.Clear();

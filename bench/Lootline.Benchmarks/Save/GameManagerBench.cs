@@ -4,6 +4,7 @@ using Lootline.Engine.Scene;
 using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Player;
+using Lootline.Game.Composition;
 
 namespace Lootline.Benchmarks.Save;
 

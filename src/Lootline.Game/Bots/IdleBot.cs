@@ -35,6 +35,8 @@ public abstract class IdleBot : Component
     public const string CollectKey = "minigameUI.bot.collect";
     public const string MaxKey = "minigameUI.bot.max";
     public const string TimeKey = "minigameUI.bot.time";
+    /// <summary>How a running time reads in the language: "{hh}" hours and "{mm}" minutes, e.g. "{hh}h {mm}m".</summary>
+    public const string DurationKey = "minigameUI.bot.duration";
     public const string LevelKey = "minigameUI.bot.level";
 
     /// <summary>The bot's kind as the title names it ("OFFLINE", "ONLINE"), by language key.</summary>
@@ -44,7 +46,7 @@ public abstract class IdleBot : Component
     public float goldPerSeconds() => maxGold / maxTime;
 
     protected Player.Player? FindPlayer() =>
-        WorldOrNull?.Find(Player.GameManagerSetup.ObjectName)?.GetComponent<Player.Player>();
+        WorldOrNull?.Find(Player.Player.ScreenObjectName)?.GetComponent<Player.Player>();
 
     /// <summary>
     /// Whether the player is below <see cref="requiredLevel"/>. Shows the locked overlay, naming the rank that
@@ -106,7 +108,7 @@ public abstract class IdleBot : Component
         SetText(titleBotTxt, Text(TitleKey).Replace("{type}", Text(TypeKey), StringComparison.Ordinal));
         SetText(tapToCollect, Text(CollectKey));
         SetText(maxGoldTxt, Text(MaxKey).Replace("{gold}", FormatGold(maxGold) + currency, StringComparison.Ordinal));
-        SetText(maxTimeTxt, Text(TimeKey).Replace("{time}", FormatTime(maxTime), StringComparison.Ordinal));
+        SetText(maxTimeTxt, Text(TimeKey).Replace("{time}", FormatTime(maxTime, Text(DurationKey)), StringComparison.Ordinal));
         SetText(currentGoldTxt, FormatGold(current) + currency);
     }
 
@@ -116,14 +118,21 @@ public abstract class IdleBot : Component
     /// <summary>An amount as the bot panels print it: two decimals in the device's number format.</summary>
     public static string FormatGold(float gold) => gold.ToString("0.00", CultureInfo.CurrentCulture);
 
+    /// <summary>The running time's pattern when the language has none.</summary>
+    public const string DefaultDuration = "{hh}h {mm}m";
+
     /// <summary>
-    /// The clock time <paramref name="seconds"/> after midnight as "hh" + "h " + "mm" + "s", with the 12-hour
-    /// clock's hour: one hour gives "01h 00s", an hour and a half "01h 30s", twelve and thirteen hours "12h 00s" and "01h 00s".
+    /// A running time in whole hours and minutes, two digits each, in the language's pattern
+    /// (<see cref="DurationKey"/>): eight hours read "08h 00m", thirteen "13h 00m". The minutes are minutes, and
+    /// the hours count on past twelve rather than going round a clock face.
     /// </summary>
-    public static string FormatTime(int seconds)
+    public static string FormatTime(int seconds, string? pattern = null)
     {
-        var t = DateTime.MinValue.AddSeconds(seconds);
-        return t.ToString("hh", CultureInfo.InvariantCulture) + "h " + t.ToString("mm", CultureInfo.InvariantCulture) + "s";
+        var total = Math.Max(0, seconds) / 60;
+        var hours = (total / 60).ToString("00", CultureInfo.InvariantCulture);
+        var minutes = (total % 60).ToString("00", CultureInfo.InvariantCulture);
+        return (string.IsNullOrEmpty(pattern) ? DefaultDuration : pattern)
+            .Replace("{hh}", hours, StringComparison.Ordinal).Replace("{mm}", minutes, StringComparison.Ordinal);
     }
 
     /// <summary>Shows the panel lines that only an unlocked bot has.</summary>

@@ -136,7 +136,7 @@ public sealed class OfflineBot : IdleBot
     {
         if (bonus < 0 || bonusApllyed || clickedBonus) return;
         getBonus();
-        World.Find(GameManagerSetup.ObjectName)?.GetComponent<AdManager>()?.PlayAds(AdsType.BotReward);
+        World.Find(Player.Player.ScreenObjectName)?.GetComponent<AdManager>()?.PlayAds(AdsType.BotReward);
     }
 
     /// <summary>Multiplies the collected gold by the offered bonus once; called when the bonus advert finished.</summary>

@@ -37,8 +37,8 @@ public static class CasePages
     public static readonly SoundClip DropRare = new("drop_rare", 1.5f);
     public static readonly SoundClip DropCommon = new("drop_common", 0.6f);
 
-    private static readonly Color32 MarkerColor = new(255, 214, 92);
-    private static readonly Color32 StripBack = new(16, 18, 26);
+    internal static readonly Color32 MarkerColor = new(255, 214, 92);
+    internal static readonly Color32 StripBack = new(16, 18, 26);
 
     // ---- page 0 ----
 
@@ -209,8 +209,10 @@ public static class CasePages
         foreach (var b in new[] { back, open, confirm, cancel }) DisabledLook.Add(b);
         var skip = ui.Button(page, "SkipButton", "", new Vector2(190, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 22);
         skip.Label.Color = MarkerColor;
-        MainScreenBuilder.Localized(skip.Label, SkipKey);
+        LocalizedLabel.Attach(skip.Label, SkipKey);
         skip.Object.SetActive(false);
+        // Space hurries the roll, as the button does
+        skip.Button.Shortcut = Engine.Input.Key.Space;
         cs.skipBtn = skip.Object;
         // while a case rolls the ways off the page do nothing, and look it
         var menu = MenuButtons(ctx).ToArray();
@@ -267,6 +269,9 @@ public static class CasePages
 
         // the two result panels: a large inspect picture, or the item picture for stickers and items without one
         cs.dropInterfaces = [DropPanel(ctx, cs, "DropPanel", 0), DropPanel(ctx, cs, "DropPanelSmall", 1)];
+
+        // several at once: the choice by the strip, the stacked strips, the summary
+        cs.multi = MultiOpeningPanels.Build(ctx, cs, page);
 
         s.abrirCxTxt = open.Label;
         s.confirmTxts = [.. s.confirmTxts, confirm.Label];
@@ -399,7 +404,7 @@ public static class CasePages
     }
 
     // The rare drop's burst: a flash over the card and a widening ring; while it plays a click on it ends it.
-    private static RareDropBurst Burst(Ui ui, SceneObject card, string name)
+    internal static RareDropBurst Burst(Ui ui, SceneObject card, string name)
     {
         var o = ui.Box(card, name + "Burst", card.Size, Vector2.Zero);
         var flash = o.AddComponent(new Image { Color = Color32.Clear, CornerRadius = Theme.Radius });

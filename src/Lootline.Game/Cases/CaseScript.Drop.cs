@@ -22,11 +22,13 @@ public sealed partial class CaseScript
         weaponDroped = entry.Owner;
         entry.prizeParent = 0;
         entry.collectionId = currentCase;
-        var drop = landed = OwnedItem.Create(entry.isStattrack, entry.weaponId, entry.weaponPrice, currentCase);
-        DroppedItem = drop.Text;
         // into the inventory at once, with the rare drops' experience and counters; the save and the
-        // leaderboards hear of it from the rules
-        player.State.LandDrop(drop, entry.rarity, Rng);
+        // leaderboards hear of it from the rules. The drop was decided (and saved as waiting) when the opening started.
+        var drop = landed = Decided is { } decided
+            ? player.State.LandPending(decided, Rng)
+            : player.State.LandDrop(OwnedItem.Create(entry.isStattrack, entry.weaponId, entry.weaponPrice, currentCase), entry.rarity, Rng);
+        Decided = null;
+        DroppedItem = drop.Text;
 
         Picture? picture;
         if (entry.weaponInspect == null || entry.IsSticker())

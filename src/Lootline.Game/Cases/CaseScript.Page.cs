@@ -22,7 +22,7 @@ public sealed partial class CaseScript
         collection ??= World.Selection.Current?.GetComponent<CollectionScript>();
         if (collection == null) return;
         _is?.SetPage(1);
-        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.collectionName.ToUpper(CultureInfo.CurrentCulture)));
+        _is?.SetTitle(Msg("collection_page_title").Replace("{name}", collection.ShownName.ToUpper(CultureInfo.CurrentCulture)));
         currentCase = collection.collectionId;
         ClearStrip();
         loadCasePrizes();
@@ -112,9 +112,11 @@ public sealed partial class CaseScript
     private void HandleKeys()
     {
         if (_is == null || PageObject == null || _is.GetPage() != PageObject || !PageObject.ActiveInHierarchy) return;
-        if (player is not { openingCase: false }) return;
-        dialogView ??= World.FindObjectOfType<DialogView>();
         if (dialogView != null && dialogView.IsShowing()) return;
+        if (summaryShown) HandleSummaryKeys();
+        else if (SeveralOpen) HandleLaneKeys();
+        if (player is not { openingCase: false }) return;
+        HandleCountKeys();
         var input = World.Input;
         foreach (var key in OpenKeys)
         {

@@ -22,15 +22,44 @@ public sealed partial class CaseScript
     public void OpenCase()
     {
         if (player == null || player.openingCase || collection == null) return;
-        if (!BuyCase())
+        // the purchase and the drop it decides reach the save file together
+        player.HoldSaves();
+        try
         {
-            ShowConfirm(0);
-            return;
+            if (OpenCount > 1 && multi != null)
+            {
+                OpenSeveral(OpenCount);
+                return;
+            }
+            if (!BuyCase())
+            {
+                ShowConfirm(0);
+                return;
+            }
+            player.openingCase = true;
+            Play(0);
+            skipBtn?.SetActive(true);
+            LoadCase();
+            DecideDrop();
         }
-        player.openingCase = true;
-        Play(0);
-        skipBtn?.SetActive(true);
-        LoadCase();
+        finally
+        {
+            player.ReleaseSaves();
+        }
+    }
+
+    /// <summary>The drop of the opening under way, decided when it started and saved with its purchase.</summary>
+    public PendingDrop? Decided { get; private set; }
+
+    // The landing follows from the strip and its planned travel alone: the drop is known (and saved) before the
+    // strip moves, so a quit or a crash during the roll still gives the player what they paid for.
+    private void DecideDrop()
+    {
+        Decided = null;
+        if (player == null || Strip == null || Motion == null) return;
+        var entry = Strip.Entries[Motion.LandingIndex];
+        var rarity = Catalogue?.Find(entry.WeaponId)?.Rarity ?? WeaponRarity.GRAY;
+        Decided = player.AddPendingOpening(CaseRoll.DropOf(entry, currentCase), rarity);
     }
 
     /// <summary>Pays for the opening (or opens it free when no cooldown runs); false when refused.</summary>
@@ -85,6 +114,8 @@ public sealed partial class CaseScript
         // a keep or sell would otherwise build its strip where the last one stopped, and soon run off its end.
         ScrollPanel?.ResetPos();
         ClearStrip();
+        wasPlayedDrop = false;
+        wasPlayed = false;
         velocity = simulateCases() is { } strip ? strip.Velocity : Random.Range(CaseRoll.MinVelocity, CaseRoll.MaxVelocity);
         if (player != null) ShowControlsUsable(!player.openingCase);
     }
@@ -102,6 +133,24 @@ public sealed partial class CaseScript
     /// <summary>The strip of the last roll as the rules drew it.</summary>
     public RolledStrip? Strip { get; private set; }
 
+    /// <summary>The strip's whole travel, planned on the fixed step when it was built.</summary>
+    public RollMotion? Motion { get; private set; }
+
+    /// <summary>The travel being shown: the strip panel follows it.</summary>
+    public RollPlayback? Playback { get; private set; }
+
+    /// <summary>
+    /// Where the laid-out entries lie under the marker, in world units, with the strip at its start: the marker is
+    /// the world line x = 0.
+    /// </summary>
+    public static StripGeometry GeometryOf(SceneObject strip)
+    {
+        if (strip.Children.Count == 0) return new StripGeometry(1, 0, 0);
+        var first = strip.Children[0].WorldBounds;
+        var pitch = strip.Children.Count > 1 ? strip.Children[1].WorldBounds.X - first.X : first.Width;
+        return new StripGeometry(pitch, first.Width, MarkerOrigin.X - first.X);
+    }
+
     // The rules draw the 61 entries (item, stattrack flag, price) and the deceleration; the page shows them.
     private RolledStrip? simulateCases()
     {
@@ -110,14 +159,29 @@ public sealed partial class CaseScript
         var catalogue = Catalogue;
         if (catalogue == null) return null;
         var strip = Strip = CaseRoll.Roll(collection.Drops, catalogue, Rng, catalogue.Template.weaponId);
-        for (var i = 0; i < strip.Entries.Count; i++)
+        MakeEntries(sp, strip, weapon => PrizeTile.KeepTextsReadable(weapon, 1f));
+        stripBuiltAt = World.Time.FrameCount;
+        Motion = RollMotion.Plan(strip, GeometryOf(sp));
+        Playback = new RollPlayback(Motion);
+        return strip;
+    }
+
+    // The entries of a drawn strip, in order: copies of the catalogue's item template as the rules drew them, each
+    // finished by <paramref name="finish"/>; then the strip is laid out, so nothing sees them piled up where made.
+    // With <paramref name="lookUpEvery"/> (entries made after later strips were drawn) an entry of no rarity looks its
+    // item up again, as the template no longer stands where it stood at the draw.
+    private void MakeEntries(SceneObject strip, RolledStrip rolled, Action<WeaponScript> finish, bool lookUpEvery = false)
+    {
+        var catalogue = Catalogue;
+        if (catalogue == null) return;
+        for (var i = 0; i < rolled.Entries.Count; i++)
         {
-            var entry = strip.Entries[i];
+            var entry = rolled.Entries[i];
             // a draw of no rarity shows the template as it stands: the item looked up last
-            if (!entry.FromTemplate) catalogue.GetWeapon(entry.WeaponId);
+            if (!entry.FromTemplate || (lookUpEvery && entry.WeaponId != 0)) catalogue.GetWeapon(entry.WeaponId);
             var template = catalogue.weaponTemplate;
             if (template == null) break;
-            var copy = World.Instantiate(template, sp, Vector3.Zero, resetRotation: true);
+            var copy = World.Instantiate(template, strip, Vector3.Zero, resetRotation: true);
             var weapon = copy.GetComponent<WeaponScript>()!;
             weapon.TakeDrawn(entry.IsStattrack, entry.Price);
             weapon.PreLoad();
@@ -125,12 +189,9 @@ public sealed partial class CaseScript
             copy.LocalScale = new Vector3(1, 1, 0);
             weapon.prizeParent = 1;
             copy.Name += i.ToString(CultureInfo.InvariantCulture);
-            PrizeTile.KeepTextsReadable(weapon, 1f);
+            finish(weapon);
         }
-        // Lay the strip out now, so the marker never sees the entries piled up where they were made.
-        sp.GetComponent<HorizontalLayout>()?.Apply();
-        stripBuiltAt = World.Time.FrameCount;
-        return strip;
+        strip.GetComponent<HorizontalLayout>()?.Apply();
     }
 
     /// <summary>The entry under the marker, if any.</summary>
@@ -140,36 +201,42 @@ public sealed partial class CaseScript
         return hit?.Collider.Owner.GetComponent<WeaponScript>();
     }
 
-    /// <summary>One frame of the roll: slow down, look under the marker, tick, and drop when stopped.</summary>
+    /// <summary>
+    /// One frame of the roll: the strip follows its planned travel, each new entry under the marker ticks, and when
+    /// the travel ends the planned landing is the drop.
+    /// </summary>
     public void Roll(float deltaTime)
     {
-        scrollSpeed = MoveTowards(scrollSpeed, 0, velocity * deltaTime);
+        var play = Playback;
+        if (play == null) return;
+        var done = play.Advance(deltaTime) || play.Done;
+        scrollSpeed = play.Speed;
+        ScrollPanel?.Follow(play.Offset);
         // New entries draw their prices when they first appear, at the next frame: the marker waits for them.
         if (World.Time.FrameCount == stripBuiltAt) return;
-        var entry = UnderMarker = EntryUnderMarker();
-        if (entry != null)
+        var index = play.EntryUnderMarker;
+        var entry = UnderMarker = EntryAt(index);
+        if (entry != null && !done)
         {
-            if (scrollSpeed != 0 && !wasPlayed)
+            if (!wasPlayed)
             {
                 Play(1);
                 TickCount++;
                 Index = PriceText(entry);
                 wasPlayed = true;
             }
-            if (scrollSpeed == 0 && !wasPlayedDrop)
-            {
-                Drop(entry);
-                wasPlayedDrop = true;
-            }
             if (PriceText(entry) != Index) wasPlayed = false;
-            if (wasPlayedDrop && scrollSpeed != 0) wasPlayedDrop = false;
         }
-        else if (scrollSpeed == 0)
+        if (done && !wasPlayedDrop && EntryAt(play.Motion.LandingIndex) is { } landing)
         {
-            // Stopped in a gap: creep left until an entry lies under the marker.
-            scrollSpeed = MoveTowards(0, -7, velocity * deltaTime);
+            UnderMarker = landing;
+            Drop(landing);
+            wasPlayedDrop = true;
         }
     }
+
+    private WeaponScript? EntryAt(int index) =>
+        sp != null && index >= 0 && index < sp.Children.Count ? sp.Children[index].GetComponent<WeaponScript>() : null;
 
     private string PriceText(WeaponScript w)
     {
@@ -192,11 +259,11 @@ public sealed partial class CaseScript
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
-    /// <summary>Hurries the roll: half a second ahead, then a slight drift back to a stop.</summary>
+    /// <summary>Hurries the roll: the rest of its travel plays within half a second and stops on the same landing.</summary>
     public void skip()
     {
-        ScrollPanel?.Skip();
-        scrollSpeed = 1;
+        if (SeveralOpen) SkipSeveral();
+        else ScrollPanel?.Skip();
         skipBtn?.SetActive(false);
         if (skipCount < 5)
         {

@@ -92,7 +92,7 @@ public sealed partial class CaseScript : Component, ICaseScreen
     {
         _as ??= GetComponent<AudioSource>();
         ShowConfirm(0);
-        languageMgr = World.Find("LanguageManager")?.GetComponent<LanguageManager>() ?? languageMgr;
+        languageMgr ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
         _is?.UpdateAll();
     }
 
@@ -122,13 +122,15 @@ public sealed partial class CaseScript : Component, ICaseScreen
         HandleKeys();
         if (player == null) return;
         ShowControlsUsable(!player.openingCase);
+        RefreshSelector(player.openingCase);
         if (!player.openingCase)
         {
             // However the player left the case page, its prize list goes with it.
             if (loadedPrizes && _is != null && PageObject != null && _is.GetPage() != PageObject) clearLoadedPrizes();
             return;
         }
-        Roll(deltaTime);
+        if (SeveralOpen) RollSeveral(deltaTime);
+        else Roll(deltaTime);
     }
 
     /// <summary>A uniform integer in [min, max).</summary>

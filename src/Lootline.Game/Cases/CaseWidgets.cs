@@ -27,7 +27,7 @@ public sealed class CaseCostLine : Component
         var seconds = received ? c.getTimerMgr()?.get(c.GetCollectionKey()) ?? 0 : -1;
         var empty = cs.sp == null || cs.sp.Children.Count == 0;
         // what the texts show changes once a second at most: they are made again only then
-        var shows = (lang, c, seconds, c.buyPrice, c.type, c.collectionName, CultureInfo.CurrentCulture, empty);
+        var shows = (lang, c, seconds, c.buyPrice, c.type, c.ShownName, CultureInfo.CurrentCulture, empty);
         if (shows == this.shows && (label == null || ReferenceEquals(label.Text, shownText))) return;
         this.shows = shows;
         string Msg(string key) => lang?.GetMessage(key) ?? "";
@@ -49,7 +49,7 @@ public sealed class CaseCostLine : Component
         if (hint != null && hint.ActiveSelf != empty) hint.SetActive(empty);
         if (!empty) return;
         if (hintIcon != null && c.icon != null) hintIcon.Picture = c.icon;
-        if (hintName != null) hintName.Text = c.collectionName.ToUpper(CultureInfo.CurrentCulture);
+        if (hintName != null) hintName.Text = c.ShownName.ToUpper(CultureInfo.CurrentCulture);
         if (hintLine != null) hintLine.Text = text;
     }
 

@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Cases;
 
@@ -109,7 +110,6 @@ public sealed class CollectionManager : Component
     public void Spawn(CollectionData data)
     {
         if (collectionPrefab == null || parent == null) return;
-        cs ??= World.FindObjectOfType<CaseScript>();
         var card = World.Instantiate(collectionPrefab, parent, Vector3.Zero, resetRotation: true);
         card.LocalPosition = card.LocalPosition with { Z = 0 };
         card.LocalScale = new Vector3(1, 1, 0);

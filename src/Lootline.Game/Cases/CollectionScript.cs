@@ -8,6 +8,7 @@ using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
 using Lootline.Rules.Cases;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Cases;
 
@@ -139,7 +140,7 @@ public sealed class CollectionScript : Component
     /// <summary>Fills the card's labels and picture from its fields.</summary>
     public void LoadCollection()
     {
-        if (nameTxt != null) nameTxt.Text = collectionName.ToUpper(CultureInfo.CurrentCulture);
+        if (nameTxt != null) nameTxt.Text = ShownName.ToUpper(CultureInfo.CurrentCulture);
         if (buyPrice != 0 && priceTxt != null)
             priceTxt.Text = "<color=#D3D42D>" + MathF.Round(buyPrice).ToString(CultureInfo.CurrentCulture) + Msg("currency");
         foreach (var child in Owner.Children)
@@ -203,6 +204,29 @@ public sealed class CollectionScript : Component
             ? Two(minutes) + ":" + Two(seconds)
             : Two(time / 3600) + ":" + Two(minutes) + ":" + Two(seconds);
     }
+
+    /// <summary>The case's name in the player's language ("collection_names" by id), else its own name.</summary>
+    public string ShownName
+    {
+        get
+        {
+            languageMgr ??= WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>();
+            var language = languageMgr?.Actual();
+            // read again only for another language (the case page asks every frame)
+            if (!ReferenceEquals(language, shownNameOf) || shownName == null || shownNameId != collectionId)
+            {
+                shownNameOf = language;
+                shownNameId = collectionId;
+                shownName = language?.GetText("collection_names." + collectionId.ToString(CultureInfo.InvariantCulture)) is { Length: > 0 } name
+                    ? name : collectionName;
+            }
+            return shownName;
+        }
+    }
+
+    private object? shownNameOf;
+    private string? shownName;
+    private int shownNameId;
 
     private string Msg(string key)
     {

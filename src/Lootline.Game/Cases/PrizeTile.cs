@@ -35,6 +35,27 @@ public static class PrizeTile
     /// </summary>
     public static void Restyle(WeaponScript prize, double chancePercent, string cannotDrop = "Cannot drop")
     {
+        var root = Rearrange(prize);
+        var font = FontSize;
+        var chance = root.CreateChild(ChanceName);
+        var never = chancePercent <= 0;
+        chance.Size = never ? new Vector2(184, 24) : new Vector2(72, 24);
+        chance.LocalPosition = never ? new Vector3(0, -66, 0) : new Vector3(56, -66, 0);
+        chance.AddComponent(new Label
+        {
+            Text = never ? cannotDrop : CaseOdds.Format(chancePercent, CultureInfo.CurrentCulture),
+            FontSize = font, MinFontSize = font, BestFit = false, Wrap = false, Align = never ? TextAlign.Center : TextAlign.Right,
+            Color = never ? CannotDropColor : ChanceColor, ShadowColor = new Color32(0, 0, 0, 120),
+        });
+        if (never) SetApart(root);
+    }
+
+    /// <summary>Rearranges a strip entry drawn at <see cref="Scale"/> (several strips at once) as a prize tile, without its chance.</summary>
+    public static void RestyleEntry(WeaponScript entry) => Rearrange(entry);
+
+    // The picture on top, the name across the card, the price below: readable at the tile's scale.
+    private static SceneObject Rearrange(WeaponScript prize)
+    {
         var root = prize.Owner;
         var font = FontSize;
         Place(root.FindChild(WeaponScript.ImageName), new Vector2(176, 92), new Vector2(0, 36));
@@ -49,17 +70,7 @@ public static class PrizeTile
             Readable(priceLabel, font, wrap: false);
             priceLabel.Align = TextAlign.Left;
         }
-        var chance = root.CreateChild(ChanceName);
-        var never = chancePercent <= 0;
-        chance.Size = never ? new Vector2(184, 24) : new Vector2(72, 24);
-        chance.LocalPosition = never ? new Vector3(0, -66, 0) : new Vector3(56, -66, 0);
-        chance.AddComponent(new Label
-        {
-            Text = never ? cannotDrop : CaseOdds.Format(chancePercent, CultureInfo.CurrentCulture),
-            FontSize = font, MinFontSize = font, BestFit = false, Wrap = false, Align = never ? TextAlign.Center : TextAlign.Right,
-            Color = never ? CannotDropColor : ChanceColor, ShadowColor = new Color32(0, 0, 0, 120),
-        });
-        if (never) SetApart(root);
+        return root;
     }
 
     private static readonly Color32 CannotDropColor = new(232, 150, 150);

@@ -3,7 +3,7 @@ using Lootline.Engine.Scene;
 
 namespace Lootline.Game.Cases;
 
-/// <summary>Moves the case strip's panel ("ScrollPanel") at the case page's speed while a case rolls.</summary>
+/// <summary>Moves the case strip's panel ("ScrollPanel") along the roll's planned travel while a case rolls.</summary>
 public sealed class ScrollScript : Component
 {
     public CaseScript? cs;
@@ -17,16 +17,25 @@ public sealed class ScrollScript : Component
     {
         if (cs == null) return;
         if (player is { openingCase: true })
-            Owner.TranslateSelf(new Vector2(cs.scrollSpeed * deltaTime, 0));
+        {
+            if (cs.Playback is { } play) Follow(play.Offset);
+        }
         else if (Owner.WorldPosition != startPos)
             ResetPos();
     }
 
-    /// <summary>Jumps half a second and one frame ahead at the current speed.</summary>
+    /// <summary>Puts the panel <paramref name="offset"/> from its start along its own x axis (the roll's planned travel).</summary>
+    public void Follow(float offset)
+    {
+        Owner.WorldPosition = startPos;
+        if (offset != 0) Owner.TranslateSelf(new Vector2(offset, 0));
+    }
+
+    /// <summary>Hurries the roll: the rest of the planned travel plays within half a second, to the same landing.</summary>
     public void Skip()
     {
-        if (cs == null || player is not { openingCase: true }) return;
-        Owner.TranslateSelf(new Vector2(cs.scrollSpeed * (World.Time.DeltaTime + 0.5f), 0));
+        if (cs?.Playback is not { } play || player is not { openingCase: true }) return;
+        play.Hurry();
     }
 
     public void ResetPos() => Owner.WorldPosition = startPos;

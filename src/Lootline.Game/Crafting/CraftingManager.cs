@@ -3,6 +3,7 @@ using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
 using Lootline.Game.Items;
 using Lootline.Rules.Crafting;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Crafting;
 
@@ -36,7 +37,7 @@ public sealed class CraftingManager : Component
     public IReadOnlyList<CollectionData> fallbackCollections = [];
 
     private IReadOnlyList<CollectionData> Collections =>
-        (collectionManager ??= WorldOrNull?.FindObjectOfType<CollectionManager>()) is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
+        collectionManager is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
 
     /// <summary>Opens the trade-up screen for the target item, unless it is red, a knife, or of no allowed collection.</summary>
     public void load(WeaponScript target)
@@ -48,7 +49,6 @@ public sealed class CraftingManager : Component
         allowedItems.Clear();
         allowedEntries.Clear();
         selectedItems.Clear();
-        player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
         var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
         if (player == null || manager == null) return;
         var inventory = player.State.Inventory;
@@ -98,7 +98,7 @@ public sealed class CraftingManager : Component
 
     public List<WeaponScript> getAllowedItems() => allowedItems;
 
-    public Player.Player? getPlayer() => player ??= WorldOrNull?.FindObjectOfType<Player.Player>();
+    public Player.Player? getPlayer() => player;
 
     public int GetCurrentCollection() => currentCollection;
 

@@ -27,9 +27,9 @@ public static class TradeUpScreen
         card.GetComponent<Image>()!.OutlineColor = Theme.Red.WithAlpha(140);
 
         var title = ui.Label(card, "CraftTitle", "", new Vector2(560, 44), new Vector2(-320, 300), Theme.TitleSize, Theme.Text, TextAlign.Left, bold: true);
-        MainScreenBuilder.Localized(title, TradeUpKeys.Title, upper: true);
+        LocalizedLabel.Attach(title, TradeUpKeys.Title, upper: true);
         var hint = ui.Label(card, "CraftHint", "", new Vector2(760, 44), new Vector2(-220, 258), Theme.SmallSize, Theme.TextMuted, TextAlign.Left);
-        MainScreenBuilder.Localized(hint, TradeUpKeys.Hint);
+        LocalizedLabel.Attach(hint, TradeUpKeys.Hint);
         var selectedTxt = ui.Label(card, "CraftSelected", "", new Vector2(260, 36), new Vector2(300, 300), Theme.HeadingSize, Theme.Gold, TextAlign.Right, bold: true);
         selectedTxt.Wrap = false;
         var totalItems = ui.Label(card, "CraftItems", "", new Vector2(260, 30), new Vector2(300, 262), Theme.SmallSize, Theme.TextMuted, TextAlign.Right);
@@ -66,7 +66,7 @@ public static class TradeUpScreen
         craft.Label.Color = Color32.White;
         if (craft.Icon != null) craft.Icon.Color = Color32.White;
         craft.Background.OutlineWidth = 0;
-        MainScreenBuilder.Localized(craft.Label, TradeUpKeys.Button);
+        LocalizedLabel.Attach(craft.Label, TradeUpKeys.Button);
         view.craftBtn = craft.Background;
         var close = ui.Button(card, "CraftCloseButton", "", new Vector2(240, 60), new Vector2(150, -292), view.close, ButtonStyle.Secondary, Ui.UiIcon("close"));
         close.Button.Shortcut = Key.Escape;
@@ -97,7 +97,7 @@ public static class TradeUpScreen
         var panel = ui.Panel(shade, "CraftResultCard", new Vector2(640, 520), Vector2.Zero, Theme.SurfaceRaised);
         panel.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(170);
         var heading = ui.Label(panel, "CraftResultTitle", "", new Vector2(580, 40), new Vector2(0, 222), Theme.HeadingSize, Theme.Gold, bold: true);
-        MainScreenBuilder.Localized(heading, TradeUpKeys.Result, upper: true);
+        LocalizedLabel.Attach(heading, TradeUpKeys.Result, upper: true);
         var picture = ui.IconImage(panel, "CraftResultImage", WeaponInfoManager.UnknownSkinPicture, new Vector2(400, 300), new Vector2(0, 46));
         var name = ui.Label(panel, "CraftResultName", "", new Vector2(580, 40), new Vector2(0, -124), Theme.BodySize, Theme.Text, bold: true);
         var price = ui.Label(panel, "CraftResultPrice", "", new Vector2(580, 40), new Vector2(0, -164), 30, Theme.Gold, bold: true);
@@ -106,7 +106,7 @@ public static class TradeUpScreen
         ui.Label(badge, "CraftResultStattrackText", "ST", new Vector2(56, 30), Vector2.Zero, Theme.SmallSize, Theme.TextOnAccent, bold: true);
         var keep = ui.Button(panel, "CraftKeepButton", "", new Vector2(250, 58), new Vector2(-135, -222), view.Back, ButtonStyle.Secondary, Ui.UiIcon("bag"));
         keep.Button.Shortcut = Key.Escape;
-        MainScreenBuilder.Localized(keep.Label, TradeUpKeys.Keep);
+        LocalizedLabel.Attach(keep.Label, TradeUpKeys.Keep);
         var sell = ui.Button(panel, "CraftSellButton", "", new Vector2(250, 58), new Vector2(135, -222), view.Sell, ButtonStyle.Danger, Ui.UiIcon("coin"));
         s.sellTxts = [.. s.sellTxts, sell.Label];
         shade.SetActive(false);

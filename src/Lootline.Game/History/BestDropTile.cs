@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Rules.Statistics;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 
 namespace Lootline.Game.History;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 
 namespace Lootline.Game.History;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Rules.Items;
 

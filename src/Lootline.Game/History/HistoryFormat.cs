@@ -1,4 +1,6 @@
 using System.Globalization;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 
 namespace Lootline.Game.History;

@@ -1,7 +1,8 @@
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
-using Lootline.Game.Composition;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Rules.Statistics;
 
 namespace Lootline.Game.History;

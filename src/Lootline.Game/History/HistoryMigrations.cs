@@ -1,3 +1,5 @@
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Microsoft.Data.Sqlite;
 
 namespace Lootline.Game.History;

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Rules.Items;
 using Lootline.Rules.Statistics;
 using Microsoft.Data.Sqlite;

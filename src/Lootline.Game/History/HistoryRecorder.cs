@@ -1,6 +1,8 @@
-using Lootline.Rules;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Rules.Items;
 using Lootline.Rules.Statistics;
+using Lootline.Rules;
 
 namespace Lootline.Game.History;
 
@@ -16,14 +18,14 @@ public sealed class HistoryRecorder
     private readonly Action<HistoryRecord> record;
     private readonly Func<DateTime> utcNow;
     // openings bought whose drop has not landed yet, oldest first (several may roll at once)
-    private readonly List<(int Collection, float Paid, DateTime At)> bought = [];
+    private readonly List<(int Collection, float Paid, string Mode, DateTime At)> bought = [];
 
     public HistoryRecorder(GameState state, Action<HistoryRecord> record, Func<DateTime> utcNow)
     {
         this.state = state;
         this.record = record;
         this.utcNow = utcNow;
-        state.CaseBought += c => bought.Add((c.Id, state.LastOpeningPaid, utcNow()));
+        state.CaseBought += c => bought.Add((c.Id, state.LastOpeningPaid, state.LastOpeningBatch > 1 ? HistoryRecord.Several : OpeningMode, utcNow()));
         state.DropLanded += OnDropLanded;
         state.TradeUpCompleted += OnTradeUp;
         state.Sold += OnSold;
@@ -42,14 +44,14 @@ public sealed class HistoryRecorder
     private void OnDropLanded(OwnedItem drop, int rarity)
     {
         var at = bought.FindIndex(b => b.Collection == drop.CollectionId);
-        var paid = 0f;
+        var (paid, mode) = (0f, OpeningMode);
         if (at >= 0)
         {
-            paid = bought[at].Paid;
+            (paid, mode) = (bought[at].Paid, bought[at].Mode);
             bought.RemoveAt(at);
         }
         var item = HistoryItem.Of(drop, rarity, HistoryItemRole.Dropped);
-        Record(new HistoryRecord(utcNow(), HistoryKind.Opening, OpeningMode, drop.CollectionId, paid, 0, state.Wallet.Gold, [item], NextSeed));
+        Record(new HistoryRecord(utcNow(), HistoryKind.Opening, mode, drop.CollectionId, paid, 0, state.Wallet.Gold, [item], NextSeed));
         NextSeed = null;
     }
 
@@ -79,8 +81,8 @@ public sealed class HistoryRecorder
     /// <summary>Openings bought whose drop never landed (the game is closing) are written as paid openings without a drop.</summary>
     public void Flush()
     {
-        foreach (var (collection, paid, at) in bought)
-            record(new HistoryRecord(at, HistoryKind.Opening, OpeningMode, collection, paid, 0, state.Wallet.Gold, []));
+        foreach (var (collection, paid, mode, at) in bought)
+            record(new HistoryRecord(at, HistoryKind.Opening, mode, collection, paid, 0, state.Wallet.Gold, []));
         bought.Clear();
     }
 

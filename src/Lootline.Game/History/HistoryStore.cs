@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Lootline.Engine.Platform;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Rules.Statistics;
 using Microsoft.Data.Sqlite;
 

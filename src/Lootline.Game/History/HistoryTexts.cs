@@ -1,3 +1,5 @@
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 
 namespace Lootline.Game.History;

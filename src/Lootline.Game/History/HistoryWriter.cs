@@ -1,3 +1,5 @@
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Rules.Items;
 using Lootline.Rules.Statistics;
 using Microsoft.Data.Sqlite;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 
 namespace Lootline.Game.History;

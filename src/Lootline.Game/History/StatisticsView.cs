@@ -4,7 +4,7 @@ using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
-using Lootline.Game.Composition;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Items;

@@ -39,7 +39,7 @@ public sealed class AccountPanel : Component
     {
         services ??= World.FindObjectOfType<GPGSAuthentication>();
         if (services != null) services.AccountChanged += Refresh;
-        var ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        var ui = Owner.GetComponentInParent<InterfaceScript>();
         if (ui != null) ui.Refreshed += Refresh;
         Refresh();
     }

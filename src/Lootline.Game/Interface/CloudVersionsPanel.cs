@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Lootline.Contracts;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Services;
@@ -127,9 +128,9 @@ public sealed class CloudVersionsPanel : Component
     {
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, PanelName, new Vector2(860, 640));
-        MainScreenBuilder.Localized(ui.Label(card, "CloudVersionsTitle", "", new Vector2(780, 46), new Vector2(0, 280), Theme.TitleSize, Theme.Accent, bold: true),
+        LocalizedLabel.Attach(ui.Label(card, "CloudVersionsTitle", "", new Vector2(780, 46), new Vector2(0, 280), Theme.TitleSize, Theme.Accent, bold: true),
             ServiceTexts.Versions);
-        MainScreenBuilder.Localized(ui.Label(card, "CloudVersionsHelp", "", new Vector2(780, 56), new Vector2(0, 228), Theme.SmallSize, Theme.TextMuted),
+        LocalizedLabel.Attach(ui.Label(card, "CloudVersionsHelp", "", new Vector2(780, 56), new Vector2(0, 228), Theme.SmallSize, Theme.TextMuted),
             ServiceTexts.VersionsHelp);
         var view = layer.AddComponent(new CloudVersionsPanel { panel = layer });
         for (var i = 0; i < Rows; i++)

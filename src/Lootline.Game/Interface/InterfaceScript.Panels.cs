@@ -13,13 +13,15 @@ public sealed partial class InterfaceScript
 {
     public const string TermsPanelName = "TermsPanel", PatchNotesPanelName = "PatchNotesPanel";
 
-    private RewardViewScript? calendar;
-    private HouseAdvertService? houseAdverts;
+    /// <summary>The reward calendar, the house adverts and the panels that come first (set when the screen is built).</summary>
+    public RewardViewScript? calendar;
+    public HouseAdvertService? houseAdverts;
+    public SceneObject? termsPanel, patchNotesPanel, aboutPanel;
+    public Engine.Widgets.Button? termsConfirmButton, aboutCloseButton;
 
     // Each frame: the calendar's pop-up comes up once nothing that comes first is on screen.
     private void UpdatePanelOrder()
     {
-        calendar ??= World.FindObjectOfType<RewardViewScript>();
         if (calendar is { PopUpWaiting: true }) calendar.PopUpWhenFree(FirstPanelShowing());
     }
 
@@ -30,8 +32,7 @@ public sealed partial class InterfaceScript
     public bool FirstPanelShowing()
     {
         if (dialog != null && dialog.IsShowing()) return true;
-        if (World.Find(TermsPanelName) is { ActiveInHierarchy: true } || World.Find(PatchNotesPanelName) is { ActiveInHierarchy: true }) return true;
-        houseAdverts ??= World.FindObjectOfType<HouseAdvertService>();
+        if (termsPanel is { ActiveInHierarchy: true } || patchNotesPanel is { ActiveInHierarchy: true }) return true;
         return houseAdverts is { IsShowing: true };
     }
 
@@ -42,7 +43,6 @@ public sealed partial class InterfaceScript
     public bool AnyPanelOpen(SceneObject? except = null)
     {
         if (FirstPanelShowing() || ModalOpen()) return true;
-        calendar ??= World.FindObjectOfType<RewardViewScript>();
         if (calendar is { IsOpen: true } or { PopUpWaiting: true }) return true;
         foreach (var panel in escapePanels)
             if (panel is { ActiveInHierarchy: true } && panel != except) return true;

@@ -109,7 +109,6 @@ public sealed partial class InterfaceScript : Component
     {
         if (value < 0 || value >= page.Length) return;
         if (player != null && player.openingCase) return;
-        cs ??= World.FindObjectOfType<ICaseScreen>();
         if (value != CaseOpeningPage)
         {
             if (cs != null)

@@ -19,12 +19,12 @@ public static class LeaderboardPage
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, PanelName, new Vector2(1040, 660));
         ui.IconImage(card, "LeaderboardIcon", Ui.UiIcon("trophy"), new Vector2(44, 44), new Vector2(-160, 290), Theme.Gold);
-        MainScreenBuilder.Localized(ui.Label(card, "LeaderboardTitle", "", new Vector2(260, 50), new Vector2(10, 290), Theme.TitleSize, Theme.Gold, bold: true),
+        LocalizedLabel.Attach(ui.Label(card, "LeaderboardTitle", "", new Vector2(260, 50), new Vector2(10, 290), Theme.TitleSize, Theme.Gold, bold: true),
             ServiceTexts.BoardTitle);
 
         // the boards of the game service this computer runs hold this computer's players only
         if (!ctx.GameSettings.NamesRemoteGameService)
-            MainScreenBuilder.Localized(ui.Label(card, "LeaderboardLocalNote", "", new Vector2(340, 56), new Vector2(330, 290), Theme.SmallSize,
+            LocalizedLabel.Attach(ui.Label(card, "LeaderboardLocalNote", "", new Vector2(340, 56), new Vector2(330, 290), Theme.SmallSize,
                 Theme.TextMuted, TextAlign.Right), ServiceTexts.BoardLocal);
 
         var tabs = new Button[GPGSIds.BoardNames.Length];
@@ -33,16 +33,16 @@ public static class LeaderboardPage
         {
             var tab = ui.Button(card, $"LeaderboardTab{i}", "", new Vector2(192, 52), new Vector2(-400 + i * 200, 226), null,
                 ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
-            MainScreenBuilder.Localized(tab.Label, ServiceTexts.BoardTabs[i]);
+            LocalizedLabel.Attach(tab.Label, ServiceTexts.BoardTabs[i]);
             tabs[i] = tab.Button;
             backgrounds[i] = tab.Background;
         }
 
         // column heads
         var heads = ui.Box(card, "LeaderboardHeads", new Vector2(960, 30), new Vector2(0, 178));
-        MainScreenBuilder.Localized(ui.Label(heads, "HeadRank", "", new Vector2(120, 28), new Vector2(-400, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true), ServiceTexts.BoardRank);
-        MainScreenBuilder.Localized(ui.Label(heads, "HeadName", "", new Vector2(520, 28), new Vector2(-50, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true), ServiceTexts.BoardName);
-        MainScreenBuilder.Localized(ui.Label(heads, "HeadScore", "", new Vector2(220, 28), new Vector2(360, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Right, bold: true), ServiceTexts.BoardScore);
+        LocalizedLabel.Attach(ui.Label(heads, "HeadRank", "", new Vector2(120, 28), new Vector2(-400, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true), ServiceTexts.BoardRank);
+        LocalizedLabel.Attach(ui.Label(heads, "HeadName", "", new Vector2(520, 28), new Vector2(-50, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Left, bold: true), ServiceTexts.BoardName);
+        LocalizedLabel.Attach(ui.Label(heads, "HeadScore", "", new Vector2(220, 28), new Vector2(360, 0), Theme.SmallSize, Theme.TextMuted, TextAlign.Right, bold: true), ServiceTexts.BoardScore);
         ui.Rule(card, "LeaderboardRule", 960, new Vector2(0, 160));
 
         var list = ui.ScrollList(card, "LeaderboardList", new Vector2(980, 396), new Vector2(0, -42), spacing: 6);
@@ -62,7 +62,7 @@ public static class LeaderboardPage
         });
         rowScript.playerName!.Wrap = false;
         var separator = ui.Box(templates, "LeaderboardAround", new Vector2(960, 40), Vector2.Zero);
-        MainScreenBuilder.Localized(ui.Label(separator, "AroundText", "", new Vector2(960, 34), Vector2.Zero, Theme.SmallSize, Theme.Cyan, bold: true), ServiceTexts.BoardAround);
+        LocalizedLabel.Attach(ui.Label(separator, "AroundText", "", new Vector2(960, 34), Vector2.Zero, Theme.SmallSize, Theme.Cyan, bold: true), ServiceTexts.BoardAround);
         templates.SetActive(false);
         row.SetActive(false);
         separator.SetActive(false);

@@ -19,10 +19,15 @@ public sealed class LocalizedLabel : Component
     private Label? label;
     private InterfaceScript? ui;
 
+    /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
+    public static LocalizedLabel Attach(Label label, string key, bool upper = false) =>
+        label.Owner.AddComponent(new LocalizedLabel { key = key, upperCase = upper });
+
     protected override void Awake()
     {
         label = Owner.GetComponent<Label>();
-        ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        // the interface the label sits in refreshes it
+        ui = Owner.GetComponentInParent<InterfaceScript>();
         if (ui != null) ui.Refreshed += Refresh;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 
@@ -30,6 +29,10 @@ public sealed class MainScreenContext
     /// <summary>What the pages and panels share while the screen runs (built once, handed to each of them).</summary>
     public GameContext Game { get; internal set; } = null!;
 
+    /// <summary>The heights of the title bar and of the bottom menu, in reference pixels.</summary>
+    public const float NavBarHeight = 72;
+    public const float MenuHeight = 88;
+
     /// <summary>The size of every page panel.</summary>
     public static readonly Vector2 PageSize = new(1280, 560);
 
@@ -51,6 +54,20 @@ public sealed class MainScreenContext
     public SettingsScript Settings { get; internal set; } = null!;
     /// <summary>The sound-effects source (its volume follows the effects slider).</summary>
     public AudioSource Effects { get; internal set; } = null!;
+
+    /// <summary>Controls one builder makes and another wires: the gold display and the settings button of the bar.</summary>
+    public SceneObject? GoldDisplay { get; internal set; }
+    public Button? SettingsButton { get; internal set; }
+    public SceneObject? NavBar { get; internal set; }
+
+    /// <summary>The settings page's card and controls, which the settings component and the account row take.</summary>
+    public SceneObject? SettingsCard { get; internal set; }
+    public Slider? EffectsSlider { get; internal set; }
+    public Slider? MusicSlider { get; internal set; }
+    public Dropdown? LanguageList { get; internal set; }
+    public Button? TermsButton { get; internal set; }
+    public Button? AboutButton { get; internal set; }
+    public Button? SaveButton { get; internal set; }
 
     /// <summary>The current language.</summary>
     public Language Language => LanguageManager.Actual();

@@ -21,14 +21,14 @@ public static class PartnerOffer
         // the app card to copy, hidden beside the slot (a copy in the slot is a shown app)
         var item = ui.Panel(page, "PartnerAppItem", new Vector2(196, 420), Vector2.Zero, Theme.Surface);
         item.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(150);
-        MainScreenBuilder.Localized(ui.Label(item, "PartnerTitle", "", new Vector2(176, 56), new Vector2(0, 170), Theme.SmallSize, Theme.TextMuted, bold: true),
+        LocalizedLabel.Attach(ui.Label(item, "PartnerTitle", "", new Vector2(176, 56), new Vector2(0, 170), Theme.SmallSize, Theme.TextMuted, bold: true),
             ServiceTexts.PartnerTitle);
         var icon = ui.IconImage(item, "PartnerIcon", new Picture("partner?motif=star", 128, 128), new Vector2(120, 120), new Vector2(0, 70));
         var name = ui.Label(item, "PartnerName", "", new Vector2(180, 56), new Vector2(0, -30), Theme.BodySize, Theme.Text, bold: true);
         var bonus = ui.Label(item, "PartnerBonus", "", new Vector2(180, 44), new Vector2(0, -86), Theme.HeadingSize, Theme.Gold, bold: true);
-        MainScreenBuilder.Localized(bonus, ServiceTexts.PartnerBonus);
+        LocalizedLabel.Attach(bonus, ServiceTexts.PartnerBonus);
         var get = ui.Button(item, "PartnerGetButton", "", new Vector2(170, 54), new Vector2(0, -164), null, ButtonStyle.Primary);
-        MainScreenBuilder.Localized(get.Label, ServiceTexts.PartnerGet);
+        LocalizedLabel.Attach(get.Label, ServiceTexts.PartnerGet);
         DisabledLook.Add(get);
         item.AddComponent(new AppItemScript { iconReference = icon, buttonReference = get.Button, bonusReference = bonus, nameReference = name });
         item.SetActive(false);

@@ -18,7 +18,6 @@ public sealed class PatchNotesView : Component
     /// </summary>
     public void Check()
     {
-        player ??= World.FindObjectOfType<Player.Player>();
         if (player == null) return;
         var version = Services.Device.AppVersion;
         if (version == player.patchNotes) return;

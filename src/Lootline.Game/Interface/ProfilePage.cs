@@ -34,7 +34,7 @@ public static class ProfilePage
         });
 
         // header: title, close, and the level bar across the card
-        MainScreenBuilder.Localized(ui.Label(card, "ProfileTitle", "", new Vector2(600, 46), new Vector2(0, 270), Theme.TitleSize, Theme.Accent, bold: true),
+        LocalizedLabel.Attach(ui.Label(card, "ProfileTitle", "", new Vector2(600, 46), new Vector2(0, 270), Theme.TitleSize, Theme.Accent, bold: true),
             "profileView.title", upper: true);
         ui.Button(card, "ProfileCloseButton", "", new Vector2(52, 52), new Vector2(522, 270), profile.Hide, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
         profile.levelBar = Bar(ui, card, "ProfileLevelBar", new Vector2(1060, 14), new Vector2(0, 232), Theme.Accent);
@@ -49,9 +49,9 @@ public static class ProfilePage
         profile.rankTxt = ui.Label(card, "ProfileRankName", "", new Vector2(290, 34), new Vector2(-185, 128), Theme.BodySize, Theme.Gold, TextAlign.Left, bold: true);
         profile.rankTxt.Wrap = false;
         var changeName = ui.Button(card, "ProfileChangeNameButton", "", new Vector2(290, 48), new Vector2(-185, 64), null, ButtonStyle.Secondary);
-        MainScreenBuilder.Localized(changeName.Label, ChangeNameView.TitleKey);
+        LocalizedLabel.Attach(changeName.Label, ChangeNameView.TitleKey);
         var changeAvatar = ui.Button(card, "ProfileChangeAvatarButton", "", new Vector2(176, 44), new Vector2(-440, 2), null, ButtonStyle.Secondary, fontSize: Theme.SmallSize);
-        MainScreenBuilder.Localized(changeAvatar.Label, SelectAvatarView.TitleKey);
+        LocalizedLabel.Attach(changeAvatar.Label, SelectAvatarView.TitleKey);
 
         // progress: rank picture, bar, percent and experience
         var rankPicture = InterfaceScript.RankPictures(1)[0];
@@ -71,7 +71,7 @@ public static class ProfilePage
         medalName.Wrap = false;
         var hint = ui.Label(card, "ProfileRebirthHint", "", new Vector2(340, 48), new Vector2(-250, -262), Theme.SmallSize - 1, Theme.TextMuted, TextAlign.Left);
         var rebirth = ui.Button(card, "RebirthButton", "", new Vector2(240, 48), new Vector2(-290, -264), null, ButtonStyle.Primary, Ui.UiIcon("star"));
-        MainScreenBuilder.Localized(rebirth.Label, PlayerMedalScript.RebirthKey);
+        LocalizedLabel.Attach(rebirth.Label, PlayerMedalScript.RebirthKey);
         rebirth.Object.SetActive(false);
         var medals = layer.AddComponent(new PlayerMedalScript
         {
@@ -90,7 +90,7 @@ public static class ProfilePage
 
         // the statistics
         ui.Box(card, "ProfileColumnRule", new Vector2(2, 480), new Vector2(-36, -40)).AddComponent(new Image { Color = Theme.Border, RaycastTarget = false });
-        MainScreenBuilder.Localized(ui.Label(card, "ProfileStatisticsTitle", "", new Vector2(540, 36), new Vector2(262, 186), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true),
+        LocalizedLabel.Attach(ui.Label(card, "ProfileStatisticsTitle", "", new Vector2(540, 36), new Vector2(262, 186), Theme.HeadingSize, Theme.Text, TextAlign.Left, bold: true),
             "profileView.statistics");
         for (var row = 0; row < ProfileViewScript.StatisticKeys.Length; row++)
         {
@@ -170,7 +170,7 @@ public static class ProfilePage
         box.AddComponent(new Image { Color = new Color32(16, 18, 26), CornerRadius = Theme.SmallRadius, OutlineWidth = 2, OutlineColor = Theme.Accent });
         var input = box.AddComponent(new TextInput { FontSize = Theme.HeadingSize, CharacterLimit = ChangeNameView.MaxNameLength });
         var hint = ui.Label(card, "ChangeNameHint", "", new Vector2(540, 28), new Vector2(0, -6), Theme.SmallSize - 2, Theme.TextMuted);
-        MainScreenBuilder.Localized(hint, "profileView.nameHint");
+        LocalizedLabel.Attach(hint, "profileView.nameHint");
         var view = layer.AddComponent(new ChangeNameView
         {
             player = ctx.Player,
@@ -212,7 +212,7 @@ public static class ProfilePage
     /// <summary>A clear button over the navigation bar's rank picture and name: a click opens the profile.</summary>
     private static void BuildNavButton(MainScreenContext ctx, ProfileViewScript profile)
     {
-        var bar = ctx.World.Find("NavBar");
+        var bar = ctx.NavBar;
         if (bar == null) return;
         var o = ctx.Ui.Box(bar, "NavProfileButton", new Vector2(350, 66), new Vector2(-460, 0));
         var image = o.AddComponent(new Image { Color = Color32.Clear, CornerRadius = Theme.SmallRadius, OutlineWidth = 1.5f, OutlineColor = Color32.Clear });

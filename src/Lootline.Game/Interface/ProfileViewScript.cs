@@ -71,7 +71,6 @@ public sealed class ProfileViewScript : Component
 
         if (nameTxt != null) nameTxt.Text = RichText.Escape(RankText.DisplayName(lang, p));
         if (rankTxt != null) rankTxt.Text = RankText.Name(lang, p, p.level).ToUpper(CultureInfo.CurrentCulture);
-        interfaceMgr ??= World.FindObjectOfType<InterfaceScript>();
         if (rankImage != null && interfaceMgr != null)
         {
             rankImage.Picture = interfaceMgr.GetRankImage();

@@ -19,7 +19,7 @@ public static class ServicePanels
     {
         var (login, logout, boardsButton, _) = AccountControls.Build(ctx);
         var loading = AccountControls.BuildLoading(ctx);
-        var boards = LeaderboardPage.Build(ctx);
+        var boards = ctx.Game.Leaderboards = LeaderboardPage.Build(ctx);
         PartnerOffer.Build(ctx);
         var rate = BuildRatePrompt(ctx);
 
@@ -46,18 +46,18 @@ public static class ServicePanels
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, "RatePanel", new Vector2(620, 330));
         ui.IconImage(card, "RateStars", Ui.UiIcon("star"), new Vector2(56, 56), new Vector2(0, 118), Theme.Gold);
-        MainScreenBuilder.Localized(ui.Label(card, "RateTitle", "", new Vector2(560, 44), new Vector2(0, 62), Theme.TitleSize, Theme.Gold, bold: true), ServiceTexts.RateTitle);
-        MainScreenBuilder.Localized(ui.Label(card, "RateText", "", new Vector2(560, 70), new Vector2(0, 6), Theme.BodySize, Theme.Text), ServiceTexts.RateText);
+        LocalizedLabel.Attach(ui.Label(card, "RateTitle", "", new Vector2(560, 44), new Vector2(0, 62), Theme.TitleSize, Theme.Gold, bold: true), ServiceTexts.RateTitle);
+        LocalizedLabel.Attach(ui.Label(card, "RateText", "", new Vector2(560, 70), new Vector2(0, 6), Theme.BodySize, Theme.Text), ServiceTexts.RateText);
         // the prompt waits for its moment every frame, so it lives on an object that is always active
         var prompt = ctx.World.Create("RatePrompt").AddComponent(new RatePrompt { panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
         var now = ui.Button(card, "RateNowButton", "", new Vector2(180, 54), new Vector2(-196, -106), prompt.RateNow, ButtonStyle.Primary);
         now.Button.Shortcut = Key.Enter;
-        MainScreenBuilder.Localized(now.Label, ServiceTexts.RateNow);
+        LocalizedLabel.Attach(now.Label, ServiceTexts.RateNow);
         var later = ui.Button(card, "RateLaterButton", "", new Vector2(180, 54), new Vector2(0, -106), prompt.Later);
-        MainScreenBuilder.Localized(later.Label, ServiceTexts.RateLater);
+        LocalizedLabel.Attach(later.Label, ServiceTexts.RateLater);
         var never = ui.Button(card, "RateNeverButton", "", new Vector2(180, 54), new Vector2(196, -106), prompt.Never, ButtonStyle.Flat);
         never.Label.Color = Theme.TextMuted;
-        MainScreenBuilder.Localized(never.Label, ServiceTexts.RateNever);
+        LocalizedLabel.Attach(never.Label, ServiceTexts.RateNever);
         ctx.Interface.escapePanels = [.. ctx.Interface.escapePanels, layer];
         return prompt;
     }
@@ -68,7 +68,7 @@ public static class ServicePanels
         var ui = ctx.Ui;
         var (layer, card) = ui.Overlay(ctx.Canvas, "DeveloperPanel", new Vector2(700, 420));
         layer.GetComponent<Image>()!.Color = Theme.Dimmer.WithAlpha(120);
-        MainScreenBuilder.Localized(ui.Label(card, "DeveloperTitle", "", new Vector2(640, 44), new Vector2(0, 166), Theme.TitleSize, Theme.Pink, bold: true), ServiceTexts.DevTitle);
+        LocalizedLabel.Attach(ui.Label(card, "DeveloperTitle", "", new Vector2(640, 44), new Vector2(0, 166), Theme.TitleSize, Theme.Pink, bold: true), ServiceTexts.DevTitle);
         var points = ui.Label(card, "PointsText", "Points: 0", new Vector2(640, 40), new Vector2(0, 112), Theme.HeadingSize, Theme.Gold, bold: true);
         var script = layer.AddComponent(new GpgsScript { pointsText = points, services = services });
         (string Name, string Key, Action Click, string Icon)[] buttons =
@@ -84,7 +84,7 @@ public static class ServicePanels
         {
             var b = ui.Button(card, buttons[i].Name, "", new Vector2(300, 52), new Vector2(i % 2 == 0 ? -160 : 160, 40 - (i / 2) * 66),
                 buttons[i].Click, ButtonStyle.Secondary, Ui.UiIcon(buttons[i].Icon), fontSize: Theme.SmallSize + 1);
-            MainScreenBuilder.Localized(b.Label, buttons[i].Key);
+            LocalizedLabel.Attach(b.Label, buttons[i].Key);
         }
         var close = ui.Button(card, "DeveloperCloseButton", "", new Vector2(220, 50), new Vector2(0, -170), () => layer.SetActive(false), ButtonStyle.Primary);
         ctx.Interface.closeTxts = [.. ctx.Interface.closeTxts, close.Label];

@@ -25,7 +25,7 @@ public sealed class SettingsScript : Component
 
     protected override void Awake()
     {
-        player ??= Owner.GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
+        player ??= Owner.GetComponent<Player.Player>();
         geral = Owner.GetComponent<AudioSource>();
         if (player == null) return;
         if (_as != null) _as.Volume = player.volume;
@@ -98,6 +98,5 @@ public sealed class SettingsScript : Component
         o.SetAsLastSibling();
     }
 
-    private InterfaceScript? Interface() =>
-        interfaceScript ??= World.Find("Interface")?.GetComponent<InterfaceScript>();
+    private InterfaceScript? Interface() => interfaceScript;
 }

@@ -41,22 +41,25 @@ public static class ShellPages
         var ui = ctx.Ui;
         var s = ctx.Interface;
         var page = ctx.Page(InterfaceScript.SettingsPage);
-        var card = ui.Panel(page, "SettingsCard", new Vector2(860, 520), Vector2.Zero);
+        var card = ctx.SettingsCard = ui.Panel(page, "SettingsCard", new Vector2(860, 520), Vector2.Zero);
 
         s.effectsCfgTxt = ui.Label(card, "EffectsLabel", "", new Vector2(320, 44), new Vector2(-230, 190), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
-        ui.Slider(card, "EffectsSlider", new Vector2(400, 24), new Vector2(170, 190));
+        ctx.EffectsSlider = ui.Slider(card, "EffectsSlider", new Vector2(400, 24), new Vector2(170, 190));
         s.musicCfgTxt = ui.Label(card, "MusicLabel", "", new Vector2(320, 44), new Vector2(-230, 120), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true);
-        ui.Slider(card, "MusicSlider", new Vector2(400, 24), new Vector2(170, 120));
-        MainScreenBuilder.Localized(
+        ctx.MusicSlider = ui.Slider(card, "MusicSlider", new Vector2(400, 24), new Vector2(170, 120));
+        LocalizedLabel.Attach(
             ui.Label(card, "LanguageLabel", "", new Vector2(320, 44), new Vector2(-230, 50), Theme.BodySize, Theme.Text, TextAlign.Left, bold: true),
             MessageKeys.LanguageLabel);
-        ui.Dropdown(card, "LanguageDropdown", new Vector2(400, 48), new Vector2(170, 50));
+        ctx.LanguageList = ui.Dropdown(card, "LanguageDropdown", new Vector2(400, 48), new Vector2(170, 50));
         ui.Rule(card, "SettingsRule", 780, new Vector2(0, 8));
 
         var terms = ui.Button(card, "TermsButton", "", new Vector2(250, 58), new Vector2(-270, -128), null, ButtonStyle.Secondary, Ui.UiIcon("lock"));
         var about = ui.Button(card, "AboutButton", "", new Vector2(250, 58), new Vector2(0, -128), null, ButtonStyle.Secondary, Ui.UiIcon("info"));
         var save = ui.Button(card, "SaveButton", "", new Vector2(250, 58), new Vector2(270, -128), null, ButtonStyle.Primary, Ui.UiIcon("check"));
         var back = ui.Button(card, "SettingsBackButton", "", new Vector2(250, 54), new Vector2(0, -208), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
+        ctx.TermsButton = terms.Button;
+        ctx.AboutButton = about.Button;
+        ctx.SaveButton = save.Button;
         s.termsTxt = terms.Label;
         s.aboutTxt = about.Label;
         s.saveTxt = save.Label;
@@ -126,7 +129,7 @@ public static class ShellPages
             s.upItemRank[type] = ui.Label(card, $"Upgrade{names[type]}Rank", "", new Vector2(530, 28), new Vector2(0, -106), Theme.SmallSize, Theme.Text);
             var buy = ui.Button(card, $"Upgrade{names[type]}Button", "", new Vector2(300, 58), new Vector2(0, -190),
                 () => ctx.Player.TapUpgrade(track), ButtonStyle.Primary, Ui.UiIcon("upgrade"));
-            MainScreenBuilder.Localized(buy.Label, MessageKeys.UpgradeBuy);
+            LocalizedLabel.Attach(buy.Label, MessageKeys.UpgradeBuy);
             DisabledLook.Add(buy);
             s.upgradeButtons[type] = buy.Button;
         }

@@ -65,7 +65,7 @@ public sealed class TextHyperLink : Component, ILinkHandler
                 {
                     languageManager ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
                     var text = languageManager?.Actual().GetText(MessageKeys.ThanksText) ?? "";
-                    (dialog ?? World.FindObjectOfType<DialogView>())?.Report(text);
+                    dialog?.Report(text);
                 }
                 break;
         }

@@ -127,8 +127,6 @@ public sealed partial class InterfaceScript
         popoverObj = popover;
         item.ShowPrice();
         // Actions the item cannot take are greyed out: a sticker has nothing to inspect, a red item or a knife no trade-up.
-        weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
-        craftingManager ??= World.FindObjectOfType<CraftingManager>();
         SetActionEnabled(popover, PopoverScript.InspectAction, weaponInfoManager?.get(item) != null);
         SetActionEnabled(popover, PopoverScript.CraftAction, craftingManager?.CanTradeUp(item) == true);
     }
@@ -180,7 +178,6 @@ public sealed partial class InterfaceScript
     /// <summary>The popover's inspect action: the inspect panel for the item.</summary>
     public void InspectItem(WeaponScript item)
     {
-        weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
         weaponInfoManager?.send(item);
     }
 
@@ -190,8 +187,6 @@ public sealed partial class InterfaceScript
     /// </summary>
     public bool ModalOpen()
     {
-        craftingManager ??= World.FindObjectOfType<CraftingManager>();
-        weaponInfoManager ??= World.FindObjectOfType<WeaponInfoManager>();
         if (craftingManager?.view is { IsOpen: true }) return true;
         if (weaponInfoManager?.inspectBg is { ActiveInHierarchy: true }) return true;
         if (dialog != null && dialog.IsShowing()) return true;

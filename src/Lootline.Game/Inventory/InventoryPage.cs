@@ -33,8 +33,8 @@ public sealed class InventoryPage : IPage
         count.Wrap = false;
         var orderAll = ui.Button(page, "OrderAllButton", "", new Vector2(170, 44), new Vector2(20, 250), () => s.Filter(0), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
         var orderSt = ui.Button(page, "OrderStattrackButton", "", new Vector2(170, 44), new Vector2(200, 250), () => s.Filter(1), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
-        MainScreenBuilder.Localized(orderAll.Label, InventoryKeys.OrderAll);
-        MainScreenBuilder.Localized(orderSt.Label, InventoryKeys.OrderStattrack);
+        LocalizedLabel.Attach(orderAll.Label, InventoryKeys.OrderAll);
+        LocalizedLabel.Attach(orderSt.Label, InventoryKeys.OrderStattrack);
         var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(230, 48), new Vector2(505, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
         DisabledLook.Add(sellAll);
 
@@ -44,7 +44,7 @@ public sealed class InventoryPage : IPage
         var grid = list.Content;
         grid.Name = "InventoryParent";
         var empty = ui.Label(list.Viewport, "InventoryEmpty", "", new Vector2(900, 80), new Vector2(0, -240), Theme.BodySize, Theme.TextMuted);
-        MainScreenBuilder.Localized(empty, InventoryKeys.Empty);
+        LocalizedLabel.Attach(empty, InventoryKeys.Empty);
         empty.Owner.SetActive(false);
         var inventoryGrid = grid.AddComponent(new InventoryGrid
         {
@@ -114,7 +114,7 @@ public sealed class InventoryPage : IPage
         foreach (var (name, key, icon, style) in actions)
         {
             var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
-            MainScreenBuilder.Localized(b.Label, key);
+            LocalizedLabel.Attach(b.Label, key);
             DisabledLook.Add(b);
             y -= 52;
         }

@@ -27,17 +27,26 @@ public static class ItemString
     public static string FormatPrice(float price, CultureInfo culture) => OwnedItem.FormatPrice(price, culture);
 
     /// <summary>Reads an item text; throws <see cref="FormatException"/> when it has fewer than four numeric fields.</summary>
-    public static Fields Parse(string text) => FieldsOf(OwnedItem.Parse(text));
+    public static Fields Parse(string text)
+    {
+        var (stattrack, id, price, collection) = OwnedItem.ReadFields(text);
+        return new Fields(stattrack, id, price, collection);
+    }
 
     public static bool TryParse(string? text, out Fields fields)
     {
         fields = default;
-        if (!OwnedItem.TryParse(text, out var item) || item == null) return false;
-        fields = FieldsOf(item);
-        return true;
+        if (text is null) return false;
+        try
+        {
+            fields = Parse(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
-
-    private static Fields FieldsOf(OwnedItem item) => new(item.IsStattrack, item.WeaponId, item.Price, item.CollectionId);
 
     /// <summary>The catalogue id of an item text (its second field).</summary>
     public static int IdOf(string text) => OwnedItem.IdOf(text);

@@ -1,5 +1,6 @@
 using Lootline.Engine.Scene;
 using Lootline.Rules.Items;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Items;
 

@@ -31,6 +31,7 @@ public sealed partial class Player
     public void SaveSoon()
     {
         saveRequested = true;
+        if (SavesHeld) return;
         if (WorldOrNull is { } world && world.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
     }
 
@@ -41,6 +42,7 @@ public sealed partial class Player
     {
         if (lastSaveFailure != null && !saveFailureShown) TellSaveFailure();
         sinceSave += deltaTime;
+        if (SavesHeld) return;
         if (saveRequested && World.Time.Time - lastWriteAt >= AutosaveCoalesceSeconds) Autosave();
         else if (sinceSave >= AutosaveIntervalSeconds) Autosave();
     }

@@ -36,7 +36,9 @@ public sealed partial class Player
         var snapshot = TakeSnapshot();
         StoreOfflineGold();
         var json = fromGPGS ? Build(snapshot).Json : FileDocument(snapshot)();
-        if (!fromGPGS) WriteSaveFile(() => json, background: false);
+        // while an opening's purchase and its drop are being put together, the file waits for both
+        if (!fromGPGS && SavesHeld) saveRequested = true;
+        else if (!fromGPGS) WriteSaveFile(() => json, background: false);
         Refresh();
         return json;
     }
@@ -198,7 +200,9 @@ public sealed partial class Player
         SavedAt = Services.Clock.Now,
         PatchNotes = SaveSnapshot.SafeText(patchNotes),
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
+        LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
+        PendingOpenings = PendingOpeningsToSave(),
     };
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
@@ -264,6 +268,8 @@ public sealed partial class Player
             }
         }
         Apply(loaded);
+        // an opening that a quit or a crash cut short lands first
+        CompletePendingOpenings();
         // the progress loaded: later saves of the same progress keep its time
         progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
 
@@ -346,7 +352,9 @@ public sealed partial class Player
         if (d.timers != null) timers?.LoadFromJson(d.timers);
         rewardReceiveds.Clear();
         rewardReceiveds.AddRange(d.rewardReceiveds);
+        lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
+        ApplyPendingOpenings(d);
     }
 
     private string ReadSaveFile(string path)
@@ -383,7 +391,7 @@ public sealed partial class Player
     // The message dialog's rule: shown unless a message is showing already.
     private void ShowMessage(string text)
     {
-        if (World.FindObjectOfType<DialogView>() is { } dialog) dialog.Report(text);
+        dialogView?.Report(text);
     }
 
     // The current language's text of a message, or the English one when there is none.
@@ -479,7 +487,7 @@ public sealed partial class Player
     private void TellSaveFailure()
     {
         if (saveFailureShown || lastSaveFailure == null) return;
-        if (World.FindObjectOfType<DialogView>() is not { } dialog) return;
+        if (dialogView is not { } dialog) return;
         saveFailureShown = dialog.Report(MessageText(SaveFailedKey, SaveFailedMessage)
             .Replace("{folder}", Services.Files.DataPath, StringComparison.Ordinal));
     }

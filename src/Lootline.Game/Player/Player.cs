@@ -21,6 +21,9 @@ public sealed partial class Player : Component
 {
     public const int MaxLevel = Progression.MaxLevel;
 
+    /// <summary>The screen object the player (and the game's other components) sit on.</summary>
+    public const string ScreenObjectName = "GameManager";
+
     /// <summary>
     /// The rules' state under this view: wallet, progression, counters, tap upgrades and the inventory. The fields
     /// below read and write it; its operations tell the interface, the save and the leaderboards.
@@ -67,7 +70,14 @@ public sealed partial class Player : Component
     public CollectionTimers? timers;
     public PatchNotesView? patchNotesView;
     public List<int> rewardReceiveds = [];
+    /// <summary>
+    /// The date and time of the last reward claim ("dd-MM-yyyy HH:mm:ss"), kept in the save beside the received days
+    /// so that an older date typed into the plain preferences cannot pass the days off as an earlier week's.
+    /// </summary>
+    public string? lastRewardClaim;
     public RewardViewScript? rView;
+    /// <summary>The message dialog, for problems with the save file (set when the game screen is built).</summary>
+    public DialogView? dialogView;
     public string lastLogin = "";
     public string patchNotes = "1.0.0";
 
@@ -83,12 +93,14 @@ public sealed partial class Player : Component
 
     protected override void Start()
     {
-        // Components the screen set up beside this one, when they were not wired in.
-        _is ??= World.FindObjectOfType<InterfaceScript>();
+        // The main screen's builder hands these over; a screen built otherwise (the "GameManager" alone, with
+        // some of the others) has them found once here.
         timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
         if (timers != null) timers.player ??= this;
+        _is ??= World.FindObjectOfType<InterfaceScript>();
         patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
         rView ??= World.FindObjectOfType<RewardViewScript>();
+        dialogView ??= World.FindObjectOfType<DialogView>();
         try
         {
             LoadPlayer(null);
@@ -107,7 +119,7 @@ public sealed partial class Player : Component
         {
             GetComponent<SettingsScript>()?.OpenTerms();
             // A message about the save (damaged, cannot be written) stays on top of the terms: it is read first.
-            if (World.FindObjectOfType<DialogView>() is { } dialog && dialog.IsShowing()) dialog.Show(true);
+            if (dialogView is { } dialog && dialog.IsShowing()) dialog.Show(true);
         }
     }
 

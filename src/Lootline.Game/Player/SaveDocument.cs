@@ -33,7 +33,11 @@ public sealed class SaveDocument
     public string? patchNotes;
     public string? timers;
     public List<int> rewardReceiveds = [];
+    /// <summary>The last reward claim's date text; absent in saves written before it was kept.</summary>
+    public string? lastRewardClaim;
     public List<string> inventory = [];
+    /// <summary>Openings whose strips had not stopped: each drop's item text and rarity (−1 when not given).</summary>
+    public List<(string item, int rarity)> pendingOpenings = [];
 
     /// <summary>Reads a document's root object; throws <see cref="FormatException"/> when any value is unusable.</summary>
     public static SaveDocument Read(JsonElement root)
@@ -75,6 +79,7 @@ public sealed class SaveDocument
             lastLogin = IfString(root, "lastLogin"),
             patchNotes = IfString(root, "patch_notes"),
             timers = IfString(root, "timers"),
+            lastRewardClaim = IfString(root, "lastRewardClaim"),
         };
         // The free-case timers count down from the save time: one that is no date stops the load here,
         // before anything of the document is used.
@@ -95,6 +100,10 @@ public sealed class SaveDocument
             for (var i = 0; i < n; i++)
                 if (TextOf(inv[i], "inventory") is { } item) d.inventory.Add(item);
         }
+        if (root.TryGetProperty(Player.PendingOpeningsKey, out var pending) && pending.ValueKind == JsonValueKind.Array)
+            foreach (var p in pending.EnumerateArray())
+                if (p.ValueKind == JsonValueKind.Object && p.TryGetProperty("item", out var item) && TextOf(item, "item") is { } text)
+                    d.pendingOpenings.Add((text, p.TryGetProperty("rarity", out var r) ? IntOf(r, "rarity") ?? -1 : -1));
         return d;
     }
 

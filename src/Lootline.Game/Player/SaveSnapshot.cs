@@ -39,8 +39,12 @@ public sealed class SaveSnapshot
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
+    /// <summary>The last reward claim's date text (written with the received days, when there is one).</summary>
+    public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
+    /// <summary>Openings whose strips had not stopped: each decided drop's item text and rarity (written only when there are any).</summary>
+    public (string Item, int Rarity)[] PendingOpenings { get; init; } = [];
 
     /// <summary>The compact clear JSON text of the save document.</summary>
     public string ToJson() => Build().Json;
@@ -87,6 +91,19 @@ public sealed class SaveSnapshot
                 foreach (var day in RewardReceiveds) w.WriteNumberValue(day);
                 w.WriteEndArray();
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
+                if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
+            }
+            if (PendingOpenings.Length > 0)
+            {
+                w.WriteStartArray(Player.PendingOpeningsKey);
+                foreach (var (item, rarity) in PendingOpenings)
+                {
+                    w.WriteStartObject();
+                    w.WriteString("item", SafeText(item));
+                    w.WriteNumber("rarity", rarity);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
             }
             w.WriteNumber("itemsCount", Inventory.Length);
             w.WriteStartArray("inventory");

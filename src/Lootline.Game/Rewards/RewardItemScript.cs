@@ -74,10 +74,22 @@ public sealed class RewardItemScript : Component
     /// the received days then belong to that later week, and no day of the earlier one may be paid. A stored
     /// text that is no date claims nothing here (the calendar refuses to show its days).
     /// </summary>
-    public static bool LiesBeforeLastClaimWeek(IPrefsStore prefs, DateTime date) =>
-        prefs.HasKey(LastClaimKey)
-        && DateTime.TryParseExact(prefs.GetString(LastClaimKey), DateTimeFormat, DateCulture, DateTimeStyles.None, out var last)
-        && RewardViewScript.WeekStart(date) < RewardViewScript.WeekStart(last);
+    public static bool LiesBeforeLastClaimWeek(IPrefsStore prefs, DateTime date, Player.Player? player = null) =>
+        LastClaim(prefs, player) is { } last && RewardViewScript.WeekStart(date) < RewardViewScript.WeekStart(last);
+
+    /// <summary>
+    /// The last claim: the later of the preference and the date the save keeps (an edited preference cannot turn
+    /// it back); null when neither holds a date.
+    /// </summary>
+    public static DateTime? LastClaim(IPrefsStore prefs, Player.Player? player)
+    {
+        DateTime? fromPrefs = prefs.HasKey(LastClaimKey) && ReadDate(prefs.GetString(LastClaimKey)) is { } p ? p : null;
+        DateTime? fromSave = ReadDate(player?.lastRewardClaim);
+        return fromPrefs is { } a && fromSave is { } b ? (a > b ? a : b) : fromPrefs ?? fromSave;
+    }
+
+    private static DateTime? ReadDate(string? text) =>
+        DateTime.TryParseExact(text, DateTimeFormat, DateCulture, DateTimeStyles.None, out var d) ? d : null;
 
     /// <summary>Fills the item for <paramref name="rewardOfDay"/> on the calendar's date <paramref name="day"/>.</summary>
     public void Load(RewardOfDay rewardOfDay, DateTime day, RetroConfirmView? retro)
@@ -109,7 +121,7 @@ public sealed class RewardItemScript : Component
         ShowAmount(item);
 
         if (player != null && player.HasReceivedReward(reward.day)) setReceived();
-        else if (LiesBeforeLastClaimWeek(Services.Prefs, dateTime)) SetStatus(RewardTexts.Incomplete);
+        else if (LiesBeforeLastClaimWeek(Services.Prefs, dateTime, player)) SetStatus(RewardTexts.Incomplete);
         else SetStatus(reward.day == dayOfWeek ? RewardTexts.Receive : IsPastDay(reward.day, dayOfWeek) ? RewardTexts.Retro : RewardTexts.Incomplete);
     }
 
@@ -193,7 +205,7 @@ public sealed class RewardItemScript : Component
         var day = retro ? reward.day : dayOfWeek;
         if (player.HasReceivedReward(day)) return; // a day is paid once a week
         var world = player.World;
-        if (LiesBeforeLastClaimWeek(world.Services.Prefs, dateTime))
+        if (LiesBeforeLastClaimWeek(world.Services.Prefs, dateTime, player))
         {
             Debug.Log($"Day {reward.day} of the week of {dateTime.ToString(DateTimeFormat, DateCulture)} is not paid: a later week was claimed already.");
             return;
@@ -215,6 +227,7 @@ public sealed class RewardItemScript : Component
         foreach (var other in world.FindObjectsOfType<RewardItemScript>())
             if (other != this && other.reward.day == reward.day) other.setReceived();
         world.Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));
+        player.lastRewardClaim = dateTime.ToString(DateTimeFormat, DateCulture);
         player.insertReceiveReward(day);
         player.SavePlayer(false);
         player._is?.UpdateAll();

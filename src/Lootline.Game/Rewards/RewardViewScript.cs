@@ -230,9 +230,12 @@ public sealed class RewardViewScript : Component
             {
                 // a text that is no date throws, and the days are not rebuilt
                 var claimed = DateTime.ParseExact(last, RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture);
+                // the save keeps the last claim too: a preference set back cannot move the days into an earlier week
+                var player = World.FindObjectOfType<Player.Player>();
+                if (RewardItemScript.LastClaim(prefs, player) is { } kept && kept > claimed) claimed = kept;
                 // Only a later week starts the days afresh. A date that went back (a time service or clock
                 // turned back) keeps the later claim's days, and no day of its own week is paid (see the day items).
-                if (WeekStart(dateTime) > WeekStart(claimed)) World.FindObjectOfType<Player.Player>()?.resetReceivedsReward();
+                if (WeekStart(dateTime) > WeekStart(claimed)) player?.resetReceivedsReward();
                 else if (WeekStart(dateTime) < WeekStart(claimed))
                     Debug.Log($"The time service's date {dateTime.ToString(RewardItemScript.DateTimeFormat, RewardItemScript.DateCulture)} lies in a week before the last claim ({last}): no day of it can be received.");
             }

@@ -185,12 +185,33 @@ public sealed class AdManager : Component
         else service.Show(content, HandlerOf(type));
     }
 
-    private Action<ShowResult> HandlerOf(AdsType type) => type switch
+    private Action<ShowResult> HandlerOf(AdsType type)
     {
-        AdsType.BotReward => HandleBonusResult,
-        AdsType.RetroReward => HandleRetroResult,
-        _ => HandleShowResult,
-    };
+        Action<ShowResult> handler = type switch
+        {
+            AdsType.BotReward => HandleBonusResult,
+            AdsType.RetroReward => HandleRetroResult,
+            _ => HandleShowResult,
+        };
+        return result =>
+        {
+            // a rewarded advert closed before its end pays nothing: say so, rather than leave the player waiting
+            if (result == ShowResult.Skipped) TellPaidNothing();
+            handler(result);
+        };
+    }
+
+    /// <summary>The dialog that tells of a rewarded advert closed early.</summary>
+    public Interface.DialogView? dialogView;
+
+    /// <summary>The language key of the notice that a rewarded advert closed before its end paid nothing.</summary>
+    public const string ClosedEarlyKey = "ads_closed_early";
+
+    private void TellPaidNothing()
+    {
+        var text = World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>()?.Actual().GetMessage(ClosedEarlyKey);
+        dialogView?.Report(string.IsNullOrEmpty(text) ? "The advert was closed before its end, so it paid nothing." : text);
+    }
 
     // ---- results ----
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Player;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Services;
 

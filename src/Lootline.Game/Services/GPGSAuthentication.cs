@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lootline.Contracts;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Lootline.Contracts;
 
 namespace Lootline.Game.Services;
 
@@ -12,12 +13,12 @@ public sealed partial class GameServiceClient
     /// </summary>
     public void SignIn(string displayName, Action<GameServiceResult<GameAccount>>? done = null) =>
         Send(HttpMethod.Post, "v1/auth/device", new DeviceSignIn(DeviceId, displayName), idempotent: true,
-            As<SessionAnswer>().Then(a => a.ToAccount()), Wrap(done), TakeSession);
+            As<SessionAnswer>().Then(ToAccount), Wrap(done), TakeSession);
 
     /// <summary>Links this device to the account of <paramref name="recoveryCode"/> and signs in to it.</summary>
     public void Recover(string recoveryCode, Action<GameServiceResult<GameAccount>>? done = null) =>
         Send(HttpMethod.Post, "v1/auth/recover", new RecoverSignIn(recoveryCode.Trim(), DeviceId), idempotent: false,
-            As<SessionAnswer>().Then(a => a.ToAccount()), Wrap(done), TakeSession);
+            As<SessionAnswer>().Then(ToAccount), Wrap(done), TakeSession);
 
     /// <summary>Ends the session on the service; the client is signed out at once, whatever the answer.</summary>
     public void Logout(Action<GameServiceResult<bool>>? done = null)
@@ -56,14 +57,7 @@ public sealed partial class GameServiceClient
         (int)code is >= 200 and < 300 ? GameServiceResult<bool>.Success(true, (int)code)
             : GameServiceResult<bool>.Failure((int)code, ProblemMessage(text, status: (int)code));
 
-    private sealed record DeviceSignIn(string DeviceId, string DisplayName);
-    private sealed record RecoverSignIn(string RecoveryCode, string DeviceId);
-    private sealed record RecoveryAnswer(string RecoveryCode);
-
-    private sealed record SessionAnswer(string Token, string UserId, string DisplayName, bool Created, string? RecoveryCode)
-    {
-        public (GameAccount, string) ToAccount() => (new GameAccount(UserId, DisplayName, Created, RecoveryCode), Token);
-    }
+    private static (GameAccount, string) ToAccount(SessionAnswer a) => (new GameAccount(a.UserId, a.DisplayName, a.Created, a.RecoveryCode), a.Token);
 }
 
 internal static class GameServiceReadExtensions

@@ -1,3 +1,5 @@
+using Lootline.Contracts;
+
 namespace Lootline.Game.Services;
 
 /// <summary>Leaderboards: the player's own score reports (a board keeps each player's best) and listings.</summary>
@@ -26,6 +28,4 @@ public sealed partial class GameServiceClient
         Send(HttpMethod.Get, $"v1/leaderboards/{Segment(boardId)}/around-me?limit={limit}", null, idempotent: true,
             As<LeaderboardPage>(), done);
     }
-
-    private sealed record ScoreReport(long Score);
 }

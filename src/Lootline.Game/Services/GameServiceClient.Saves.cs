@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lootline.Contracts;
 
 namespace Lootline.Game.Services;
 
@@ -52,7 +53,7 @@ public sealed partial class GameServiceClient
     {
         if (!RequireSession(done)) return;
         Send(HttpMethod.Get, $"v1/saves/{Segment(name)}/versions", null, idempotent: true,
-            As<VersionList>().Then(v => (IReadOnlyList<CloudSaveVersion>)v.Versions), done);
+            As<CloudSaveVersionList>().Then(v => v.Versions), done);
     }
 
     /// <summary>Makes a kept version the newest copy again (as a new version, saved now); answers the new copy.</summary>
@@ -64,10 +65,7 @@ public sealed partial class GameServiceClient
 
     private static CloudSave StoredCopy(string problem)
     {
-        var stored = (JsonNode.Parse(problem) as JsonObject)?["stored"] ?? throw new JsonException("the conflict answer has no stored copy");
+        var stored = (JsonNode.Parse(problem) as JsonObject)?[SaveConflict.StoredCopy] ?? throw new JsonException("the conflict answer has no stored copy");
         return stored.Deserialize<CloudSave>(Json) ?? throw new JsonException("the stored copy is empty");
     }
-
-    private sealed record SaveUpload(string Data, DateTimeOffset SavedAt, string Description, long? ReplacesVersion);
-    private sealed record VersionList(List<CloudSaveVersion> Versions);
 }

@@ -8,6 +8,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Services;
 

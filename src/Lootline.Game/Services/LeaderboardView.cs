@@ -1,9 +1,11 @@
 using System.Globalization;
+using Lootline.Contracts;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
+using LeaderboardPage = Lootline.Contracts.LeaderboardPage;
 
 namespace Lootline.Game.Services;
 

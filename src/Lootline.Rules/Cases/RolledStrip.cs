@@ -18,15 +18,8 @@ public sealed class RolledStrip
     public float StopDistance => CaseRoll.StartSpeed * CaseRoll.StartSpeed / (2 * Velocity);
 
     /// <summary>
-    /// The entry the strip stops under the marker with, moving smoothly: the one under the marker after
-    /// <see cref="StopDistance"/>, or, when the marker stops in a gap, the next one (the strip creeps on until an
-    /// entry lies under it). A screen finds the drop under its marker instead, frame by frame.
+    /// The entry the strip stops under the marker with, laid out as <paramref name="strip"/> says: the landing of its
+    /// travel planned on the fixed step (<see cref="RollMotion"/>).
     /// </summary>
-    public int LandingIndex(StripGeometry strip)
-    {
-        var at = strip.MarkerFromStart + StopDistance;
-        var index = (int)MathF.Floor(at / strip.Pitch);
-        if (at - index * strip.Pitch > strip.EntryWidth) index++;
-        return Math.Clamp(index, 0, Entries.Count - 1);
-    }
+    public int LandingIndex(StripGeometry strip) => RollMotion.Plan(this, strip).LandingIndex;
 }

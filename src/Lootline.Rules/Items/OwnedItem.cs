@@ -42,10 +42,17 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
     /// </summary>
     public static OwnedItem Parse(string text)
     {
+        var (stattrack, id, price, collection) = ReadFields(text);
+        return new OwnedItem(stattrack, id, price, collection, text);
+    }
+
+    /// <summary>The four values of an item text, without making a record of them; throws as <see cref="Parse"/> does.</summary>
+    public static (bool IsStattrack, int WeaponId, float Price, int CollectionId) ReadFields(string text)
+    {
         ArgumentNullException.ThrowIfNull(text);
         var parts = text.Split(Separator);
         if (parts.Length < 4) throw new FormatException($"\"{text}\" is not an item text: it has {parts.Length} of 4 fields.");
-        return new OwnedItem(ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text), text);
+        return (ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text));
     }
 
     public static bool TryParse(string? text, out OwnedItem? item)

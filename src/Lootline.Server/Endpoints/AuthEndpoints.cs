@@ -1,3 +1,4 @@
+using Lootline.Contracts;
 using Lootline.Server.Accounts;
 using Lootline.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -12,11 +13,6 @@ public static class AuthEndpoints
 {
     public const string DevicePurpose = "device";
     public const string RecoveryPurpose = "recovery";
-
-    public sealed record DeviceSignIn(string? DeviceId, string? DisplayName);
-    public sealed record RecoverSignIn(string? RecoveryCode, string? DeviceId);
-    public sealed record SessionAnswer(string Token, string UserId, string DisplayName, bool Created, string? RecoveryCode);
-    public sealed record RecoveryAnswer(string RecoveryCode);
 
     public static IEndpointRouteBuilder MapAuthEndpoints(this IEndpointRouteBuilder app)
     {
@@ -65,13 +61,21 @@ public static class AuthEndpoints
             return TypedResults.NoContent();
         }).RequireAuthorization().WithName("SignOut").WithSummary("Revokes the session token of this request.");
 
+        auth.MapPost("/logout-all", async (HttpContext http, IGameStore store) =>
+        {
+            await store.DeleteUserSessionsAsync(http.User.UserId());
+            return TypedResults.NoContent();
+        }).RequireAuthorization().WithName("SignOutEverywhere").WithSummary("Revokes every session of the account, this one too.");
+
         auth.MapPost("/recovery-code", async (HttpContext http, IGameStore store) =>
         {
+            // whoever may have seen the old code may also have signed in with it: their sessions end too
             var code = Secrets.NewRecoveryCode();
-            await store.SetRecoveryHashAsync(http.User.UserId(), Secrets.Hash(RecoveryPurpose, Secrets.NormalizeRecoveryCode(code)!));
+            await store.SetRecoveryHashAsync(http.User.UserId(), Secrets.Hash(RecoveryPurpose, Secrets.NormalizeRecoveryCode(code)!),
+                Secrets.Hash(TokenAuthentication.TokenPurpose, Sessions.BearerToken(http)));
             return TypedResults.Ok(new RecoveryAnswer(code));
         }).RequireAuthorization().RequireRateLimiting(RateLimits.Writes).WithName("NewRecoveryCode")
-          .WithSummary("Replaces the account's recovery code with a new one and answers it (the old one stops working).");
+          .WithSummary("Replaces the account's recovery code with a new one and answers it (the old one stops working, and so do the account's other sessions).");
 
         return app;
     }
@@ -89,8 +93,9 @@ public sealed class Sessions(IGameStore store, TimeProvider time, IOptions<GameS
     public async Task<string> StartAsync(string userId)
     {
         var token = Secrets.NewToken();
-        var expires = time.GetUtcNow() + options.Value.SessionLifetime;
-        await store.CreateSessionAsync(Secrets.Hash(TokenAuthentication.TokenPurpose, token), userId, expires.ToUnixTimeMilliseconds());
+        var now = time.GetUtcNow();
+        await store.CreateSessionAsync(Secrets.Hash(TokenAuthentication.TokenPurpose, token), userId, now.ToUnixTimeMilliseconds(),
+            (now + options.Value.SessionLifetime).ToUnixTimeMilliseconds(), options.Value.MaxSessionsPerAccount);
         return token;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Lootline.Contracts;
 using Lootline.Server.Accounts;
 using Lootline.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -14,11 +15,6 @@ public static class LeaderboardEndpoints
     public const int MaxPage = 100;
     public const int MaxAround = 51;
 
-    public sealed record ScoreReport(long? Score);
-    public sealed record ScoreAnswer(string BoardId, long Best, long Rank);
-    public sealed record EntryAnswer(long Rank, string UserId, string DisplayName, long Score);
-    public sealed record PageAnswer(string BoardId, IReadOnlyList<EntryAnswer> Entries, string? NextCursor);
-
     public static IEndpointRouteBuilder MapLeaderboardEndpoints(this IEndpointRouteBuilder app)
     {
         var boards = app.MapGroup("/v1/leaderboards/{id}").RequireAuthorization().WithTags("Leaderboards");
@@ -31,7 +27,7 @@ public static class LeaderboardEndpoints
             if (score < 0 || score > options.Value.MaxScore)
                 return Problems.BadRequest($"A score is a whole number from 0 to {options.Value.MaxScore}.");
             var (best, rank) = await store.SubmitScoreAsync(id, http.User.UserId(), score, time.GetUtcNow().ToUnixTimeMilliseconds());
-            return TypedResults.Ok(new ScoreAnswer(id, best, rank));
+            return TypedResults.Ok(new ScoreResult(id, best, rank));
         }).RequireRateLimiting(RateLimits.Writes).WithName("SubmitScore").WithSummary("Reports the user's score; the board keeps the best.");
 
         boards.MapGet("", async (string id, int? limit, string? cursor, IGameStore store, IOptions<GameServiceOptions> options) =>
@@ -44,7 +40,7 @@ public static class LeaderboardEndpoints
             var rows = await store.TopAsync(id, n + 1, after);
             var page = rows.Take(n).ToList();
             var next = rows.Count > n ? WriteCursor(new BoardCursor(page[^1].Score, page[^1].UserId)) : null;
-            return TypedResults.Ok(new PageAnswer(id, page.Select(Entry).ToList(), next));
+            return TypedResults.Ok(new LeaderboardPage(id, page.Select(Entry).ToList(), next));
         }).WithName("ListLeaderboard").WithSummary("A page of the board from the top.");
 
         boards.MapGet("/around-me", async (string id, int? limit, HttpContext http, IGameStore store, IOptions<GameServiceOptions> options) =>
@@ -53,7 +49,7 @@ public static class LeaderboardEndpoints
             var n = limit ?? 11;
             if (n is < 1 or > MaxAround) return Problems.BadRequest($"\"limit\" is from 1 to {MaxAround}.");
             var rows = await store.AroundAsync(id, http.User.UserId(), n);
-            return TypedResults.Ok(new PageAnswer(id, rows.Select(Entry).ToList(), null));
+            return TypedResults.Ok(new LeaderboardPage(id, rows.Select(Entry).ToList(), null));
         }).WithName("ListAroundMe").WithSummary("The rows around the user's own (empty when the user has no score).");
 
         return app;
@@ -63,7 +59,7 @@ public static class LeaderboardEndpoints
 
     private static IResult UnknownBoard(string id) => Problems.NotFound($"There is no leaderboard \"{id}\".");
 
-    private static EntryAnswer Entry(RankedRow r) => new(r.Rank, r.UserId, r.DisplayName, r.Score);
+    private static LeaderboardEntry Entry(RankedRow r) => new(r.Rank, r.UserId, r.DisplayName, r.Score);
 
     internal static string WriteCursor(BoardCursor c) =>
         Convert.ToBase64String(Encoding.UTF8.GetBytes($"{c.Score}:{c.UserId}")).TrimEnd('=').Replace('+', '-').Replace('/', '_');

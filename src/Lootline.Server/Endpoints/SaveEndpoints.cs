@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.RegularExpressions;
+using Lootline.Contracts;
 using Lootline.Server.Accounts;
 using Lootline.Server.Storage;
 using Microsoft.Extensions.Options;
@@ -10,20 +12,16 @@ namespace Lootline.Server.Endpoints;
 /// copy wins: an upload older, by the save time it carries, than the stored copy is answered 409 with the
 /// stored copy; an upload may also name the version it replaces (0: only if none exists). The last 10
 /// versions are kept, listed and restorable, so a bad upload never destroys progress.
+///
+/// A user keeps a few saved games (by name) and a bounded number of bytes in all; a save's time is taken
+/// as the device gives it up to a few minutes ahead of the service's clock, and past that the service's own
+/// time is stored, so a device whose clock runs a day ahead cannot win every conflict for a day.
 /// </summary>
-public static class SaveEndpoints
+public static partial class SaveEndpoints
 {
     public const int KeptVersions = 10;
     public const int MaxNameLength = 64;
     public const int MaxDescriptionLength = 256;
-
-    /// <summary>How far ahead of the service's clock a save time may be (device clocks drift; a save from the far future would win forever).</summary>
-    public static readonly TimeSpan MaxClockLead = TimeSpan.FromDays(1);
-
-    public sealed record SaveUpload(string? Data, DateTimeOffset? SavedAt, string? Description, long? ReplacesVersion);
-    public sealed record SaveAnswer(string Name, string Data, DateTimeOffset SavedAt, string Description, long Version);
-    public sealed record VersionAnswer(long Version, DateTimeOffset SavedAt, string Description, int Length);
-    public sealed record VersionList(IReadOnlyList<VersionAnswer> Versions);
 
     public static IEndpointRouteBuilder MapSaveEndpoints(this IEndpointRouteBuilder app)
     {
@@ -33,41 +31,50 @@ public static class SaveEndpoints
         {
             if (NameProblem(name) is { } bad) return bad;
             var save = await store.GetSaveAsync(http.User.UserId(), name);
-            return save == null ? Problems.NotFound($"There is no saved game named \"{name}\".") : TypedResults.Ok(Answer(save));
-        }).WithName("GetSave").WithSummary("The newest copy of a saved game.");
+            return save == null ? Problems.NotFound($"There is no saved game named \"{name}\".") : new SaveAnswerWriter(save);
+        }).Produces<CloudSave>().WithName("GetSave").WithSummary("The newest copy of a saved game.");
 
-        saves.MapPut("/{name}", async (string name, SaveUpload body, HttpContext http, IGameStore store, TimeProvider time,
+        saves.MapPut("/{name}", async (string name, HttpContext http, IGameStore store, TimeProvider time,
             IOptions<GameServiceOptions> options) =>
         {
             if (NameProblem(name) is { } bad) return bad;
-            if (body.Data == null) return Problems.BadRequest("\"data\" (the save text) is missing.");
+            var (body, unreadable) = await SaveUploadReader.ReadAsync(http.Request, http.Features.Get<UploadBuffers>(), http.RequestAborted);
+            if (body == null) return Problems.BadRequest(unreadable!);
+            if (body.Data is not { } data) return Problems.BadRequest("\"data\" (the save text) is missing.");
             if (body.SavedAt is not { } savedAt) return Problems.BadRequest("\"savedAt\" (when the game saved it) is missing.");
-            if (savedAt > time.GetUtcNow() + MaxClockLead)
-                return Problems.BadRequest("\"savedAt\" is more than a day ahead of the service's clock; check the device's date.");
-            if (Encoding.UTF8.GetByteCount(body.Data) > options.Value.MaxSaveBytes)
+            var now = time.GetUtcNow();
+            if (savedAt > now + options.Value.MaxClockLead) savedAt = now; // a clock running ahead: the service's time orders this copy
+            if (data.Length > options.Value.MaxSaveBytes)
                 return Problems.TooLarge($"A save may hold at most {options.Value.MaxSaveBytes} bytes.");
             var description = body.Description ?? "";
             if (description.Length > MaxDescriptionLength) return Problems.BadRequest($"\"description\" may hold at most {MaxDescriptionLength} characters.");
             if (body.ReplacesVersion is < 0) return Problems.BadRequest("\"replacesVersion\" cannot be negative.");
-            var outcome = await store.WriteSaveAsync(http.User.UserId(), name, body.Data, savedAt.ToUnixTimeMilliseconds(), description,
-                body.ReplacesVersion, KeptVersions);
-            if (outcome.Written) return TypedResults.Ok(Answer(outcome.Save!));
+            var quota = new SaveQuota(options.Value.MaxSavesPerUser, options.Value.MaxStoredBytesPerUser);
+            var outcome = await store.WriteSaveAsync(http.User.UserId(), name, data, savedAt.ToUnixTimeMilliseconds(), description,
+                body.ReplacesVersion, KeptVersions, quota);
+            switch (outcome.Kind)
+            {
+                case SaveWriteKind.Written: return new SaveAnswerWriter(outcome.Save!);
+                case SaveWriteKind.TooManyNames:
+                    return Problems.QuotaReached($"A player may keep at most {quota.MaxNames} saved games; this one would be another.");
+                case SaveWriteKind.OverQuota:
+                    return Problems.QuotaReached($"A player's kept save versions may hold at most {quota.MaxBytes} bytes in all; this copy would pass that.");
+            }
             var why = outcome.Save == null
                 ? $"There is no saved game named \"{name}\" to replace."
                 : body.ReplacesVersion is { } v && v != outcome.Save.Version
                     ? $"The stored copy is version {outcome.Save.Version}, not version {v}."
                     : "The stored copy was saved later than this one; the newest copy is kept.";
-            return TypedResults.Problem(why, statusCode: 409, title: "A newer copy is stored",
-                extensions: new Dictionary<string, object?> { ["stored"] = outcome.Save == null ? null : Answer(outcome.Save) });
-        }).RequireRateLimiting(RateLimits.Writes).WithName("PutSave")
+            return SaveAnswerWriter.Conflict(outcome.Save, why);
+        }).Accepts<SaveUpload>("application/json").Produces<CloudSave>().RequireRateLimiting(RateLimits.Writes).WithName("PutSave")
           .WithSummary("Stores a copy of a saved game unless a newer one is stored (409 with the stored copy).");
 
         saves.MapGet("/{name}/versions", async (string name, HttpContext http, IGameStore store) =>
         {
             if (NameProblem(name) is { } bad) return bad;
             var versions = await store.ListSaveVersionsAsync(http.User.UserId(), name);
-            return TypedResults.Ok(new VersionList(versions.Select(v =>
-                new VersionAnswer(v.Version, DateTimeOffset.FromUnixTimeMilliseconds(v.SavedAt), v.Description, v.Length)).ToList()));
+            return TypedResults.Ok(new CloudSaveVersionList(versions.Select(v =>
+                new CloudSaveVersion(v.Version, DateTimeOffset.FromUnixTimeMilliseconds(v.SavedAt), v.Description, v.Length)).ToList()));
         }).WithName("ListSaveVersions").WithSummary("The kept versions of a saved game, newest first.");
 
         saves.MapPost("/{name}/restore/{version:long}", async (string name, long version, HttpContext http, IGameStore store, TimeProvider time) =>
@@ -76,18 +83,20 @@ public static class SaveEndpoints
             var restored = await store.RestoreSaveAsync(http.User.UserId(), name, version, time.GetUtcNow().ToUnixTimeMilliseconds(), KeptVersions);
             return restored == null
                 ? Problems.NotFound($"The saved game \"{name}\" has no kept version {version}.")
-                : TypedResults.Ok(Answer(restored));
-        }).RequireRateLimiting(RateLimits.Writes).WithName("RestoreSave")
+                : new SaveAnswerWriter(restored);
+        }).Produces<CloudSave>().RequireRateLimiting(RateLimits.Writes).WithName("RestoreSave")
           .WithSummary("Makes a kept version the newest copy again (as a new version saved now).");
 
         return app;
     }
 
-    private static IResult? NameProblem(string name) =>
-        name.Length is 0 or > MaxNameLength || name.Any(char.IsControl)
-            ? Problems.BadRequest($"A save name has 1 to {MaxNameLength} characters and no control characters.")
-            : null;
+    [GeneratedRegex("^[A-Za-z0-9._-]{1,64}$")]
+    private static partial Regex SafeName();
 
-    private static SaveAnswer Answer(SaveRecord s) =>
-        new(s.Name, s.Data, DateTimeOffset.FromUnixTimeMilliseconds(s.SavedAt), s.Description, s.Version);
+    /// <summary>A save name is a plain word: letters, digits, '.', '_' and '-', 1 to 64 of them, and not "." or "..".</summary>
+    public static bool IsSafeName(string name) => SafeName().IsMatch(name) && name is not ("." or "..");
+
+    private static IResult? NameProblem(string name) => IsSafeName(name)
+        ? null
+        : Problems.BadRequest($"A save name has 1 to {MaxNameLength} letters, digits, '.', '_' or '-' (and is not \".\" or \"..\").");
 }

@@ -86,5 +86,32 @@ internal static class Schema
             FOREIGN KEY (commitment, nonce) REFERENCES fair_openings (commitment, nonce));
         CREATE INDEX rare_drops_newest ON rare_drops (dropped_at);
         """,
+        // 4: how many players hold each score (ranks and ties without counting rows); the size of each kept
+        // save (the per-user quota); when an account last signed in and when a session began (clean-ups);
+        // the row the health check writes
+        """
+        CREATE TABLE score_counts (
+            board_id TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            bucket BIGINT NOT NULL,
+            entries BIGINT NOT NULL,
+            PRIMARY KEY (board_id, score));
+        CREATE INDEX score_counts_by_bucket ON score_counts (board_id, bucket, score);
+        ALTER TABLE saves ADD COLUMN size BIGINT NOT NULL DEFAULT 0;
+        UPDATE saves SET size = length(data);
+        ALTER TABLE accounts ADD COLUMN last_sign_in BIGINT NOT NULL DEFAULT 0;
+        UPDATE accounts SET last_sign_in = created_at;
+        ALTER TABLE sessions ADD COLUMN started_at BIGINT NOT NULL DEFAULT 0;
+        CREATE INDEX sessions_by_expiry ON sessions (expires_at);
+        CREATE INDEX accounts_by_last_sign_in ON accounts (last_sign_in);
+        CREATE INDEX devices_by_user ON devices (user_id);
+        CREATE INDEX scores_by_user ON scores (user_id);
+        CREATE TABLE store_health (id INTEGER PRIMARY KEY, checked_at BIGINT NOT NULL);
+        """,
+        // 5: the newest version's time, description and size, and every version's size, read from an index
+        // (SQLite keeps a row's columns in order: reading the size added after the text would walk the text)
+        """
+        CREATE INDEX saves_heads ON saves (user_id, name, version, saved_at, size, description);
+        """,
     ];
 }

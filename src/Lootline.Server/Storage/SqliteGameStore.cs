@@ -19,12 +19,17 @@ public sealed class SqliteGameStore : SqlGameStore
     private const int MaxGroup = 64;
 
     private readonly string connectionString;
+    private readonly int busyTimeout;
     private readonly SemaphoreSlim writer = new(1, 1);
     private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task writerLoop;
 
-    public SqliteGameStore(string path)
+    public SqliteGameStore(string path) : this(path, TimeSpan.FromSeconds(10)) { }
+
+    /// <param name="busyTimeout">How long a statement waits for another process's lock on the file before it fails.</param>
+    public SqliteGameStore(string path, TimeSpan busyTimeout)
     {
+        this.busyTimeout = (int)Math.Max(100, busyTimeout.TotalMilliseconds);
         Path = System.IO.Path.GetFullPath(path);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         connectionString = new SqliteConnectionStringBuilder
@@ -32,7 +37,7 @@ public sealed class SqliteGameStore : SqlGameStore
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 30,
+            DefaultTimeout = Math.Max(1, this.busyTimeout / 1000),
         }.ToString();
         writerLoop = Task.Run(WriteGroups);
     }
@@ -45,14 +50,19 @@ public sealed class SqliteGameStore : SqlGameStore
         await c.OpenAsync(ct);
         await using (var pragmas = c.CreateCommand())
         {
-            pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON;";
+            pragmas.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = {busyTimeout}; PRAGMA foreign_keys = ON; PRAGMA temp_store = MEMORY;";
             await pragmas.ExecuteNonQueryAsync(ct);
         }
+
         return c;
     }
 
     protected override Task<DbTransaction> BeginWriteAsync(DbConnection connection) =>
         Task.FromResult<DbTransaction>(((SqliteConnection)connection).BeginTransaction(deferred: false));
+
+    protected override string Utf8Of(string textColumn) => $"CAST({textColumn} AS BLOB)";
+
+    protected override string TextOf(string utf8Parameter) => $"CAST({utf8Parameter} AS TEXT)";
 
     protected override bool IsDuplicateKey(Exception e) =>
         e is SqliteException { SqliteErrorCode: 19 } s && (s.SqliteExtendedErrorCode is 1555 or 2067);
@@ -82,6 +92,8 @@ public sealed class SqliteGameStore : SqlGameStore
             {
                 using var gate = await EnterWriteAsync();
                 await using var c = await OpenAsync();
+                // the bucket of a score, for rebuilding the rank counts inside the database (writers only: reads need none)
+                ((SqliteConnection)c).CreateFunction("score_bucket", (long score) => ScoreBuckets.Of(score), isDeterministic: true);
                 await using var tx = (SqliteTransaction)await BeginWriteAsync(c);
                 var done = new List<PendingWrite>(group.Count);
                 for (var i = 0; i < group.Count; i++)

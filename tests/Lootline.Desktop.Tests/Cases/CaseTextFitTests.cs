@@ -60,4 +60,19 @@ public class CaseTextFitTests
         // the button is 190 wide; its label keeps 12 px from each edge
         Assert.True(Width(text, 22, bold: true) <= 190 - 24, $"\"{text}\"");
     }
+
+    // the longest each text of several openings at once can be: ten cases, a four-figure price
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void TheTextsOfSeveralOpeningsAtOnceFitTheirPlaces(string prefix)
+    {
+        var lang = Lang(prefix);
+        string Text(string key) => lang.GetMessage(key)!.Replace("{count}", "10").Replace("{price}", "3301.00 G");
+        foreach (var key in new[] { "case_multi_keep_all", "case_multi_sell_all", "case_multi_sell_chosen" })
+            Assert.True(Width(Text(key), MultiOpeningPanels.SummaryButtonFont, bold: true) <= MultiOpeningPanels.SummaryButtonWidth - 24,
+                $"\"{Text(key)}\" is {Width(Text(key), MultiOpeningPanels.SummaryButtonFont, true):0} px");
+        foreach (var key in new[] { "case_multi_caption", "case_multi_price" })
+            Assert.True(Width(Text(key), 18, bold: true) <= MultiOpeningPanels.ChoiceTextWidth, $"\"{Text(key)}\"");
+        Assert.True(Width(Text("case_multi_hint"), 16, bold: false) <= MultiOpeningPanels.SummaryHintWidth, Text("case_multi_hint"));
+    }
 }

@@ -45,6 +45,7 @@ public class CaseWindowTests
         // kept: the panel is gone, the page and its strip are back
         var after = File.ReadAllLines(afterLabels);
         Assert.DoesNotContain(after, l => l.StartsWith("DropPanelName\t", StringComparison.Ordinal));
-        Assert.Contains(after, l => l.StartsWith("Title\tCASE: ", StringComparison.Ordinal));
+        // the page's title is the case's own name, once ("ASHFALL CASE")
+        Assert.Contains(after, l => l.StartsWith("Title\t", StringComparison.Ordinal) && l.EndsWith(" CASE", StringComparison.Ordinal) && !l.Contains(": ", StringComparison.Ordinal));
     }
 }

@@ -4,6 +4,7 @@ using Lootline.Engine.Hosting;
 using Lootline.Game.Content;
 using Lootline.Game.Player;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Desktop.Tests.Inventory;
 

@@ -4,6 +4,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Player;
 using SkiaSharp;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Desktop.Tests.Profile;
 

@@ -93,7 +93,9 @@ public class RewardWindowTests
             T(RewardTexts.Incomplete), T(RewardTexts.Incomplete), T(RewardTexts.Incomplete), T(RewardTexts.Incomplete)), States("claimed"));
         Assert.Contains(File.ReadAllLines(Labels("claimed")), l => l.StartsWith("GoldDisplayText\t350", StringComparison.Ordinal));
         // the watched case advert opened the case page
-        Assert.Contains(File.ReadAllLines(Labels("case")), l => l.StartsWith("Title\t", StringComparison.Ordinal) && l.Contains("PATROL CRATE"));
+        // (the case's name in the player's language)
+        var crate = T("collection_names.12").ToUpper(System.Globalization.CultureInfo.GetCultureInfo(culture));
+        Assert.Contains(File.ReadAllLines(Labels("case")), l => l.StartsWith("Title\t", StringComparison.Ordinal) && l.Contains(crate));
 
         foreach (var name in new[] { "calendar", "retro", "advert", "case-advert" })
         {

@@ -58,7 +58,9 @@ public class CloudWindowTests
         var board = Labels(Dump("board"));
         Assert.Contains("RowName\tPlayer  (you)", board);
         Assert.Contains("RowScore\t750", board);
-        Assert.Contains(Labels(Dump("account")), l => l.StartsWith("RecoveryCodeText\tYour recovery code: ", StringComparison.Ordinal));
+        // the game service this computer runs: the panel says where the progress is, and offers no recovery code
+        Assert.Contains("AccountStatus\tYour progress is kept on this computer.", Labels(Dump("account")));
+        Assert.DoesNotContain(Labels(Dump("account")), l => l.StartsWith("RecoveryCodeText\tYour recovery code: ", StringComparison.Ordinal));
         var log = File.ReadAllText(game.PathIn("lootline.log"));
         Assert.Contains("Partner apps: Tidewalker paid 500 gold.", log);
         Assert.DoesNotContain("could not be written", log);

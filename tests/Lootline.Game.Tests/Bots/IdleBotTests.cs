@@ -4,6 +4,7 @@ using Lootline.Game.Bots;
 using Lootline.Game.Player;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Bots;
 
@@ -267,12 +268,14 @@ public class IdleBotTests
     }
 
     [Theory]
-    [InlineData(3600, "01h 00s")]
-    [InlineData(5400, "01h 30s")]
-    [InlineData(43200, "12h 00s")]
-    [InlineData(46800, "01h 00s")]
-    public void The_running_time_reads_as_a_twelve_hour_clock(int seconds, string expected) =>
-        Assert.Equal(expected, IdleBot.FormatTime(seconds));
+    [InlineData(3600, null, "01h 00m")]
+    [InlineData(5400, null, "01h 30m")]
+    [InlineData(43200, null, "12h 00m")]
+    [InlineData(46800, null, "13h 00m")]
+    [InlineData(28800, "{hh} ч {mm} мин", "08 ч 00 мин")]
+    [InlineData(28800, "{hh}h {mm}min", "08h 00min")]
+    public void The_running_time_reads_in_hours_and_minutes_with_the_languages_letters(int seconds, string? pattern, string expected) =>
+        Assert.Equal(expected, IdleBot.FormatTime(seconds, pattern));
 
     [Fact]
     public void The_panels_name_the_unlocking_rank_and_then_show_the_bots_figures()
@@ -297,8 +300,8 @@ public class IdleBotTests
         Assert.Equal("OFFLINE BOT", host.TextOf("OfflineBotTitle"));
         Assert.Equal("ONLINE BOT", host.TextOf("OnlineBotTitle"));
         Assert.Equal("Capacity: 400.00 G", host.TextOf("OfflineBotMax"));
-        Assert.Equal("Max time: 08h 00s", host.TextOf("OfflineBotTime"));
-        Assert.Equal("Max time: 02h 00s", host.TextOf("OnlineBotTime"));
+        Assert.Equal("Max time: 08h 00m", host.TextOf("OfflineBotTime"));
+        Assert.Equal("Max time: 02h 00m", host.TextOf("OnlineBotTime"));
         Assert.Equal("400.00 G", host.TextOf("OfflineBotCurrent"));
         Assert.Equal("GOLD 3X", host.TextOf("OfflineBotBonusButton"));
 

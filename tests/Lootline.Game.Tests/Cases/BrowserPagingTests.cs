@@ -3,6 +3,7 @@ using Lootline.Engine.Hosting;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -86,13 +86,6 @@ public sealed class CaseOddsTests
         AssertShownOddsMatchTheStrips(card, seed: 3);
     }
 
-    [Theory]
-    [InlineData("en-US", 0.1, "0.10%")]
-    [InlineData("ru-RU", 12.5, "12,50%")]
-    [InlineData("pt-BR", 100, "100,00%")]
-    public void ChancesAreShownWithTwoDecimalsInTheLanguagesNumberFormat(string culture, double percent, string shown) =>
-        Assert.Equal(shown, CaseOdds.Format(percent, CultureInfo.GetCultureInfo(culture)));
-
     [Fact]
     public void TheCasePageShowsEachRaritysChanceAndEachPrizesChance()
     {

@@ -16,9 +16,9 @@ namespace Lootline.Game.Tests.Cases;
 /// <summary>The main screen with its case pages, and short ways to reach them.</summary>
 internal static class CaseHost
 {
-    public static HeadlessHost Create(int seed = 12345, string? dataPath = null)
+    public static HeadlessHost Create(int seed = 12345, string? dataPath = null, string systemLanguage = "en-US")
     {
-        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataPath = dataPath });
+        var host = new HeadlessHost(new HeadlessOptions { Seed = seed, DataPath = dataPath, SystemLanguage = systemLanguage });
         ShellHost.WriteBuiltInLanguages(host);
         GameApp.RegisterScreens(host.World.Screens);
         host.Open(GameApp.MainScreen);
@@ -83,7 +83,8 @@ public sealed class CaseOpeningTests
         var card = host.Card(0);
         var cs = host.Inspect(0);
         Assert.Equal(1, host.Interface().actualyPage);
-        Assert.Equal("CASE: " + card.collectionName.ToUpperInvariant(), host.TextOf("Title"));
+        // the case's name is the title, once: "ASHFALL CASE", not "CASE: ASHFALL CASE"
+        Assert.Equal(card.collectionName.ToUpperInvariant(), host.TextOf("Title"));
         Assert.Equal(card.collectionId, cs.currentCase);
         var ids = cs.prizesParent!.Children.Select(c => c.GetComponent<WeaponScript>()!.weaponId);
         Assert.Equal(card.weapons.getAll(), ids);
@@ -252,8 +253,12 @@ public sealed class CaseOpeningTests
         using var host = CaseHost.Create();
         var player = host.Player();
         var cs = host.Inspect(0);
+        // the drop is decided when the opening starts: give this card only items of the rarity
+        var all = cs.collection!.weapons;
+        var only = new[] { all.gray, all.cyan, all.blue, all.purple, all.pink, all.red, all.knife }[rarity];
+        Assert.NotEmpty(only);
+        cs.collection.weapons = new Game.Content.WeaponsData { knife = only, rate = new Game.Content.RarityData { knife = 1000 } };
         cs.OpenCase();
-        foreach (var entry in cs.sp!.Children) entry.GetComponent<WeaponScript>()!.rarity = rarity;
         var exp = player.exp;
 
         host.RollToDrop();

@@ -5,6 +5,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Cases;
 

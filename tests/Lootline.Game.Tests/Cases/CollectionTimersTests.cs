@@ -3,6 +3,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Player;
 using Lootline.Game.Tests.Localization;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -1,5 +1,6 @@
 using Lootline.Engine.Input;
 using Lootline.Game.Cases;
+using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
@@ -35,6 +36,58 @@ public sealed class DropSafetyTests
         using var again = CaseHost.Create(dataPath: folder.Path);
         Assert.Equal([dropped], again.Player().inventory);
         Assert.False(again.Player().openingCase);
+    }
+
+    // killed mid-roll: the purchase and its decided drop are in the save; the next start lands it and says so
+    [Theory]
+    [InlineData("en-US", "The game closed while a case was still rolling.")]
+    [InlineData("pt-BR", "O jogo fechou enquanto uma caixa ainda girava.")]
+    [InlineData("ru-RU", "Игра закрылась, пока кейс ещё крутился.")]
+    public void AnOpeningCutShortMidRollLandsAtTheNextStartAndThePlayerIsTold(string language, string told)
+    {
+        using var folder = new TempFolder();
+        string decided;
+        int cases;
+        float gold;
+        using (var host = CaseHost.Create(dataPath: folder.Path, systemLanguage: language))
+        {
+            var player = host.Player();
+            player.gold = 500;
+            var cs = host.Inspect(0);
+            cs.OpenCase();
+            cs.OpenCase(); // the cooldown runs now: a paid one
+            host.RollToDrop();
+            cs.back();
+            cs.OpenCase();
+            decided = cs.Decided!.Item.Text;
+            host.RunFor(2);
+            Assert.True(player.openingCase);
+            Assert.Null(cs.weaponDroped);
+            // what a kill leaves: the last document written, and nothing written at the end
+            player.WaitForSaves();
+            cases = player.casesCount;
+            gold = player.gold;
+            File.Copy(player.SavePath, player.SavePath + ".at-kill");
+        }
+        var path = Path.Combine(folder.Path, Player.Player.SaveFileName);
+        File.Copy(path + ".at-kill", path, overwrite: true);
+
+        using var again = CaseHost.Create(dataPath: folder.Path, systemLanguage: language);
+        var p = again.Player();
+        Assert.Equal(decided, p.inventory[^1]);
+        Assert.Equal(2, p.inventory.Count);
+        Assert.Equal(0, p.State.Pending.Count);
+        Assert.Equal(cases, p.casesCount);
+        Assert.Equal(gold, p.gold);
+        Assert.False(p.openingCase);
+        var dialog = again.World.FindObjectOfType<DialogView>()!;
+        Assert.True(dialog.IsShowing());
+        Assert.StartsWith(told, dialog.messageTxt!.Text, StringComparison.Ordinal);
+        // landed once: a later start finds nothing waiting
+        p.WaitForSaves();
+        again.Dispose();
+        using var third = CaseHost.Create(dataPath: folder.Path);
+        Assert.Equal(2, third.Player().inventory.Count);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Lootline.Engine.Hosting;
 using Lootline.Game.Cases;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
+using Lootline.Rules.Cases;
 using Xunit;
 
 namespace Lootline.Game.Tests.Cases;
@@ -60,26 +61,36 @@ public sealed class RollTests
         Assert.InRange(cs.TickCount, passed / 2, passed / 2 + 2);
     }
 
-    [Fact]
-    public void AStripThatStopsInAGapCreepsLeftAndDropsTheNextEntry()
+    // the same seed at another frame rate, or skipped at any moment, lands on the same entry with the same item
+    [Theory]
+    [InlineData(1f / 144f, -1f)]
+    [InlineData(1f / 20f, -1f)]
+    [InlineData(1f / 60f, 0.5f)]
+    [InlineData(1f / 30f, 3f)]
+    public void TheLandingFollowsFromTheSeedAloneAtAnyFrameRateAndWithASkip(float frame, float skipAt)
     {
-        using var host = CaseHost.Create();
-        var cs = host.Inspect(0);
-        cs.OpenCase();
-        host.RunFor(1);
-        // stop with the marker in the gap right of entry 12
-        var left = cs.sp!.Children[12];
-        var panel = host.Get("ScrollPanel");
-        panel.TranslateSelf(new Vector2(-left.WorldBounds.XMax - 5 / 72f, 0));
-        cs.scrollSpeed = 0;
-        host.Step();
-        Assert.Null(cs.weaponDroped);
-        Assert.Null(cs.EntryUnderMarker());
+        (int index, string item) Open(float dt, float skipAfter)
+        {
+            using var host = CaseHost.Create(seed: 31);
+            host.FrameTime = dt;
+            var cs = host.Inspect(0);
+            cs.OpenCase();
+            var decided = cs.Decided!.Item.Text;
+            if (skipAfter >= 0)
+            {
+                host.RunFor(skipAfter);
+                cs.skip();
+                var started = host.World.Time.Time;
+                host.RollToDrop();
+                Assert.InRange(host.World.Time.Time - started, 0, RollPlayback.HurrySeconds + 2 * dt);
+            }
+            var drop = host.RollToDrop();
+            Assert.Equal(decided, cs.DroppedItem);
+            Assert.Same(cs.EntryUnderMarker(), drop);
+            return (IndexOf(drop), cs.DroppedItem!);
+        }
 
-        var drop = host.RollToDrop();
-        Assert.Same(cs.sp.Children[13], drop.Owner);
-        Assert.Equal(0, cs.scrollSpeed);
-        Assert.InRange(drop.Owner.WorldBounds.X, -0.05f, 0f);
+        Assert.Equal(Open(1f / 60f, -1), Open(frame, skipAt));
     }
 
     [Fact]
@@ -99,7 +110,7 @@ public sealed class RollTests
     }
 
     [Fact]
-    public void SkippingJumpsAheadThenDriftsBackToAStop()
+    public void SkippingHurriesTheRestOfTheTravelAndHidesTheButton()
     {
         using var host = CaseHost.Create();
         var cs = host.Inspect(0);
@@ -107,14 +118,14 @@ public sealed class RollTests
         cs.OpenCase();
         host.RunFor(0.5f);
         var x = panel.WorldPosition.X;
-        var speed = cs.scrollSpeed;
         cs.skip();
-        Assert.Equal(speed * (host.World.Time.DeltaTime + 0.5f), panel.WorldPosition.X - x, 3);
-        Assert.Equal(1, cs.scrollSpeed);
         Assert.False(cs.skipBtn!.ActiveSelf);
-        var frames = 0;
+        host.Step();
+        // far more than one frame of the plain roll's travel in the frame after the skip
+        Assert.True(x - panel.WorldPosition.X > -cs.Motion!.SpeedAt(0.5) * host.FrameTime * 5);
+        var frames = 1;
         while (cs.weaponDroped == null && frames++ < 120) host.Step();
-        Assert.InRange(frames, 1, 60);
+        Assert.InRange(frames, 1, 32);
         Assert.Equal(2, cs.skipCount);
     }
 

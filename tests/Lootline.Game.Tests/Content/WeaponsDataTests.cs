@@ -1,6 +1,7 @@
 using Lootline.Engine.Hosting;
 using Lootline.Game.Items;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Content;
 

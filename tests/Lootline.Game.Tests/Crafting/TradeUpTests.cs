@@ -5,6 +5,7 @@ using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
 using static Lootline.Game.Tests.Inventory.InventoryHost;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Crafting;
 

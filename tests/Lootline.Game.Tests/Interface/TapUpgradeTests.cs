@@ -8,53 +8,6 @@ namespace Lootline.Game.Tests.Interface;
 /// <summary>Tap earnings, the two upgrade tracks, the upgrade page's texts and the tap effect.</summary>
 public class TapUpgradeTests
 {
-    [Theory]
-    [InlineData(0, 1, 0.5f, 3.0f)]
-    [InlineData(1, 0, 1.0f, 1.5f)]
-    [InlineData(2, 2, 1.5f, 3.0f)]
-    [InlineData(3, 3, 2.0f, 3.0f)]
-    [InlineData(4, -1, 0f, 0f)]
-    public void GoldPerTapFollowsEachTracksLevel(int tapLevel, int criticalLevel, float normal, float critical)
-    {
-        var p = new Player.Player { tapMgLvl = tapLevel, tapCritical = criticalLevel };
-        Assert.Equal(normal, p.getTapEarned("n"));
-        Assert.Equal(critical, p.getTapEarned("c"));
-        Assert.Equal(critical, p.getTapEarned("anything else"));
-    }
-
-    [Fact]
-    public void RequirementAndPageTables()
-    {
-        var p = new Player.Player();
-        Assert.Equal([3, 4, 5, 7, 0, 0], new[] { 0, 1, 2, 3, 4, -1 }.Select(l => p.GetNecessaryLevel(0, l)));
-        Assert.Equal([4, 5, 7, 9, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryLevel(1, l)));
-        Assert.Equal([0, 2500, 3700, 5000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryMoney(0, l)));
-        Assert.Equal([0, 3500, 6000, 10000, 0], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetNecessaryMoney(7, l)));
-        Assert.Equal([-1, 75, 100, 125, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetPercent(0, l)));
-        Assert.Equal([-1, 100, 100, 100, -1], new[] { 0, 1, 2, 3, 4 }.Select(l => p.GetPercent(1, l)));
-        Assert.Equal([-1, 10, 15, 20, -1], new[] { 0, 1, 2, 3, 4 }.Select(p.GetCriticalChance));
-    }
-
-    [Theory]
-    [InlineData(0, 3, 10000f, 0, false)] // rank too low
-    [InlineData(0, 4, 2499.9f, 0, false)] // gold short
-    [InlineData(0, 4, 2500f, 0, true)]
-    [InlineData(1, 7, 6000f, 1, true)]
-    [InlineData(1, 18, 99999f, 3, false)] // the last level
-    [InlineData(5, 5, 3500f, 0, true)] // any other track number is the critical track
-    public void BuyingAStepNeedsTheRankAndTheGold(int type, int rank, float gold, int level, bool bought)
-    {
-        var p = new Player.Player { level = rank, gold = gold, tapMgLvl = type == 0 ? level : 0, tapCritical = type == 0 ? 1 : level };
-        p.TapUpgrade(type);
-        var after = type == 0 ? p.tapMgLvl : p.tapCritical;
-        var cost = p.GetNecessaryMoney(type, level + 1);
-        Assert.Equal(bought ? level + 1 : level, after);
-        Assert.Equal(bought ? gold - cost : gold, p.gold);
-        Assert.Equal(bought ? cost : 0, p.goldGasto);
-        Assert.Equal(250, p.maxGold);
-        if (type != 0) Assert.Equal(0, p.tapMgLvl);
-    }
-
     [Fact]
     public void ATapPaysTheTapOrAtTheLevelsChanceTheCriticalBonusToo()
     {

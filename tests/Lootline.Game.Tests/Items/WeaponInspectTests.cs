@@ -3,6 +3,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Items;
 

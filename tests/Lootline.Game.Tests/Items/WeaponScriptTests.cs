@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Items;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.Items;
 

@@ -6,6 +6,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Player;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests;
 

@@ -131,6 +131,29 @@ public sealed class RewardCalendarTests
         Assert.Equal("RETRO SIGN-IN,RETRO SIGN-IN,COLLECTED,INCOMPLETE,INCOMPLETE,INCOMPLETE,INCOMPLETE", r.States);
     }
 
+    /// <summary>
+    /// The last claim is kept in the save too: an older claim date typed into the plain preferences file cannot
+    /// make this week's received days look like last week's and pay them again.
+    /// </summary>
+    [Fact]
+    public void AnOlderClaimDateTypedIntoThePreferencesPaysNoDayAgain()
+    {
+        using var folder = new TempFolder();
+        float gold;
+        using (var first = new RewardHost("12-03-2025 10:00:00", dataPath: folder.Path, now: RewardHost.Wednesday.AddDays(7)))
+        {
+            first.Day(3).Receive();
+            Assert.Equal([3], first.Player.rewardReceiveds);
+            gold = first.Player.gold;
+        }
+        using var edited = new RewardHost("12-03-2025 11:00:00", dataPath: folder.Path, now: RewardHost.Wednesday.AddDays(7).AddHours(1),
+            beforeOpen: h => h.Prefs.SetString(RewardItemScript.LastClaimKey, "05-03-2025 10:00:00"));
+        Assert.Equal([3], edited.Player.rewardReceiveds);
+        Assert.Equal("COLLECTED", edited.States.Split(',')[2]);
+        edited.Day(3).Receive();
+        Assert.Equal(gold, edited.Player.gold);
+    }
+
     [Fact]
     public void WeekNumbersFollowTheFourDayRuleAndNeverRollLateDecemberIntoTheNextYear()
     {

@@ -7,6 +7,7 @@ using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Lootline.Game.Tests.Localization;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Rewards;
 
@@ -78,6 +79,12 @@ internal sealed class RewardHost : IDisposable
         Host.Step(10);
         Host.Click(HouseAdvertService.CloseButtonName);
         Host.Step();
+        // closed early, a rewarded advert says it paid nothing: the player closes that notice too
+        if (Host.Find("DialogCloseButton") is { ActiveInHierarchy: true })
+        {
+            Host.Click("DialogCloseButton");
+            Host.Step();
+        }
     }
 
     public void Dispose()

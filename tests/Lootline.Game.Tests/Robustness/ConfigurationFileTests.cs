@@ -4,6 +4,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Composition;
 
 namespace Lootline.Game.Tests.Robustness;
 
@@ -130,7 +131,7 @@ public class ConfigurationFileTests
         File.WriteAllText(Path.Combine(host.Files.DataPath, GameSettings.FileName),
             "{\"houseAdvert\": {\"rewardedSeconds\": 3, \"videoSeconds\": 8}}");
         var settings = GameSettings.Load(host.Files, host.Log);
-        var adverts = Player.GameManagerSetup.Build(host.World, GameScene.Content, settings)
+        var adverts = Composition.GameManagerSetup.Build(host.World, GameScene.Content, settings)
             .GetComponent<Services.HouseAdvertService>()!;
         Assert.Null(settings.Problem);
         Assert.Equal((3f, 2f, 8f), (adverts.rewardedSeconds, adverts.skipAfterSeconds, adverts.videoSeconds));

@@ -231,6 +231,23 @@ public sealed class AdvertTests
         Assert.Equal(2, r.Player.anuncios);
     }
 
+    /// <summary>A gold advert closed early pays nothing, and the dialog says so; one watched to the end says nothing.</summary>
+    [Fact]
+    public void A_rewarded_advert_closed_early_says_it_paid_nothing()
+    {
+        using var r = Host();
+        var gold = r.Player.gold;
+        r.Ads.PlayAds(AdsType.GoldReward);
+        r.Host.RunFor(2);
+        Assert.True(r.House.IsShowing);
+        r.House.Close();
+        r.Host.Step();
+        Assert.Equal(gold, r.Player.gold);
+        var dialog = r.Host.World.FindObjectOfType<Lootline.Game.Interface.DialogView>()!;
+        Assert.True(dialog.IsShowing());
+        Assert.Equal("The advert was closed before its end, so it paid nothing.", dialog.messageTxt!.Text);
+    }
+
     [Fact]
     public void RewardedAdvertsFinishOnlyWhenWatchedToTheEnd()
     {

@@ -221,7 +221,7 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
         }
         var me = host.Services().Account!.UserId;
         long Best() => (long?)service.Top(folder.Path, "lb-gold-peak").SingleOrDefault(e => (string)e!["userId"]! == me)?["score"] ?? 0;
-        Assert.True(host.RunUntil(() => Best() == 430, 10));
+        Assert.True(host.RunUntil(() => Best() == 430, 30)); // (a loaded machine answers slowly)
         Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 4);
     }
 

@@ -1,3 +1,4 @@
+using Lootline.Contracts;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;

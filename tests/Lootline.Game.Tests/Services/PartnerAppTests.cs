@@ -6,6 +6,7 @@ using Lootline.Game.Player;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.Content;
 
 namespace Lootline.Game.Tests.GameServices;
 

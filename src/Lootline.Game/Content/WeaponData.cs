@@ -1,7 +1,7 @@
 using Lootline.Engine.Media;
 using Lootline.Rules.Items;
 
-namespace Lootline.Game.Items;
+namespace Lootline.Game.Content;
 
 /// <summary>One entry of the item catalogue: a weapon skin, a knife or a sticker.</summary>
 public sealed class WeaponData

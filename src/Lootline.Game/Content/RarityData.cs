@@ -1,4 +1,4 @@
-namespace Lootline.Game.Items;
+namespace Lootline.Game.Content;
 
 /// <summary>A collection's drop rate of each rarity, counted out of 1000 draws.</summary>
 public sealed class RarityData

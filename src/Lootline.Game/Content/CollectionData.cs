@@ -3,7 +3,7 @@ using Lootline.Engine.Media;
 using Lootline.Game.Items;
 using Lootline.Rules.Cases;
 
-namespace Lootline.Game.Cases;
+namespace Lootline.Game.Content;
 
 /// <summary>One configured collection: a case the player can open.</summary>
 public sealed class CollectionData

@@ -3,12 +3,12 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Localization;
 using Lootline.Game.Player;
+using Lootline.Game.Interface;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.Composition;
 
 /// <summary>
 /// Builds the main screen: the language manager, the interface canvas with its bars, the seven page panels
@@ -17,8 +17,8 @@ namespace Lootline.Game.Interface;
 /// </summary>
 public static class MainScreenBuilder
 {
-    public const float NavBarHeight = 72;
-    public const float MenuHeight = 88;
+    public const float NavBarHeight = MainScreenContext.NavBarHeight;
+    public const float MenuHeight = MainScreenContext.MenuHeight;
     /// <summary>The width the bottom menu's entries share.</summary>
     public const float MenuWidth = 1200;
     /// <summary>The centre of the page area in canvas pixels (between the bars).</summary>
@@ -69,6 +69,7 @@ public static class MainScreenBuilder
         ServicePanels.Build(ctx);
         SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);
+        HandOverShared(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page. A page named with --page opens
         // once the screen has started.
@@ -101,7 +102,6 @@ public static class MainScreenBuilder
         var player = ctx.Player;
         ui.player = player;
         player._is = ui;
-        player.patchNotesView ??= ctx.World.FindObjectOfType<PatchNotesView>();
         if (gm.GetComponent<AudioSource>() == null) gm.AddComponent(new AudioSource { Clip = Music, Loop = true });
         var settingsPage = ctx.Pages[InterfaceScript.SettingsPage];
         void Configure(SettingsScript settings)
@@ -110,10 +110,10 @@ public static class MainScreenBuilder
             settings.geral = gm.GetComponent<AudioSource>();
             settings.player = player;
             settings.container = settingsPage;
-            settings.termos = ctx.World.Find("TermsPanel");
-            settings.about = ctx.World.Find("AboutPanel");
-            settings.volume = settingsPage.Find("EffectsSlider")?.GetComponent<Slider>();
-            settings.musicVolume = settingsPage.Find("MusicSlider")?.GetComponent<Slider>();
+            settings.termos = ui.termsPanel;
+            settings.about = ui.aboutPanel;
+            settings.volume = ctx.EffectsSlider;
+            settings.musicVolume = ctx.MusicSlider;
             settings.interfaceScript = ui;
         }
         // The settings may already be on the GameManager; either way they get this screen's controls.
@@ -130,14 +130,40 @@ public static class MainScreenBuilder
         ui.settings = settings;
         settings.volume?.onValueChanged.Add(_ => settings.ChangeVolume());
         settings.musicVolume?.onValueChanged.Add(_ => settings.ChangeMusicVolume());
-        ctx.World.Find("SettingsButton")?.GetComponent<Button>()?.onClick.Add(settings.Open);
-        ctx.World.Find("SaveButton")?.GetComponent<Button>()?.onClick.Add(settings.Close);
-        ctx.World.Find("TermsButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenTerms);
-        ctx.World.Find("AboutButton")?.GetComponent<Button>()?.onClick.Add(settings.OpenAbout);
-        ctx.World.Find("TermsConfirmButton")?.GetComponent<Button>()?.onClick.Add(settings.CloseTerms);
-        ctx.World.Find("AboutCloseButton")?.GetComponent<Button>()?.onClick.Add(settings.CloseAbout);
-        if (settingsPage.Find("LanguageDropdown")?.GetComponent<Dropdown>() is { } list) ctx.LanguageManager.AttachDropDown(list);
+        ctx.SettingsButton?.onClick.Add(settings.Open);
+        ctx.SaveButton?.onClick.Add(settings.Close);
+        ctx.TermsButton?.onClick.Add(settings.OpenTerms);
+        ctx.AboutButton?.onClick.Add(settings.OpenAbout);
+        ui.termsConfirmButton?.onClick.Add(settings.CloseTerms);
+        ui.aboutCloseButton?.onClick.Add(settings.CloseAbout);
+        if (ctx.LanguageList is { } list) ctx.LanguageManager.AttachDropDown(list);
         ctx.LanguageManager.interfaceMgr = ui;
+    }
+
+    /// <summary>
+    /// Hands what the screen shares to the parts built before it existed: the message dialog, the calendar, the
+    /// house adverts, the browser and the trade-up screen, so no part has to look them up.
+    /// </summary>
+    private static void HandOverShared(MainScreenContext ctx)
+    {
+        var game = ctx.Game;
+        var ui = ctx.Interface;
+        game.Calendar = ctx.Player.rView;
+        game.Browser = ctx.Page(InterfaceScript.CollectionsPage).GetComponent<Cases.CollectionManager>();
+        game.Cases = ui.cs as Cases.CaseScript;
+        game.Crafting = ui.craftingManager;
+        ui.calendar = game.Calendar;
+        ui.houseAdverts = game.HouseAdverts;
+        ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
+        ctx.Player.dialogView = ctx.Dialog;
+        if (game.Adverts != null) game.Adverts.dialogView = ctx.Dialog;
+        if (game.Cases != null) game.Cases.dialogView ??= ctx.Dialog;
+        if (game.Crafting != null)
+        {
+            game.Crafting.collectionManager ??= game.Browser;
+            if (game.Crafting.view != null) game.Crafting.view.dialogView ??= ctx.Dialog;
+        }
+        foreach (var link in ctx.Canvas.GetComponentsInChildren<TextHyperLink>(includeInactive: true)) link.dialog ??= ctx.Dialog;
     }
 
     // ---- frame ----
@@ -157,7 +183,7 @@ public static class MainScreenBuilder
     {
         var ui = ctx.Ui;
         var s = ctx.Interface;
-        var bar = ui.Box(ctx.Canvas, "NavBar", new Vector2(View.ReferenceWidth, NavBarHeight), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight / 2));
+        var bar = ctx.NavBar = ui.Box(ctx.Canvas, "NavBar", new Vector2(View.ReferenceWidth, NavBarHeight), new Vector2(0, View.ReferenceHeight / 2 - NavBarHeight / 2));
         bar.AddComponent(new Image { Color = Theme.Bar });
         ui.Rule(bar, "NavBarEdge", View.ReferenceWidth, new Vector2(0, -NavBarHeight / 2 + 1), Theme.Border);
 
@@ -180,13 +206,14 @@ public static class MainScreenBuilder
         // gold, and the settings
         var gold = ui.Button(bar, "GoldDisplay", "", new Vector2(260, 48), new Vector2(400, 0), s.GoldPageBtn,
             ButtonStyle.Secondary, Ui.UiIcon("coin"), iconTint: Theme.Gold);
+        ctx.GoldDisplay = gold.Object;
         gold.Label.Color = Theme.Gold;
         gold.Label.Align = TextAlign.Right;
         // it opens the help on earning gold: say so with a mark at its end
         ui.IconImage(gold.Object, "GoldDisplayHelp", Ui.UiIcon("info"), new Vector2(22, 22), new Vector2(108, 0), Theme.TextMuted);
         s.goldTxt = [gold.Label];
         var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("gear"), iconOnly: true);
-        _ = settings;
+        ctx.SettingsButton = settings.Button;
     }
 
     /// <summary>A soft curve under the title, drawn through three anchors.</summary>
@@ -260,7 +287,7 @@ public static class MainScreenBuilder
         var goldClose = ui.Button(goldPanel, "GoldPanelCloseButton", "", new Vector2(40, 40), new Vector2(164, 67), s.GoldPageBtn,
             ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
         _ = goldClose;
-        goldPanel.AddComponent(new ClickOutsideCloses { opener = ctx.Canvas.Find("GoldDisplay") });
+        goldPanel.AddComponent(new ClickOutsideCloses { opener = ctx.GoldDisplay });
         goldPanel.SetActive(false);
         s.goldPage = goldPanel;
 
@@ -270,6 +297,8 @@ public static class MainScreenBuilder
         Localized(ui.Label(termsCard, "TermsText", "", new Vector2(780, 380), new Vector2(0, 10), Theme.BodySize, Theme.Text, TextAlign.TopLeft), MessageKeys.TermsText);
         var termsOk = ui.Button(termsCard, "TermsConfirmButton", "", new Vector2(280, 58), new Vector2(0, -240), null, ButtonStyle.Primary);
         termsOk.Button.Shortcut = Engine.Input.Key.Enter;
+        s.termsPanel = terms;
+        s.termsConfirmButton = termsOk.Button;
         confirmLabels.Add(termsOk.Label);
 
         // about, with its links and the thanks
@@ -286,6 +315,8 @@ public static class MainScreenBuilder
         var thanksButton = ui.Button(aboutCard, "ThanksButton", "", new Vector2(56, 56), new Vector2(-380, -200), s.ThanksBtn, ButtonStyle.Flat, Ui.UiIcon("star"), iconOnly: true);
         _ = thanksButton;
         var aboutClose = ui.Button(aboutCard, "AboutCloseButton", "", new Vector2(260, 58), new Vector2(0, -200), null, ButtonStyle.Primary);
+        s.aboutPanel = about;
+        s.aboutCloseButton = aboutClose.Button;
         closeLabels.Add(aboutClose.Label);
         var thanks = ui.Panel(aboutCard, "ThanksPanel", new Vector2(520, 120), new Vector2(0, -110), Theme.SurfaceRaised);
         thanks.GetComponent<Image>()!.OutlineColor = Theme.Pink.WithAlpha(160);
@@ -302,6 +333,8 @@ public static class MainScreenBuilder
             MessageKeys.PatchNotesText);
         notesText.replacements["{version}"] = () => ctx.World.Services.Device.AppVersion;
         var patchNotes = notes.AddComponent(new PatchNotesView { player = ctx.Player, panel = notes });
+        s.patchNotesPanel = notes;
+        ctx.Player.patchNotesView = patchNotes;
         var notesClose = ui.Button(notesCard, "PatchNotesCloseButton", "", new Vector2(260, 58), new Vector2(0, -240), patchNotes.Hide, ButtonStyle.Primary);
         notesClose.Button.Shortcut = Engine.Input.Key.Enter;
         closeLabels.Add(notesClose.Label);
@@ -325,7 +358,5 @@ public static class MainScreenBuilder
         ctx.Game.Dialog = dialog;
     }
 
-    /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
-    internal static LocalizedLabel Localized(Label label, string key, bool upper = false) =>
-        label.Owner.AddComponent(new LocalizedLabel { key = key, upperCase = upper });
+    private static LocalizedLabel Localized(Label label, string key, bool upper = false) => LocalizedLabel.Attach(label, key, upper);
 }

@@ -4,7 +4,6 @@ using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Crafting;
 using Lootline.Game.Foundation;
-using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Rewards;
@@ -12,7 +11,7 @@ using Lootline.Game.Services;
 using Lootline.Rules;
 using Lootline.Rules.Randomness;
 
-namespace Lootline.Game.Composition;
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// What the main screen's pages and panels share, built once when the screen starts and handed to each of them:

@@ -1,4 +1,4 @@
-namespace Lootline.Game.Items;
+namespace Lootline.Game.Content;
 
 /// <summary>General facts and statistics of one weapon kind, shown by the inspect panel.</summary>
 public sealed class WeaponInfo

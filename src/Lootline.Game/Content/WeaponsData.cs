@@ -1,7 +1,8 @@
 using Lootline.Engine.Platform;
 using Lootline.Rules.Cases;
+using Lootline.Rules.Items;
 
-namespace Lootline.Game.Items;
+namespace Lootline.Game.Content;
 
 /// <summary>The item ids of one collection grouped by rarity, with the collection's drop rates.</summary>
 public sealed class WeaponsData
@@ -42,13 +43,13 @@ public sealed class WeaponsData
         Debug.Log("WeaponsData::getTypeOf(" + rarity + ")");
         return rarity switch
         {
-            WeaponRarity.GRAY => gray,
-            WeaponRarity.CYAN => cyan,
-            WeaponRarity.BLUE => blue,
-            WeaponRarity.PURPLE => purple,
-            WeaponRarity.PINK => pink,
-            WeaponRarity.RED => red,
-            WeaponRarity.KNIFE => knife,
+            Rarity.Gray => gray,
+            Rarity.Cyan => cyan,
+            Rarity.Blue => blue,
+            Rarity.Purple => purple,
+            Rarity.Pink => pink,
+            Rarity.Red => red,
+            Rarity.Knife => knife,
             _ => [],
         };
     }

@@ -1,6 +1,6 @@
 using Lootline.Engine.Media;
 
-namespace Lootline.Game.Services;
+namespace Lootline.Game.Content;
 
 /// <summary>One partner app the buy view can offer: its name, the gold it pays once, its store link and icon.</summary>
 public sealed class AppInfo

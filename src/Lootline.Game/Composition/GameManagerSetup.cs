@@ -1,21 +1,21 @@
 using Lootline.Engine.Scene;
 using Lootline.Game.Bots;
 using Lootline.Game.Cases;
-using Lootline.Game.Composition;
+using Lootline.Game.Player;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Services;
 
-namespace Lootline.Game.Player;
+namespace Lootline.Game.Composition;
 
 /// <summary>Builds the main screen's "GameManager" object with the player and the components beside it.</summary>
 public static class GameManagerSetup
 {
-    public const string ObjectName = "GameManager";
+    public const string ObjectName = Player.Player.ScreenObjectName;
 
     /// <summary>
-    /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player"/>,
+    /// Creates the live "GameManager" with, in this order, <see cref="DataMaster"/>, <see cref="Player.Player"/>,
     /// <see cref="WeaponManager"/>, <see cref="WeaponInfoManager"/>, <see cref="CollectionTimers"/>, <see cref="OfflineBot"/>,
     /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
     /// <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
@@ -24,14 +24,14 @@ public static class GameManagerSetup
     /// the player and the timers when they start or load, if they were not set by then.
     /// </summary>
     public static SceneObject Build(World world, ContentCatalog content, GameSettings settings) =>
-        Build(world, content, settings, new GameContext(world, settings, content, world.FindObjectOfType<Localization.LanguageManager>() ?? new Localization.LanguageManager()));
+        Build(world, content, settings, new GameContext(world, settings, content, new Localization.LanguageManager()));
 
     /// <summary>As <see cref="Build(World, ContentCatalog, GameSettings)"/>, filling <paramref name="game"/>'s entries for what it makes.</summary>
     public static SceneObject Build(World world, ContentCatalog content, GameSettings settings, GameContext game)
     {
         var manager = world.Create(ObjectName);
         var clock = manager.AddComponent(new DataMaster());
-        var player = manager.AddComponent(new Player { Settings = settings });
+        var player = manager.AddComponent(new Player.Player { Settings = settings });
         var catalogue = manager.AddComponent(new WeaponManager { weapons = [.. content.Weapons] });
         player.State.Catalogue = catalogue;
         manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
@@ -66,7 +66,7 @@ public static class GameManagerSetup
         game.OnlineBot = online;
         // the leaderboards and the cloud copy hear of openings, drops and trade-ups from the rules
         game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
-            () => game.Dialog, () => game.Languages.IsDestroyed ? null : game.Language);
+            () => game.Dialog ?? player.dialogView, () => game.Languages.IsDestroyed ? null : game.Language);
         // the player's history of openings, trade-ups, sales and rewards, in its own database beside the save
         game.History = History.HistoryKeeper.Attach(manager, game);
         return manager;
