@@ -65,7 +65,6 @@ public static class CasePages
             collectionPrefab = CardTemplate(),
             collections = [.. ctx.Content.Collections],
             languageManager = ctx.LanguageManager,
-            history = ctx.Game?.History,
         });
 
         var previous = ui.Button(page, "PreviousPageButton", "", new Vector2(64, 52), new Vector2(-130, -236), manager.previousPage,
@@ -125,7 +124,6 @@ public static class CasePages
         var badgeText = Child(badge, "newTxt", BadgeSize - 2 * BadgePadding, Vector2.Zero);
         var newLabel = badgeText.AddComponent(new Label { FontSize = 15, MinFontSize = 12, Bold = true, Wrap = false, Color = Color32.White });
         badge.SetActive(false);
-        History.CompletedBadge.AddTo(card, CardSize);
 
         var script = card.AddComponent(new CollectionScript
         {

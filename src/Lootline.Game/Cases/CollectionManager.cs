@@ -37,8 +37,8 @@ public sealed class CollectionManager : Component
     public Label? pageInfo;
     public Player.DataMaster? dataMgr;
     public LanguageManager? languageManager;
-    /// <summary>The player's history: a card whose collection was completed shows its badge.</summary>
-    public History.HistoryKeeper? history;
+    /// <summary>Told of every card made, with its collection, after the card is filled (the completed badge joins it so).</summary>
+    public Action<SceneObject, CollectionData>? cardMade;
 
     private Routine? spawning;
 
@@ -130,7 +130,7 @@ public sealed class CollectionManager : Component
         c.weapons = data.weapons;
         c._cs = cs;
         c.LoadCollection();
-        card.GetComponent<History.CompletedBadge>()?.Watch(data, history);
+        cardMade?.Invoke(card, data);
         if (skipAnimation) card.GetComponent<Animator>()?.CrossFade(Animator.NormalState, 0.1f);
     }
 

@@ -68,7 +68,7 @@ public static class GameManagerSetup
         game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
             () => game.Dialog ?? player.dialogView, () => game.Languages.IsDestroyed ? null : game.Language);
         // the player's history of openings, trade-ups, sales and rewards, in its own database beside the save
-        game.History = History.HistoryKeeper.Attach(manager, game);
+        History.HistoryKeeper.Attach(manager, game);
         return manager;
     }
 }

@@ -63,9 +63,9 @@ public sealed class CollectionBookView : Component
         var data = list[index];
         var language = game?.Language;
         var culture = HistoryFormat.CultureOf(language);
-        var had = game?.History?.ObtainedIn(data) ?? new HashSet<int>();
-        var owned = game?.History?.OwnedIn(data) ?? new Dictionary<int, int>();
-        var done = game?.History?.CompletionOf(data) ?? Rules.Statistics.CollectionCompletion.Of(data.weapons.getAll(), had);
+        var had = HistoryKeeper.Of(game)?.ObtainedIn(data) ?? new HashSet<int>();
+        var owned = HistoryKeeper.Of(game)?.OwnedIn(data) ?? new Dictionary<int, int>();
+        var done = HistoryKeeper.Of(game)?.CompletionOf(data) ?? Rules.Statistics.CollectionCompletion.Of(data.weapons.getAll(), had);
 
         if (collectionName != null)
         {

@@ -22,9 +22,13 @@ public sealed class CompletedBadge : Component
     public CollectionData? collection;
     private float sinceCheck = CheckEvery;
 
-    /// <summary>The badge on a card template, top left (the "new" badge is top right), hidden until a collection is complete.</summary>
-    public static void AddTo(SceneObject card, Vector2 cardSize)
+    /// <summary>
+    /// Gives a card of the collections page its badge, top left (the "new" badge is top right), hidden until
+    /// <paramref name="data"/>'s collection is complete in <paramref name="keeper"/>'s history.
+    /// </summary>
+    public static void Attach(SceneObject card, CollectionData data, HistoryKeeper? keeper)
     {
+        var cardSize = card.Size;
         var size = new Vector2(132, 30);
         var o = card.CreateChild(ObjectName);
         o.Size = size;
@@ -34,15 +38,7 @@ public sealed class CompletedBadge : Component
         label.Size = size - new Vector2(20, 4);
         var text = label.AddComponent(new Label { FontSize = 14, MinFontSize = 9, Bold = true, Wrap = false, Color = Theme.TextOnAccent });
         o.SetActive(false);
-        card.AddComponent(new CompletedBadge { badge = o, text = text });
-    }
-
-    /// <summary>Follows <paramref name="data"/>'s completion in <paramref name="keeper"/>'s history.</summary>
-    public void Watch(CollectionData data, HistoryKeeper? keeper)
-    {
-        collection = data;
-        history = keeper;
-        sinceCheck = CheckEvery;
+        card.AddComponent(new CompletedBadge { badge = o, text = text, collection = data, history = keeper });
     }
 
     protected override void Update(float deltaTime)

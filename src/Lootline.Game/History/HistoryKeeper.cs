@@ -23,6 +23,9 @@ public sealed class HistoryKeeper : Component
     public HistoryStore? Store { get; private set; }
     public HistoryRecorder? Recorder { get; private set; }
 
+    /// <summary>The keeper of the screen's "GameManager", if it has one.</summary>
+    public static HistoryKeeper? Of(GameContext? game) => game?.GameManager?.GetComponent<HistoryKeeper>();
+
     /// <summary>Adds the keeper to the "GameManager" with its store in the data folder.</summary>
     public static HistoryKeeper Attach(SceneObject manager, GameContext game)
     {

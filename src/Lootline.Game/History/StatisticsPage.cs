@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 
@@ -29,6 +30,9 @@ public sealed class StatisticsPage : IPage
         var ui = ctx.Ui;
         var page = ctx.Page(Number);
         var view = page.AddComponent(new StatisticsView { game = ctx.Game });
+        // every card the collections page makes gets the completed badge of its collection
+        if (ctx.Page(InterfaceScript.CollectionsPage).GetComponent<CollectionManager>() is { } browser)
+            browser.cardMade += (card, data) => CompletedBadge.Attach(card, data, HistoryKeeper.Of(ctx.Game));
 
         // ---- the choices ----
         view.periodButtons = new Button[3];

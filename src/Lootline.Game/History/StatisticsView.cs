@@ -79,7 +79,7 @@ public sealed class StatisticsView : Component
     /// <summary>Asks the history for the chosen period and case; an answer still under way is followed by another.</summary>
     public void Read()
     {
-        if (game?.History?.Store is not { } store)
+        if (HistoryKeeper.Of(game)?.Store is not { } store)
         {
             Fill(HistorySnapshot.Empty);
             return;

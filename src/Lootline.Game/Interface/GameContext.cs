@@ -56,9 +56,6 @@ public sealed class GameContext
     /// <summary>The game services' side of the rules' events (leaderboards, cloud copy).</summary>
     public GameServiceReports Reports { get; internal set; } = null!;
 
-    /// <summary>The player's history (openings, trade-ups, sales, rewards) and what it knows of the collections.</summary>
-    public History.HistoryKeeper? History { get; internal set; }
-
     /// <summary>The interface and what it shows; set as the screen is built.</summary>
     public InterfaceScript Interface { get; internal set; } = null!;
     public DialogView? Dialog { get; internal set; }
