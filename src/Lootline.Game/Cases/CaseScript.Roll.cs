@@ -22,6 +22,13 @@ public sealed partial class CaseScript
     public void OpenCase()
     {
         if (player == null || player.openingCase || collection == null) return;
+        // an advert case opens once its advert has been watched to the end (it then calls here again)
+        if (collection.type == 1 && advertWatchedFor != collection)
+        {
+            collection.RequestCaseAdvert();
+            ShowConfirm(0);
+            return;
+        }
         // the purchase and the drop it decides reach the save file together
         player.HoldSaves();
         try
@@ -36,6 +43,7 @@ public sealed partial class CaseScript
                 ShowConfirm(0);
                 return;
             }
+            advertWatchedFor = null;
             player.openingCase = true;
             Play(0);
             skipBtn?.SetActive(true);
@@ -46,6 +54,22 @@ public sealed partial class CaseScript
         {
             player.ReleaseSaves();
         }
+    }
+
+    // The advert case whose advert was watched to the end: its next opening is paid for.
+    private CollectionScript? advertWatchedFor;
+
+    /// <summary>
+    /// The advert for <paramref name="watched"/> was watched to the end: on its page the opening starts at once;
+    /// from anywhere else the page opens, ready to open the case.
+    /// </summary>
+    public void AdvertWatched(CollectionScript watched)
+    {
+        advertWatchedFor = watched;
+        var showing = collection == watched && _is?.actualyPage == Interface.InterfaceScript.CaseOpeningPage;
+        collection = watched;
+        if (showing) OpenCase();
+        else InspectBtn();
     }
 
     /// <summary>The drop of the opening under way, decided when it started and saved with its purchase.</summary>

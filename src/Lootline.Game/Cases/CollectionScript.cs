@@ -119,8 +119,15 @@ public sealed class CollectionScript : Component
         switch (type)
         {
             case 1:
+                // the page first: the player sees what the case holds, and its advert plays when they open it
                 if (count >= adsCount || HasReceived()) return;
-                RequestCaseAdvert();
+                if (_cs == null)
+                {
+                    RequestCaseAdvert();
+                    return;
+                }
+                _cs.collection = this;
+                _cs.InspectBtn();
                 break;
             case 0:
                 if (_cs == null) return;
@@ -131,7 +138,7 @@ public sealed class CollectionScript : Component
     }
 
     // The advert manager on "GameManager" opens this case when the advert finishes.
-    private void RequestCaseAdvert()
+    internal void RequestCaseAdvert()
     {
         if (WorldOrNull?.FindObjectOfType<AdManager>() is { } ads) ads.caseAds(this);
         else Debug.Log($"No advert manager: the advert case {GetCollectionKey()} cannot be opened.");

@@ -223,11 +223,7 @@ public sealed class AdManager : Component
             if (_cs != null)
             {
                 var page = cs ??= World.FindObjectOfType<CaseScript>();
-                if (page != null)
-                {
-                    page.collection = _cs;
-                    page.InspectBtn();
-                }
+                page?.AdvertWatched(_cs);
                 _cs.IncrementCount();
                 _cs = null;
             }

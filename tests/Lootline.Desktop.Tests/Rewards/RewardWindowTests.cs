@@ -70,7 +70,9 @@ public class RewardWindowTests
             "key Escape", "frames 5",
             // the advert cases are on the third page of the browser, the first of them last on it
             "click-name NextPageButton", "frames 3", "click-name NextPageButton", "wait 3",
-            "click-screen 1080 330", "wait 1.5", $"screenshot {Shot("case-advert")}", "wait 4.5",
+            // the advert case's page comes first; its open button plays the advert
+            "click-screen 1080 330", "wait 1.5", "click-name OpenCaseButton", "click-name ConfirmOpenButton", "wait 1.5",
+            $"screenshot {Shot("case-advert")}", "wait 4.5",
             "click-name HouseAdvertClose", "frames 10", $"dump-labels {Labels("case")}");
         var r = game.Run("--mute", "--lang", culture, "--seed", "3", "--script-inline", steps, "--frames", "1");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");

@@ -233,7 +233,10 @@ public sealed class CaseOpeningTests
         var cs = host.Inspect(0);
         cs.collection!.type = 1;
 
+        // unwatched, the open button asks for the advert; watched to the end, the case opens
         cs.OpenCase();
+        Assert.False(player.openingCase);
+        cs.AdvertWatched(cs.collection);
         Assert.True(player.openingCase);
         Assert.False(host.Timers().exists(cs.collection.GetCollectionKey()));
         host.RollToDrop();

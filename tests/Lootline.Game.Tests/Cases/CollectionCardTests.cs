@@ -166,7 +166,7 @@ public sealed class CollectionCardTests
     }
 
     [Fact]
-    public void AnAdvertCaseTapPlaysAnAdvertAndOpensTheCaseOnlyWhenItFinishes()
+    public void AnAdvertCaseTapShowsItsPageFirstAndItsOpenButtonPlaysTheAdvert()
     {
         using var host = CaseHost.Create();
         var card = host.Card(0);
@@ -176,14 +176,21 @@ public sealed class CollectionCardTests
         card.adsCount = 2;
         card.Inspect();
         host.Step(2);
+        // the page first, with what the case holds; no advert yet
+        Assert.False(house.IsShowing);
+        Assert.Equal(1, host.Interface().actualyPage);
+        Assert.NotEmpty(host.Case().prizesParent!.Children);
+
+        host.Case().OpenCase();
+        host.Step(2);
         Assert.True(house.IsShowing);
         Assert.Same(card, ads._cs);
-        Assert.Equal(0, host.Interface().actualyPage);
 
         // closed early: nothing opens and nothing stays pending
         house.Close();
         Assert.Null(ads._cs);
-        Assert.Equal(0, host.Interface().actualyPage);
+        Assert.False(host.Player().openingCase);
+        Assert.Equal(1, host.Interface().actualyPage);
         Assert.Equal(0, card.count);
 
         // with no advert per cycle, a tap never asks

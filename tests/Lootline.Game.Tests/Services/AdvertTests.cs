@@ -181,14 +181,22 @@ public sealed class AdvertTests
         var gold = r.Player.gold;
         var exp = r.Player.exp;
 
+        // the card shows the case page; its open button plays the advert, whose end opens the case
         card.Inspect();
-        r.WatchAdvert();
+        r.Host.Step();
         Assert.Equal(1, r.Host.Get("Interface").GetComponent<Game.Interface.InterfaceScript>()!.actualyPage);
-        Assert.Same(card, r.Host.World.FindObjectOfType<CaseScript>()!.collection);
+        var page = r.Host.World.FindObjectOfType<CaseScript>()!;
+        Assert.Same(card, page.collection);
+        Assert.False(r.House.IsShowing);
+        page.OpenCase();
+        r.WatchAdvert();
+        Assert.True(r.Player.openingCase);
         Assert.Equal(1, card.count);
         Assert.Null(r.Ads._cs);
         Assert.Equal(gold, r.Player.gold);
-        Assert.Equal(exp, r.Player.exp);
+        Lootline.Game.Tests.Cases.CaseHost.RollToDrop(r.Host);
+        page.back();
+        exp = r.Player.exp;
 
         r.Ads.PlayAds(AdsType.GoldReward);
         r.WatchAdvert();
