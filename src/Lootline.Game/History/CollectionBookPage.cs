@@ -73,6 +73,9 @@ public sealed class CollectionBookPage : IPage
         return true;
     }
 
-    public void RefreshLanguage(InterfaceScript ui) =>
-        (Number < ui.page.Length ? ui.page[Number] : null)?.GetComponent<CollectionBookView>()?.Show();
+    // The interface refresh runs at every change of gold or items: only a book on show is laid out again.
+    public void RefreshLanguage(InterfaceScript ui)
+    {
+        if (Number < ui.page.Length && ui.page[Number] is { ActiveInHierarchy: true } page) page.GetComponent<CollectionBookView>()?.ShowSoon();
+    }
 }

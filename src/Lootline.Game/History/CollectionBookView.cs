@@ -28,6 +28,9 @@ public sealed class CollectionBookView : Component
 
     protected override void OnEnable() => showWanted = true;
 
+    /// <summary>Lays the book out again at the next frame (several asks in one frame make one).</summary>
+    public void ShowSoon() => showWanted = true;
+
     protected override void Update(float deltaTime)
     {
         if (!showWanted) return;

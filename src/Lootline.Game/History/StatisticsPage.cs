@@ -126,6 +126,9 @@ public sealed class StatisticsPage : IPage
         return title;
     }
 
-    public void RefreshLanguage(InterfaceScript ui) =>
-        (Number < ui.page.Length ? ui.page[Number] : null)?.GetComponent<StatisticsView>()?.ShowTexts();
+    // The interface refresh runs at every change of gold or items: a hidden page waits until it is shown.
+    public void RefreshLanguage(InterfaceScript ui)
+    {
+        if (Number < ui.page.Length && ui.page[Number] is { ActiveInHierarchy: true } page) page.GetComponent<StatisticsView>()?.ShowTexts();
+    }
 }
