@@ -1,8 +1,10 @@
+using Lootline.Rules.Battles;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Crafting;
 using Lootline.Rules.Items;
 using Lootline.Rules.Players;
 using Lootline.Rules.Randomness;
+using Lootline.Rules.Upgrades;
 
 namespace Lootline.Rules;
 
@@ -61,6 +63,27 @@ public sealed class GameState
 
     /// <summary>Tells <see cref="RewardClaimed"/> of a claimed reward.</summary>
     public void ReportReward(string source, float gold, OwnedItem? item) => RewardClaimed?.Invoke(source, gold, item);
+
+    /// <summary>
+    /// An upgrade is done (<see cref="Upgrader"/>): its offered items left and, on a win, its target joined, in one
+    /// step; with what was paid, what came and the draw.
+    /// </summary>
+    public event Action<UpgradeOutcome>? Upgraded;
+
+    /// <summary>A case battle started (<see cref="CaseBattles"/>): paid, every draw made, the player's openings counted.</summary>
+    public event Action<Battle>? BattleStarted;
+
+    /// <summary>A case battle was settled: what was paid for it and what joined the inventory (all its drops, or nothing).</summary>
+    public event Action<BattleOutcome>? BattleSettled;
+
+    /// <summary>The case battle started and not yet settled (saved with the game), or null.</summary>
+    public Battle? Battle { get; set; }
+
+    internal void TellUpgraded(UpgradeOutcome outcome) => Upgraded?.Invoke(outcome);
+
+    internal void TellBattleStarted(Battle battle) => BattleStarted?.Invoke(battle);
+
+    internal void TellBattleSettled(BattleOutcome outcome) => BattleSettled?.Invoke(outcome);
 
     /// <summary>Tells <see cref="Settled"/> that the player kept or sold <paramref name="item"/>.</summary>
     public void Settle(OwnedItem item) => Settled?.Invoke(item);

@@ -16,6 +16,8 @@ public static class GamePages
         new SellPage(),
         new MinigamePage(),
         new UpgradePage(),
+        new Upgrader.UpgraderPage(),
+        new Battles.BattlesPage(),
         new History.StatisticsPage(),
         new History.CollectionBookPage(),
     ]);

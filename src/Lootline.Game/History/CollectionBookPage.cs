@@ -13,7 +13,7 @@ namespace Lootline.Game.History;
 /// </summary>
 public sealed class CollectionBookPage : IPage
 {
-    public const int PageNumber = 8;
+    public const int PageNumber = 10;
     public int Number => PageNumber;
     public string Name => HistoryTexts.BookPage;
     public string ObjectName => "CollectionBookPage";

@@ -15,11 +15,11 @@ namespace Lootline.Game.History;
 /// </summary>
 public sealed class StatisticsPage : IPage
 {
-    public const int PageNumber = 7;
+    public const int PageNumber = 9;
     public int Number => PageNumber;
     public string Name => HistoryTexts.StatisticsPage;
     public string ObjectName => "StatisticsPage";
-    public MenuEntry Menu { get; } = new(4, HistoryTexts.MenuLabel, "chart", "MenuStatistics");
+    public MenuEntry Menu { get; } = new(6, HistoryTexts.MenuLabel, "chart", "MenuStatistics");
 
     private static readonly Vector2 CardSize = new(624, 244);
     private static readonly Vector2 LowerCardSize = new(624, 232);

@@ -202,6 +202,7 @@ public sealed partial class Player
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
         LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
+        Battle = State.Battle?.ToJson(),
         PendingOpenings = PendingOpeningsToSave(),
     };
 
@@ -354,7 +355,23 @@ public sealed partial class Player
         rewardReceiveds.AddRange(d.rewardReceiveds);
         lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
+        State.Battle = ReadBattle(d.battle);
         ApplyPendingOpenings(d);
+    }
+
+    // A battle record that cannot be read is left out (its price was paid when it started): the rest loads.
+    private Rules.Battles.Battle? ReadBattle(string? text)
+    {
+        if (text == null) return null;
+        try
+        {
+            return Rules.Battles.Battle.FromJson(text);
+        }
+        catch (FormatException e)
+        {
+            World.Log.Error($"The case battle in the save could not be read ({e.Message}); it is dropped.");
+            return null;
+        }
     }
 
     private string ReadSaveFile(string path)

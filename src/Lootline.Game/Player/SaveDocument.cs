@@ -32,6 +32,8 @@ public sealed class SaveDocument
     public string? lastLogin;
     public string? patchNotes;
     public string? timers;
+    /// <summary>The record of a case battle started and not yet settled (older saves have none).</summary>
+    public string? battle;
     public List<int> rewardReceiveds = [];
     /// <summary>The last reward claim's date text; absent in saves written before it was kept.</summary>
     public string? lastRewardClaim;
@@ -79,6 +81,7 @@ public sealed class SaveDocument
             lastLogin = IfString(root, "lastLogin"),
             patchNotes = IfString(root, "patch_notes"),
             timers = IfString(root, "timers"),
+            battle = IfString(root, "battle"),
             lastRewardClaim = IfString(root, "lastRewardClaim"),
         };
         // The free-case timers count down from the save time: one that is no date stops the load here,

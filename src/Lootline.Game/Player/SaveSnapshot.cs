@@ -39,6 +39,8 @@ public sealed class SaveSnapshot
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
+    /// <summary>The case battle started and not yet settled, as its record's JSON text ("battle"); null for none.</summary>
+    public string? Battle { get; init; }
     /// <summary>The last reward claim's date text (written with the received days, when there is one).</summary>
     public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
@@ -93,6 +95,7 @@ public sealed class SaveSnapshot
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
                 if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
             }
+            if (Battle != null) w.WriteString("battle", Battle);
             if (PendingOpenings.Length > 0)
             {
                 w.WriteStartArray(Player.PendingOpeningsKey);
