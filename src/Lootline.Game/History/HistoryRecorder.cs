@@ -30,6 +30,26 @@ public sealed class HistoryRecorder
         state.TradeUpCompleted += OnTradeUp;
         state.Sold += OnSold;
         state.RewardClaimed += OnReward;
+        state.Upgraded += OnUpgraded;
+        state.BattleSettled += OnBattleSettled;
+    }
+
+    // An upgrade: the offered items given, the target received on a win; the draw that decided it.
+    private void OnUpgraded(Rules.Upgrades.UpgradeOutcome o)
+    {
+        var items = new List<HistoryItem>();
+        if (o.Received is { } won) items.Add(HistoryItem.Of(won, RarityOf(won.WeaponId), HistoryItemRole.Received));
+        foreach (var given in o.Paid) items.Add(HistoryItem.Of(given, RarityOf(given.WeaponId), HistoryItemRole.Given));
+        Record(new HistoryRecord(utcNow(), HistoryKind.Upgrade, o.Won ? "won" : "lost", o.Received?.CollectionId ?? HistoryRecord.NoCollection,
+            0, 0, state.Wallet.Gold, items, "draw:" + o.Draw.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    // A case battle: one record of its case, what it cost and every drop it brought (none when lost).
+    private void OnBattleSettled(Rules.Battles.BattleOutcome o)
+    {
+        var items = o.Received.Select(i => HistoryItem.Of(i, RarityOf(i.WeaponId), HistoryItemRole.Dropped)).ToList();
+        var draw = o.Battle.TieDraw is { } tie ? "tie:" + tie.ToString(System.Globalization.CultureInfo.InvariantCulture) : null;
+        Record(new HistoryRecord(utcNow(), HistoryKind.Opening, HistoryRecord.Battle, o.Battle.CollectionId, o.Paid, 0, state.Wallet.Gold, items, draw));
     }
 
     /// <summary>What decided the next opening ("commitment:client seed:nonce"), where the case page knows it; taken by the next drop.</summary>

@@ -74,7 +74,8 @@ internal sealed class HistoryWriter : IDisposable
             value += item.Price;
             if (Rarity.IsValid(item.Rarity)) byRarity[item.Rarity]++;
         }
-        if (r.Kind != HistoryKind.Opening) return;
+        // a battle's drops are every side's: they do not go into the totals weighed against one player's odds
+        if (r.Kind != HistoryKind.Opening || r.Mode == HistoryRecord.Battle) return;
         // an opening whose drop never landed still counts as an opening that was paid for
         Set(addDay, day, r.CollectionId, Math.Max(1, dropped), r.Paid, value,
             byRarity[0], byRarity[1], byRarity[2], byRarity[3], byRarity[4], byRarity[5], byRarity[6]);
