@@ -89,6 +89,13 @@ public sealed class GameState
     public void Settle(OwnedItem item) => Settled?.Invoke(item);
 
     /// <summary>
+    /// Whether <see cref="BuyCases"/> of <paramref name="count"/> openings would be allowed now: the gold covers every
+    /// paid one (the first is free while no cooldown runs).
+    /// </summary>
+    public bool CanBuyCase(CaseCollection collection, ICooldowns cooldowns, int count = 1) =>
+        CanPay(collection.Price, MultiOpening.PaidCount(MultiOpening.CountFor(collection, count), cooldowns.IsRunning(collection.Key)));
+
+    /// <summary>
     /// Buys an opening of <paramref name="collection"/>. Allowed with the price in gold, or when its cooldown is not
     /// running: then it is free and (but for advert cases) starts the cooldown; while the cooldown runs the price is
     /// paid and counts as spent. Either way 5 to 45 experience and one case more. False, with nothing changed, when refused.

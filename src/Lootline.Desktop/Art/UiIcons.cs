@@ -10,7 +10,7 @@ internal static class UiIcons
     public static readonly string[] Names =
     [
         "coin", "xp", "arrow_left", "arrow_right", "lock", "gear", "bot", "gift", "hammer", "bag", "chart", "book",
-        "case", "star", "close", "sound", "music", "trophy", "clicker", "upgrade", "check", "info",
+        "case", "star", "close", "sound", "music", "trophy", "clicker", "upgrade", "check", "info", "sound_off",
     ];
 
     public static bool Paint(SKCanvas canvas, ArtRecipe r, int width, int height, ulong seed = 0)
@@ -83,6 +83,10 @@ internal static class UiIcons
             case "sound":
                 return Union([Poly(8, 24, 18, 24, 32, 12, 32, 52, 18, 40, 8, 40),
                     Stroke(Wave(36, 32, 8), 4), Stroke(Wave(36, 32, 18), 4)]);
+            case "sound_off":
+                // the speaker without its waves, crossed out
+                return Union([Poly(8, 24, 18, 24, 32, 12, 32, 52, 18, 40, 8, 40),
+                    L(5, 38, 22, 56, 42), L(5, 56, 22, 38, 42)]);
             case "music":
                 return Union([Oval(18, 48, 8, 6), Oval(46, 42, 8, 6), Rect(22, 14, 4, 34), Rect(50, 10, 4, 32),
                     Poly(22, 14, 54, 8, 54, 16, 22, 22)]);

@@ -19,6 +19,9 @@ public sealed class Inventory
 
     public int Count => Texts.Count;
 
+    /// <summary>The items locked against selling (kept beside the texts, never in them).</summary>
+    public ItemLocks Locks { get; } = new();
+
     /// <summary>The items changed.</summary>
     public event Action? Changed;
 

@@ -253,6 +253,7 @@ public class ProfileTests
         host.Click("NavProfileButton");
         Assert.True(host.Get("RebirthButton").ActiveSelf);
         host.Click("RebirthButton");
+        host.Click("RebirthConfirmButton"); // the rebirth asks first
         Assert.Equal((0, 1), (player.medal, player.level));
         Assert.False(host.Get(ProfilePage.PanelName).ActiveSelf);
         var celebration = host.Get("RebirthCelebration(Clone)");
