@@ -43,6 +43,27 @@ public sealed class GameState
     /// <summary>A drop or a trade-up result was kept or sold: the player is done with it.</summary>
     public event Action<OwnedItem>? Settled;
 
+    /// <summary>A trade-up's ten given item texts and its result (right after <see cref="TradedUp"/>).</summary>
+    public event Action<IReadOnlyList<string>, OwnedItem>? TradeUpCompleted;
+
+    /// <summary>Items were sold: their texts and the gold paid for them.</summary>
+    public event Action<IReadOnlyList<string>, float>? Sold;
+
+    /// <summary>A reward was claimed: where from, the gold it paid and the item it gave (null for none).</summary>
+    public event Action<string, float, OwnedItem?>? RewardClaimed;
+
+    /// <summary>The gold the last bought opening cost (0 when it was free).</summary>
+    public float LastOpeningPaid { get; private set; }
+
+    /// <summary>How many openings the last purchase bought at once (1 for a single one).</summary>
+    public int LastOpeningBatch { get; private set; } = 1;
+
+    /// <summary>Tells <see cref="Sold"/> of a sale made outside these operations.</summary>
+    public void ReportSold(IReadOnlyList<string> texts, float paid) => Sold?.Invoke(texts, paid);
+
+    /// <summary>Tells <see cref="RewardClaimed"/> of a claimed reward.</summary>
+    public void ReportReward(string source, float gold, OwnedItem? item) => RewardClaimed?.Invoke(source, gold, item);
+
     /// <summary>
     /// An upgrade is done (<see cref="Upgrader"/>): its offered items left and, on a win, its target joined, in one
     /// step; with what was paid, what came and the draw.
@@ -96,6 +117,8 @@ public sealed class GameState
         if (!CanPay(collection.Price, MultiOpening.PaidCount(count, cooling))) return 0;
         for (var i = 0; i < count; i++)
         {
+            LastOpeningPaid = i > 0 || cooling ? collection.Price : 0;
+            LastOpeningBatch = count;
             if (i > 0 || cooling) Wallet.Spend(collection.Price);
             else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
             Progression.IncreaseExp(random.Range(5f, 45f));
@@ -159,6 +182,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveLast(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -167,6 +191,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveFirst(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -174,8 +199,10 @@ public sealed class GameState
     public void SellAll(float total)
     {
         if (Inventory.Count == 0) return;
+        var sold = Inventory.Texts.ToArray();
         Wallet.IncreaseGold(total);
         Inventory.Clear();
+        Sold?.Invoke(sold, total);
     }
 
     /// <summary>
@@ -190,6 +217,7 @@ public sealed class GameState
         Inventory.Exchange(selected, result);
         Counters.TradeUps++;
         TradedUp?.Invoke(result);
+        TradeUpCompleted?.Invoke(selected, result);
         return result;
     }
 }

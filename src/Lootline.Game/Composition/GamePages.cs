@@ -18,6 +18,8 @@ public static class GamePages
         new UpgradePage(),
         new Upgrader.UpgraderPage(),
         new Battles.BattlesPage(),
+        new History.StatisticsPage(),
+        new History.CollectionBookPage(),
     ]);
 
     /// <summary>The names <c>--page</c> takes, in page order.</summary>

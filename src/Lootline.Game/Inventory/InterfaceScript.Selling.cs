@@ -73,7 +73,11 @@ public sealed partial class InterfaceScript
         if (!sellConfirm || pendingSellEntry is not { } entry || player == null) return;
         var before = player.inventory.Count;
         RemoveItemFromInventory(entry);
-        if (player.inventory.Count < before) player.IncreaseGold(sellPrice);
+        if (player.inventory.Count < before)
+        {
+            player.IncreaseGold(sellPrice);
+            player.State.ReportSold([entry], sellPrice);
+        }
         sellPrice = 0;
         sellConfirm = false;
         pendingSellEntry = null;
@@ -99,6 +103,7 @@ public sealed partial class InterfaceScript
             if (counted.Count == 0) return;
             var paid = RemoveCounted(counted);
             player.IncreaseGold(paid);
+            player.State.ReportSold(counted, (float)paid);
             CancelSale();
             player.SaveSoon();
             SetPage(InventoryPage);

@@ -177,7 +177,7 @@ public class InterfaceScriptTests
     public void TheMenuOpensItsPagesAndPicksTheLanguageOfItsLabels()
     {
         using var host = ShellHost.Create("pt-BR");
-        Assert.Equal(["Início", "Inventário", "Melhorias", "Minigame", "Aprimorar", "Batalhas"], host.Interface().menuMgr!.texts.Select(t => t!.Text));
+        Assert.Equal(["Início", "Inventário", "Melhorias", "Minigame", "Aprimorar", "Batalhas", "Estatísticas"], host.Interface().menuMgr!.texts.Select(t => t!.Text));
         host.Click("MenuUpgrade");
         Assert.Equal(6, host.Interface().actualyPage);
         host.Click("MenuMinigame");

@@ -46,7 +46,7 @@ public sealed class PageRegistryTests
         var trophies = new TrophyPage();
         using var host = Open(extra: trophies);
         Assert.NotNull(host.Find("TrophyPage")?.Find("TrophyCount"));
-        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuUpgrader", "MenuBattles", "MenuTrophies"],
+        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuUpgrader", "MenuBattles", "MenuStatistics", "MenuTrophies"],
             host.Get("BottomMenu").Children.Where(c => c.Name.StartsWith("Menu", StringComparison.Ordinal)).Select(c => c.Name));
 
         host.Click("MenuTrophies");
@@ -79,7 +79,7 @@ public sealed class PageRegistryTests
     [Fact]
     public void The_seven_pages_keep_their_numbers_and_a_list_with_a_gap_or_a_repeated_name_is_refused()
     {
-        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade", "upgrader", "battles"], GamePages.Names);
+        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade", "upgrader", "battles", "statistics", "collection_book"], GamePages.Names);
         var seven = GamePages.Create().All;
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven.Where(p => p.Number != 3)]));
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven, new TrophyPage(), new SecondTrophyPage()]));
