@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Current.Mark("main");
+        WindowsConsole.AttachToParent();
         DesktopOptions options;
         try
         {
@@ -19,6 +21,11 @@ public static class Program
         if (options.Help)
         {
             Console.WriteLine(CommandLine.HelpText());
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine($"Lootline {DesktopHost.AppVersion}");
             return 0;
         }
         try
@@ -35,6 +42,7 @@ public static class Program
             Console.Error.WriteLine($"Lootline: {noDisplay}");
             return 69;
         }
+        StartupTimeline.Current.Mark("checks");
         try
         {
             using var host = new DesktopHost(options, new GeneratedMedia());
@@ -53,12 +61,15 @@ public static class Program
         }
     }
 
-    /// <summary>The screens --screen may name: the game's and the widget gallery.</summary>
+    /// <summary>
+    /// The screens --screen may name: the game's and the widget gallery. Made only when they are asked for
+    /// (a --screen to check), since registering them costs time before the window.
+    /// </summary>
     private static IEnumerable<string> ScreenNames()
     {
         var screens = new Engine.Scene.ScreenRegistry();
         Game.GameApp.RegisterScreens(screens);
         Gallery.GalleryScreen.Register(screens);
-        return screens.Names;
+        foreach (var name in screens.Names) yield return name;
     }
 }

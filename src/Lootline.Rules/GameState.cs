@@ -1,8 +1,10 @@
+using Lootline.Rules.Battles;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Crafting;
 using Lootline.Rules.Items;
 using Lootline.Rules.Players;
 using Lootline.Rules.Randomness;
+using Lootline.Rules.Upgrades;
 
 namespace Lootline.Rules;
 
@@ -41,8 +43,57 @@ public sealed class GameState
     /// <summary>A drop or a trade-up result was kept or sold: the player is done with it.</summary>
     public event Action<OwnedItem>? Settled;
 
+    /// <summary>A trade-up's ten given item texts and its result (right after <see cref="TradedUp"/>).</summary>
+    public event Action<IReadOnlyList<string>, OwnedItem>? TradeUpCompleted;
+
+    /// <summary>Items were sold: their texts and the gold paid for them.</summary>
+    public event Action<IReadOnlyList<string>, float>? Sold;
+
+    /// <summary>A reward was claimed: where from, the gold it paid and the item it gave (null for none).</summary>
+    public event Action<string, float, OwnedItem?>? RewardClaimed;
+
+    /// <summary>The gold the last bought opening cost (0 when it was free).</summary>
+    public float LastOpeningPaid { get; private set; }
+
+    /// <summary>How many openings the last purchase bought at once (1 for a single one).</summary>
+    public int LastOpeningBatch { get; private set; } = 1;
+
+    /// <summary>Tells <see cref="Sold"/> of a sale made outside these operations.</summary>
+    public void ReportSold(IReadOnlyList<string> texts, float paid) => Sold?.Invoke(texts, paid);
+
+    /// <summary>Tells <see cref="RewardClaimed"/> of a claimed reward.</summary>
+    public void ReportReward(string source, float gold, OwnedItem? item) => RewardClaimed?.Invoke(source, gold, item);
+
+    /// <summary>
+    /// An upgrade is done (<see cref="Upgrader"/>): its offered items left and, on a win, its target joined, in one
+    /// step; with what was paid, what came and the draw.
+    /// </summary>
+    public event Action<UpgradeOutcome>? Upgraded;
+
+    /// <summary>A case battle started (<see cref="CaseBattles"/>): paid, every draw made, the player's openings counted.</summary>
+    public event Action<Battle>? BattleStarted;
+
+    /// <summary>A case battle was settled: what was paid for it and what joined the inventory (all its drops, or nothing).</summary>
+    public event Action<BattleOutcome>? BattleSettled;
+
+    /// <summary>The case battle started and not yet settled (saved with the game), or null.</summary>
+    public Battle? Battle { get; set; }
+
+    internal void TellUpgraded(UpgradeOutcome outcome) => Upgraded?.Invoke(outcome);
+
+    internal void TellBattleStarted(Battle battle) => BattleStarted?.Invoke(battle);
+
+    internal void TellBattleSettled(BattleOutcome outcome) => BattleSettled?.Invoke(outcome);
+
     /// <summary>Tells <see cref="Settled"/> that the player kept or sold <paramref name="item"/>.</summary>
     public void Settle(OwnedItem item) => Settled?.Invoke(item);
+
+    /// <summary>
+    /// Whether <see cref="BuyCases"/> of <paramref name="count"/> openings would be allowed now: the gold covers every
+    /// paid one (the first is free while no cooldown runs).
+    /// </summary>
+    public bool CanBuyCase(CaseCollection collection, ICooldowns cooldowns, int count = 1) =>
+        CanPay(collection.Price, MultiOpening.PaidCount(MultiOpening.CountFor(collection, count), cooldowns.IsRunning(collection.Key)));
 
     /// <summary>
     /// Buys an opening of <paramref name="collection"/>. Allowed with the price in gold, or when its cooldown is not
@@ -66,6 +117,8 @@ public sealed class GameState
         if (!CanPay(collection.Price, MultiOpening.PaidCount(count, cooling))) return 0;
         for (var i = 0; i < count; i++)
         {
+            LastOpeningPaid = i > 0 || cooling ? collection.Price : 0;
+            LastOpeningBatch = count;
             if (i > 0 || cooling) Wallet.Spend(collection.Price);
             else if (collection.Type != CaseCollection.AdvertCase) cooldowns.Start(collection.Key, (int)collection.CooldownSeconds);
             Progression.IncreaseExp(random.Range(5f, 45f));
@@ -129,6 +182,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveLast(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -137,6 +191,7 @@ public sealed class GameState
     {
         if (!Inventory.RemoveFirst(item.Text)) return false;
         Wallet.IncreaseGold(item.Price);
+        Sold?.Invoke([item.Text], item.Price);
         return true;
     }
 
@@ -144,8 +199,10 @@ public sealed class GameState
     public void SellAll(float total)
     {
         if (Inventory.Count == 0) return;
+        var sold = Inventory.Texts.ToArray();
         Wallet.IncreaseGold(total);
         Inventory.Clear();
+        Sold?.Invoke(sold, total);
     }
 
     /// <summary>
@@ -160,6 +217,7 @@ public sealed class GameState
         Inventory.Exchange(selected, result);
         Counters.TradeUps++;
         TradedUp?.Invoke(result);
+        TradeUpCompleted?.Invoke(selected, result);
         return result;
     }
 }

@@ -18,6 +18,7 @@ public class ArtGeneratorTests
         "medal?index=3",
         "logo",
         "ui?name=gear",
+        "appicon",
     ];
 
     [Theory]

@@ -79,6 +79,7 @@ public class SoundSynthTests
         { "click", 0.025, 0.06 },
         { "coin", 0.12, 0.3 },
         { "levelup", 0.8, 1.3 },
+        { "reveal", 0.9, 1.3 },
         { "music", 16, 30 },
     };
 

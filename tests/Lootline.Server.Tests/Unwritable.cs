@@ -9,16 +9,24 @@ namespace Lootline.Server.Tests;
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class Unwritable : IDisposable
 {
-    private readonly string[] paths;
+    private readonly List<string> paths = [];
     private readonly bool root = Environment.UserName == "root";
 
     public Unwritable(params string[] paths)
     {
-        this.paths = paths.Where(p => File.Exists(p) || Directory.Exists(p)).ToArray();
-        foreach (var p in this.paths)
+        foreach (var p in paths.Where(p => File.Exists(p) || Directory.Exists(p)))
         {
-            if (root) Run("chattr", "+i", p);
-            else File.SetUnixFileMode(p, Directory.Exists(p) ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
+            try
+            {
+                if (root) Run("chattr", "+i", p);
+                else File.SetUnixFileMode(p, Directory.Exists(p) ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
+                this.paths.Add(p);
+            }
+            // a file can go between the look and the change (SQLite removes its write-ahead log when its last
+            // connection closes); the folder made unwritable with it keeps it from coming back
+            catch (Exception e) when ((e is InvalidOperationException or FileNotFoundException) && !File.Exists(p) && !Directory.Exists(p))
+            {
+            }
         }
     }
 

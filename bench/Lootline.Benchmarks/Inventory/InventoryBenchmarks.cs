@@ -111,7 +111,7 @@ public class TradeUpBenchmarks
     private PlainItem[] plain = null!;
     private WeaponScript target = null!;
 
-    [Params(1_000, 2_000, 16_000)]
+    [Params(1_000, 16_000, 100_000)]
     public int Matching { get; set; }
 
     [GlobalSetup]

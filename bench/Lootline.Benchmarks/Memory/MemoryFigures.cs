@@ -121,8 +121,10 @@ public static class MemoryFigures
         // the sampler's lines go to the error stream: the parent reads the figures from the output
         using var sampler = types ? new Frames.AllocationSampler() : null;
         sampler?.Start();
+        var allocatedBefore = GC.GetTotalAllocatedBytes(true);
         using var host = MainScreenStart.Open(new HeadlessOptions { Seed = 42, DataPath = folder });
         sampler?.Stop("loading the save", Console.Error);
+        if (types) Console.Error.WriteLine($"      loading the save: {(GC.GetTotalAllocatedBytes(true) - allocatedBefore) / 1048576.0:0.0} MiB allocated, {GC.CollectionCount(0)} collections");
         var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
         if (player.inventory.Count != int.Parse(expected, CultureInfo.InvariantCulture)) return 1;
         host.World.Find("TermsPanel")?.SetActive(false);

@@ -111,6 +111,7 @@ public static class ArtGenerator
                 "ui" => UiIcons.Paint(canvas, recipe, width, height),
                 "reward" => RewardArt.Paint(canvas, recipe, width, height),
                 "partner" => PartnerArt.Paint(canvas, recipe, width, height),
+                AppIconArt.Key => AppIconArt.Paint(canvas, recipe, width, height),
                 _ => false,
             };
         }

@@ -9,8 +9,8 @@ internal static class UiIcons
 {
     public static readonly string[] Names =
     [
-        "coin", "xp", "arrow_left", "arrow_right", "lock", "gear", "bot", "gift", "hammer", "bag",
-        "case", "star", "close", "sound", "music", "trophy", "clicker", "upgrade", "check", "info",
+        "coin", "xp", "arrow_left", "arrow_right", "lock", "gear", "bot", "gift", "hammer", "bag", "chart", "book",
+        "case", "star", "close", "sound", "music", "trophy", "clicker", "upgrade", "check", "info", "sound_off",
     ];
 
     public static bool Paint(SKCanvas canvas, ArtRecipe r, int width, int height, ulong seed = 0)
@@ -66,6 +66,11 @@ internal static class UiIcons
                 ]);
             case "hammer":
                 return Union([Rotated(Rect(28, 22, 8, 36, 3), 40, 32, 32), Rotated(Rect(14, 8, 34, 14, 3), 40, 32, 32)]);
+            case "chart":
+                return Union([Rect(8, 52, 48, 4, 1), Rect(12, 34, 9, 16, 2), Rect(27, 22, 9, 28, 2), Rect(42, 10, 9, 40, 2)]);
+            case "book":
+                return Union([Cut(Rect(10, 10, 20, 44, 3), Rect(14, 14, 12, 36)), Cut(Rect(34, 10, 20, 44, 3), Rect(38, 14, 12, 36)),
+                    Rect(29, 12, 6, 42, 2), Rect(16, 20, 8, 3), Rect(40, 20, 8, 3), Rect(16, 28, 8, 3), Rect(40, 28, 8, 3)]);
             case "bag":
                 return Union([Rect(12, 24, 40, 32, 8), Stroke(Arch(32, 24, 10), 5)]);
             case "case":
@@ -78,6 +83,10 @@ internal static class UiIcons
             case "sound":
                 return Union([Poly(8, 24, 18, 24, 32, 12, 32, 52, 18, 40, 8, 40),
                     Stroke(Wave(36, 32, 8), 4), Stroke(Wave(36, 32, 18), 4)]);
+            case "sound_off":
+                // the speaker without its waves, crossed out
+                return Union([Poly(8, 24, 18, 24, 32, 12, 32, 52, 18, 40, 8, 40),
+                    L(5, 38, 22, 56, 42), L(5, 56, 22, 38, 42)]);
             case "music":
                 return Union([Oval(18, 48, 8, 6), Oval(46, 42, 8, 6), Rect(22, 14, 4, 34), Rect(50, 10, 4, 32),
                     Poly(22, 14, 54, 8, 54, 16, 22, 22)]);

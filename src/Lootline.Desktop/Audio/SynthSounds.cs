@@ -2,11 +2,11 @@ namespace Lootline.Desktop.Audio;
 
 /// <summary>
 /// Every sound of the game, synthesised in code: mono samples in [-1, 1], the same for the same key and rate.
-/// Keys: "case_open", "tick", "drop_rare", "drop_common", "click", "coin", "levelup" and "music" (a seamless loop).
+/// Keys: "case_open", "tick", "drop_rare", "drop_common", "click", "coin", "levelup", "reveal" and "music" (a seamless loop).
 /// </summary>
 public static class SoundSynth
 {
-    public static IReadOnlyList<string> Keys { get; } = ["case_open", "tick", "drop_rare", "drop_common", "click", "coin", "levelup", "music"];
+    public static IReadOnlyList<string> Keys { get; } = ["case_open", "tick", "drop_rare", "drop_common", "click", "coin", "levelup", "reveal", "music"];
 
     /// <summary>Length of the music loop in seconds.</summary>
     public const double MusicSeconds = 24.0;
@@ -24,6 +24,7 @@ public static class SoundSynth
             "click" => Click(sampleRate),
             "coin" => Coin(sampleRate),
             "levelup" => LevelUp(sampleRate),
+            "reveal" => Reveal(sampleRate),
             "music" => SynthMusic.Render(sampleRate, MusicSeconds),
             _ => [],
         };
@@ -226,6 +227,30 @@ public static class SoundSynth
             buf[i] += (float)(lp2 * env * 1.6);
         }
         FadeOut(buf, rate, 0.05);
+        return buf;
+    }
+
+    /// <summary>The reveal of a drop from purple up: a rising swell of filtered noise that opens on a low thump and a bright chord.</summary>
+    private static float[] Reveal(int rate)
+    {
+        var buf = Buffer(rate, 1.1);
+        var noise = new SynthNoise(53);
+        var lp = 0.0;
+        for (var i = 0; i < buf.Length; i++)
+        {
+            var t = i / (double)rate;
+            if (t > 0.5) break;
+            // the filter opens as the swell rises
+            var brightness = 0.02 + 0.5 * (t / 0.5) * (t / 0.5);
+            lp += brightness * (noise.Next() - lp);
+            var env = Math.Pow(t / 0.5, 2) * (t < 0.45 ? 1 : Math.Max(0, 1 - (t - 0.45) / 0.05));
+            buf[i] += (float)(0.9 * lp * env);
+        }
+        Click(buf, rate, 0.48, 70, 0.12, 0.9, 0.5);
+        foreach (var midi in new[] { 72, 79, 84 }) Bell(buf, rate, 0.5, Note(midi), 0.45, 0.22);
+        Echo(buf, rate, 0.09, 0.25, 3);
+        FadeOut(buf, rate, 0.1);
+        Normalize(buf, 0.8f);
         return buf;
     }
 

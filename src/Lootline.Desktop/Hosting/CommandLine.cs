@@ -6,6 +6,7 @@ namespace Lootline.Desktop.Hosting;
 public sealed class DesktopOptions
 {
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public string? DataFolder { get; set; }
     /// <summary>Frames to run (after the script, if any) before the window closes; null runs until closed.</summary>
     public int? Frames { get; set; }
@@ -39,6 +40,7 @@ public static class CommandLine
     private static readonly Option[] Options =
     [
         new("--help", null, "Show this list and exit.", (o, _) => o.Help = true),
+        new("--version", null, "Print the game's version and exit.", (o, _) => o.Version = true),
         new("--data", "DIR", "Data folder (saves, preferences, log). Default: $LOOTLINE_DATA, else ~/.local/share/Lootline.", (o, v) => o.DataFolder = v),
         new("--frames", "N", "Run N frames (after the script, if any), save the screenshot if asked, then exit.", (o, v) => o.Frames = PositiveInt("--frames", v, allowZero: true)),
         new("--screenshot", "PATH", "Save a PNG of the window after the frames (or when the window closes).", (o, v) => o.ScreenshotPath = v),
@@ -102,7 +104,13 @@ public static class CommandLine
     /// <paramref name="screens"/>. Throws <see cref="CommandLineException"/> with a one-line message.
     /// </summary>
     public static void Validate(DesktopOptions o, IEnumerable<string> screens, Func<string, string?>? environment = null) =>
-        Validate(o, screens, Game.Composition.GamePages.Names, environment);
+        Validate(o, screens, PageNames(), environment);
+
+    /// <summary>The main screen's pages, made only when a --page is to be checked (making them costs start-up time).</summary>
+    private static IEnumerable<string> PageNames()
+    {
+        foreach (var name in Game.Composition.GamePages.Names) yield return name;
+    }
 
     /// <summary>As the other form; a <c>--page</c> must be one of <paramref name="pages"/>.</summary>
     public static void Validate(DesktopOptions o, IEnumerable<string> screens, IEnumerable<string> pages, Func<string, string?>? environment = null)
@@ -169,7 +177,7 @@ public static class CommandLine
         {
             "Lootline — a case-opening game.",
             "",
-            "Usage: Lootline.Desktop [options]",
+            "Usage: lootline [options]",
             "",
             "Options:",
         };

@@ -26,11 +26,14 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     private readonly List<string> pendingScreenshots = [];
     private readonly List<string> pendingDumps = [];
     private readonly List<PosixSignalRegistration> signals = [];
-    private readonly FileLog fileLog;
-    private readonly HttpService http;
-    private readonly JsonPrefsStore prefs;
-    private readonly EmbeddedGameService? gameService;
+    private readonly Task setup;
+    private FileLog? fileLog;
+    private HttpService? http;
+    private EmbeddedGameService? gameService;
+    private World? world;
+    private ILog? log;
     private ScriptRunner? script;
+    private Task<Art.RgbaImage>? icon;
     private Renderer? renderer;
     private AudioOutput? audio;
     private volatile bool signalled;
@@ -44,15 +47,27 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     {
         this.options = options;
         this.media = media;
+        if (options.ScriptFile != null || options.ScriptInline != null)
+        {
+            var text = options.ScriptInline ?? File.ReadAllText(options.ScriptFile!);
+            script = new ScriptRunner(Script.Parse(text));
+        }
+        // the services and the world are made on a worker while the main thread opens the window, the longest
+        // step before the first frame; Run waits for both
+        setup = Task.Run(Setup);
+    }
+
+    private void Setup()
+    {
         var dataPath = DataFolder.Resolve(options.DataFolder);
         var files = new DiskFileSystem(dataPath);
         fileLog = new FileLog(Path.Combine(files.DataPath, "lootline.log"), options.LogToStderr);
-        Log = fileLog;
+        log = fileLog;
         var clock = new SystemClock();
         var dispatcher = new MainThreadDispatcher();
-        prefs = new JsonPrefsStore(Path.Combine(files.DataPath, "prefs.json"), Log, clock);
-        http = new HttpService(dispatcher, log: Log);
-        gameService = EmbeddedGameService.StartUnlessRemote(files, Log);
+        var prefs = new JsonPrefsStore(Path.Combine(files.DataPath, "prefs.json"), log, clock);
+        http = new HttpService(dispatcher, log: log);
+        gameService = EmbeddedGameService.StartUnlessRemote(files, log);
         var services = new Services
         {
             Prefs = prefs,
@@ -60,24 +75,22 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Http = http,
             Clock = clock,
             Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
-            Device = new DesktopDevice(AppVersion, Log, options.Language),
-            Log = Log,
+            Device = new DesktopDevice(AppVersion, log, options.Language),
+            Log = log,
             Dispatcher = dispatcher,
             Options = EmbeddedGameService.WithAddress(options.Values, gameService),
         };
-        World = new World(services);
-        World.QuitRequested += () => quitRequested = true;
-        GameApp.RegisterScreens(World.Screens);
-        Gallery.GalleryScreen.Register(World.Screens);
-        if (options.ScriptFile != null || options.ScriptInline != null)
-        {
-            var text = options.ScriptInline ?? File.ReadAllText(options.ScriptFile!);
-            script = new ScriptRunner(Script.Parse(text));
-        }
+        var made = new World(services);
+        made.QuitRequested += () => quitRequested = true;
+        GameApp.RegisterScreens(made.Screens);
+        Gallery.GalleryScreen.Register(made.Screens);
+        world = made;
     }
 
-    public World World { get; }
-    public ILog Log { get; }
+    /// <summary>The game's world (made while the window opens: there from the start of <see cref="Run"/>'s first frame).</summary>
+    public World World => world ?? throw new InvalidOperationException("The game is not set up yet.");
+
+    public ILog Log => log ?? throw new InvalidOperationException("The game is not set up yet.");
 
     /// <summary>The version the game reports: the assembly's informational version without build metadata.</summary>
     public static string AppVersion
@@ -103,8 +116,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
     /// <summary>Runs the game until it ends; returns the process exit code (0, or 3 when a script step failed).</summary>
     public int Run()
     {
-        var started = Process.GetCurrentProcess().StartTime;
-        Log.Info($"Lootline {AppVersion} starting; data folder {World.Services.Files.DataPath}.");
+        var timeline = StartupTimeline.Current;
         RegisterSignals();
 
         Raylib.SetTraceLogLevel(options.LogToStderr ? TraceLogLevel.Warning : TraceLogLevel.Error);
@@ -112,24 +124,32 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         if (!options.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Lootline");
+        timeline.Mark("window");
+        setup.GetAwaiter().GetResult(); // a folder that cannot be used is thrown here, as before the window
+        timeline.Mark("host");
+        Log.Info($"Lootline {AppVersion} starting; data folder {World.Services.Files.DataPath}.");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is there a display?).");
             Console.Error.WriteLine("Lootline: the window could not be opened (is there a display?).");
             return 2;
         }
+        // the window's icon is painted on a worker and set once it is ready: it need not hold up the first frame
+        icon = Task.Run(() => Art.ArtGenerator.Render(Art.AppIconArt.Key, 64, 64));
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (!options.NoVsync) Raylib.SetTargetFPS(60);
         if (options.Fullscreen) ToggleFullscreen();
 
         renderer = new Renderer(media, Log);
-        renderer.Fonts.Preload();
+        timeline.Mark("renderer");
         audio = new AudioOutput(media, Log, options.Mute);
         if (audio.Enabled && media is GeneratedMedia generated) generated.PrepareSounds(AudioOutput.SampleRate);
+        timeline.Mark("audio");
 
         var first = options.Gallery ? Gallery.GalleryScreen.Name : options.Screen ?? GameApp.FirstScreen;
         World.OpenScreen(first);
+        timeline.Mark("screen");
 
         var framesLeft = options.Frames;
         var firstFrame = true;
@@ -141,6 +161,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             if (firstFrame || dt <= 0) dt = 1f / 60f;
             Lifecycle();
+            if (icon is { IsCompleted: true }) SetWindowIcon();
 
             var box = CurrentLetterbox();
             var scripted = script is { Finished: false };
@@ -150,6 +171,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (quitRequested) break;
 
             World.Step(dt, frame);
+            if (firstFrame) timeline.Mark("first step");
             frame.EndFrame();
             if (quitRequested) break;
             audio.Update(World);
@@ -178,9 +200,17 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             if (firstFrame)
             {
                 firstFrame = false;
-                var ms = (DateTime.Now - started).TotalMilliseconds;
+                timeline.Mark("first frame");
+                var ms = timeline.Elapsed;
                 Log.Info($"First frame drawn {ms:F0} ms after the process started.");
-                if (options.MeasureStartup) Console.WriteLine($"Startup: first frame drawn {ms:F0} ms after the process started.");
+                if (options.MeasureStartup)
+                {
+                    Console.WriteLine($"Startup: first frame drawn {ms:F0} ms after the process started.");
+                    Console.WriteLine(timeline.StepsLine());
+                }
+                // the font sizes most screens use are baked now, while the splash shows, not before it: the first
+                // frame bakes only the ones it draws with, and the first page does not stall
+                renderer.Fonts.Preload();
             }
 
             if (script is not { Finished: false } && framesLeft is { } left)
@@ -205,6 +235,25 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         Rlgl.DrawRenderBatchActive();
         SaveScreenshot(options.ScreenshotPath!);
         Raylib.EndDrawing();
+    }
+
+    private unsafe void SetWindowIcon()
+    {
+        var task = icon!;
+        icon = null;
+        if (!task.IsCompletedSuccessfully) return;
+        var picture = task.Result;
+        fixed (byte* pixels = picture.Pixels)
+        {
+            Raylib.SetWindowIcon(new Image
+            {
+                Data = pixels,
+                Width = picture.Width,
+                Height = picture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     private Letterbox CurrentLetterbox() => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -315,8 +364,10 @@ public sealed class DesktopHost : IScriptHost, IDisposable
         audio?.Dispose();
         renderer?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-        http.Dispose();
+        try { setup.Wait(); }
+        catch (AggregateException) { } // Run has reported it; what was made is closed below
+        http?.Dispose();
         gameService?.Dispose();
-        fileLog.Dispose();
+        fileLog?.Dispose();
     }
 }

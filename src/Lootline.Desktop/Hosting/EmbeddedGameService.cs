@@ -8,6 +8,9 @@ using Lootline.Server;
 using Lootline.Server.Storage;
 using Microsoft.Data.Sqlite;
 using Microsoft.AspNetCore.Builder;
+using System.Xml.Linq;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.Repositories;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
@@ -115,6 +118,11 @@ public sealed class EmbeddedGameService : IDisposable
                 builder.Logging.AddProvider(new GameLogProvider(log));
                 // the game handles Ctrl+C and termination itself and stops the service when it closes
                 builder.Services.AddSingleton<IHostLifetime, GameOwnedLifetime>();
+                // nothing of the service needs data-protection keys across runs (its sign-in tokens are its own):
+                // they stay in memory, so the game writes no key files outside its data folder (~/.aspnet)
+                builder.Services.Configure<KeyManagementOptions>(o => o.XmlRepository = new MemoryKeyRepository());
+                // (so its warning that keys may be stored unencrypted does not apply)
+                builder.Logging.AddFilter("Microsoft.AspNetCore.DataProtection", Microsoft.Extensions.Logging.LogLevel.Error);
             });
             await app.StartAsync();
             log.Info($"Game service embedded at {BaseUrl} (data in {folder}).");
@@ -177,6 +185,22 @@ public sealed class EmbeddedGameService : IDisposable
         catch (Exception e) when (e is AggregateException or ObjectDisposedException or OperationCanceledException)
         {
             log.Warning($"The embedded game service did not stop cleanly: {e.Message}");
+        }
+    }
+
+    /// <summary>Data-protection keys of this run only.</summary>
+    private sealed class MemoryKeyRepository : IXmlRepository
+    {
+        private readonly List<XElement> keys = [];
+
+        public IReadOnlyCollection<XElement> GetAllElements()
+        {
+            lock (keys) return [.. keys.Select(k => new XElement(k))];
+        }
+
+        public void StoreElement(XElement element, string friendlyName)
+        {
+            lock (keys) keys.Add(new XElement(element));
         }
     }
 

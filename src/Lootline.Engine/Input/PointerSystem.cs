@@ -125,9 +125,12 @@ internal sealed class PointerSystem(World world)
                 if (keeps) input.ConsumeKey(k);
             }
         }
-        foreach (var k in KeysOfInterest)
+        var typing = selected is TextInput && selected.IsActiveAndEnabled;
+        foreach (var k in ShortcutKeys)
         {
             if (!input.GetKeyDown(k) || input.KeyConsumed(k)) continue;
+            // a letter or digit typed into a text field is text, never a shortcut
+            if (typing && k is >= Key.A and <= Key.Digit9) continue;
             // the front-most shown button with that shortcut
             Button? best = null;
             foreach (var b in world.FindObjectsOfType<Button>())
@@ -136,6 +139,9 @@ internal sealed class PointerSystem(World world)
             if (best != null) { input.ConsumeKey(k); best.Click(); }
         }
     }
+
+    // every key a button can have as its shortcut
+    private static readonly Key[] ShortcutKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.None)];
 
     private static readonly Key[] KeysOfInterest =
         [Key.Enter, Key.Escape, Key.Space, Key.Backspace, Key.Left, Key.Right, Key.Up, Key.Down, Key.Tab, Key.Delete];

@@ -12,6 +12,10 @@ public interface IFileSystem
     bool DirectoryExists(string path);
     void CreateDirectory(string path);
     string ReadAllText(string path);
+
+    /// <summary>The file's bytes as stored (no text decoding).</summary>
+    byte[] ReadAllBytes(string path) => Encoding.UTF8.GetBytes(ReadAllText(path));
+
     void WriteAllText(string path, string text);
 
     /// <summary>
@@ -45,6 +49,7 @@ public sealed class DiskFileSystem : IFileSystem
     public bool DirectoryExists(string path) => Directory.Exists(Full(path));
     public void CreateDirectory(string path) => Directory.CreateDirectory(Full(path));
     public string ReadAllText(string path) => File.ReadAllText(Full(path), Encoding.UTF8);
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Full(path));
     public void WriteAllText(string path, string text) => File.WriteAllText(Full(path), text, Utf8NoBom);
 
     public void WriteAllTextAtomic(string path, string text) => AtomicFile.Write(Full(path), text);

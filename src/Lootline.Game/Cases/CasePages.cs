@@ -195,14 +195,18 @@ public static class CasePages
         var back = ui.Button(page, "CaseBackButton", "", new Vector2(190, 52), new Vector2(-525, ButtonsY), cs.LeavePage,
             ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
         var openGroup = ui.Box(page, "OpenGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
-        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, () => cs.ShowConfirm(1),
+        var open = ui.Button(openGroup, "OpenCaseButton", "", new Vector2(320, 56), Vector2.Zero, cs.AskToOpen,
             ButtonStyle.Primary, Ui.UiIcon("case"), fontSize: 24);
         var confirmGroup = ui.Box(page, "ConfirmGroup", new Vector2(600, 56), new Vector2(0, ButtonsY));
-        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(260, 56), new Vector2(-140, 0), cs.OpenCase,
+        var confirm = ui.Button(confirmGroup, "ConfirmOpenButton", "", new Vector2(310, 56), new Vector2(-125, 0), cs.OpenCase,
             ButtonStyle.Primary, Ui.UiIcon("check"), fontSize: 24);
-        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(260, 56), new Vector2(140, 0), () => cs.ShowConfirm(0),
+        var cancel = ui.Button(confirmGroup, "CancelOpenButton", "", new Vector2(220, 56), new Vector2(160, 0), () => cs.ShowConfirm(0),
             ButtonStyle.Secondary, Ui.UiIcon("close"));
         confirmGroup.SetActive(false);
+        // confirm says what it will take: the price, or free
+        confirm.Label.BestFit = true;
+        confirm.Label.MinFontSize = 14;
+        page.AddComponent(new ConfirmPriceLabel { cs = cs, label = confirm.Label, languageMgr = ctx.LanguageManager });
         cs.buttons = [openGroup, confirmGroup];
         foreach (var b in new[] { back, open, confirm, cancel }) DisabledLook.Add(b);
         var skip = ui.Button(page, "SkipButton", "", new Vector2(190, 52), new Vector2(525, ButtonsY), cs.skip, ButtonStyle.Secondary, fontSize: 22);
@@ -272,7 +276,6 @@ public static class CasePages
         cs.multi = MultiOpeningPanels.Build(ctx, cs, page);
 
         s.abrirCxTxt = open.Label;
-        s.confirmTxts = [.. s.confirmTxts, confirm.Label];
         s.backTxts = [.. s.backTxts, back.Label];
         s.closeTxts = [.. s.closeTxts, cancel.Label];
         s.caseContainTxt = heading;
@@ -382,6 +385,10 @@ public static class CasePages
         ctx.Interface.sellTxts = [.. ctx.Interface.sellTxts, sell.Label];
 
         var burst = Burst(ui, card, name);
+        var rarity = ui.Label(card, name + "Rarity", "", new Vector2(420, 28), new Vector2(0, 188), Theme.BodySize, Theme.Text, bold: true);
+        rarity.Wrap = false;
+        rarity.ShadowColor = new Color32(0, 0, 0, 160);
+        var reveal = Reveal(ui, card, name, cs, burst);
 
         layer.AddComponent(new DropGlow
         {
@@ -398,7 +405,42 @@ public static class CasePages
             dropContainer = layer,
             sellButton = sell.Background,
             burst = burst,
+            rarityName = rarity,
+            reveal = reveal,
+            langMgr = ctx.LanguageManager,
         };
+    }
+
+    // The reveal from purple up: a light behind the picture, particles, and a banner with the rarity's name
+    // across the card; a click on it ends it.
+    private static DropReveal Reveal(Ui ui, SceneObject card, string name, CaseScript cs, RareDropBurst burst)
+    {
+        var o = ui.Box(card, name + "Reveal", card.Size, Vector2.Zero);
+        var catcher = o.AddComponent(new Image { Color = Color32.Clear });
+        o.AddComponent(new Button { TargetGraphic = catcher, HoverTint = Color32.White, PressedTint = Color32.White });
+        // the light glows behind the picture (just after the card's own glow), not over it
+        var light = ui.Box(card, name + "RevealLight", new Vector2(300, 300), new Vector2(0, 48));
+        light.SetSiblingIndex(1);
+        var lightImage = light.AddComponent(new Image { Color = Color32.Clear, RaycastTarget = false });
+        var particles = ui.Box(o, name + "RevealParticles", Vector2.One, Vector2.Zero);
+        var banner = ui.Box(o, name + "RevealBanner", new Vector2(760, 70), new Vector2(0, -84));
+        var bannerImage = banner.AddComponent(new Image { Color = Color32.Clear, CornerRadius = 10, RaycastTarget = false });
+        var text = ui.Label(banner, name + "RevealBannerText", "", new Vector2(720, 62), Vector2.Zero, 44, Color32.White, bold: true);
+        text.Wrap = false;
+        text.MinFontSize = 20;
+        var reveal = o.AddComponent(new DropReveal
+        {
+            banner = banner, bannerImage = bannerImage, bannerText = text, light = lightImage, lightObject = light,
+            particleLayer = particles, cs = cs,
+        });
+        // one click skips the whole reveal, the burst of light with it
+        o.GetComponent<Button>()!.onClick.Add(() =>
+        {
+            reveal.Stop();
+            burst.Stop();
+        });
+        o.SetActive(false);
+        return reveal;
     }
 
     // The rare drop's burst: a flash over the card and a widening ring; while it plays a click on it ends it.

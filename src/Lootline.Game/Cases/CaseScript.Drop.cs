@@ -61,7 +61,7 @@ public sealed partial class CaseScript
                 Play(4);
                 break;
         }
-        if (IsCelebrated(entry.rarity)) dView?.Celebrate(entry.GetColor());
+        dView?.Reveal(entry.rarity, entry.GetColor());
     }
 
     /// <summary>Pink, red and knife drops get the burst of light on the result panel.</summary>

@@ -69,6 +69,17 @@ public sealed partial class CaseScript
         foreach (var child in prizesParent.Children.ToArray()) World.Destroy(child);
     }
 
+    /// <summary>
+    /// The open button (and the first Space or Enter): the confirmation when the opening can be bought, else the
+    /// refusal at once, so "not enough gold" never waits for the confirm press.
+    /// </summary>
+    public void AskToOpen()
+    {
+        if (player == null || collection == null || player.openingCase) return;
+        if (player.State.CanBuyCase(collection.ToCaseCollection(), (ICooldowns?)Timers ?? NoCooldowns.Instance, OpenCount)) ShowConfirm(1);
+        else Refuse();
+    }
+
     /// <summary>Shows button group <paramref name="value"/> and hides the one shown.</summary>
     public void ShowConfirm(int value)
     {
@@ -123,7 +134,7 @@ public sealed partial class CaseScript
             if (!input.GetKeyDown(key) || input.KeyConsumed(key)) continue;
             input.ConsumeKey(key);
             if (World.Time.FrameCount == finishedAtFrame) return;
-            if (currentBtn == 0) ShowConfirm(1);
+            if (currentBtn == 0) AskToOpen();
             else OpenCase();
             return;
         }

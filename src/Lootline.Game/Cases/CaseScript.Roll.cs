@@ -127,9 +127,15 @@ public sealed partial class CaseScript
         // the rules pay (or start the cooldown), grant the experience and count the case; the save and the
         // cases leaderboard hear of it from them
         if (player.State.BuyCase(collection.ToCaseCollection(), (ICooldowns?)Timers ?? NoCooldowns.Instance, Rng)) return true;
+        Refuse();
+        return false;
+    }
+
+    // The no-money mark and the note beside the open button.
+    private void Refuse()
+    {
         ShowNoMoney();
         RefusedAt = World.Time.Time;
-        return false;
     }
 
     // Without timers on the screen no cooldown ever runs, and none is kept.
@@ -155,12 +161,37 @@ public sealed partial class CaseScript
             var p = World.View.ScreenToWorld(input.MousePosition);
             at = touchPosWorld = new Vector3(p, 0);
         }
+        else if (ShownButtons() is { } group)
+        {
+            // a key press: the mark stands over the buttons it refused
+            var c = group.WorldBounds.Center;
+            at = new Vector3(c.X, c.Y, 0);
+        }
         if (noMoney == null) return;
         var page = _is?.GetPage();
         var marker = World.Instantiate(noMoney, page, at, resetRotation: true);
         marker.LocalPosition = marker.LocalPosition with { Z = 0 };
+        if (NoMoneyLift(at) is { } lift) marker.LocalPosition += new Vector3(0, lift, 0);
         marker.LocalScale = new Vector3(1.2f, 1.2f, 0);
         World.Destroy(marker, 1f);
+    }
+
+    // A mark at a point on the open or confirm buttons would cover their text: it rises to stand just above them.
+    private float? NoMoneyLift(Vector3 at)
+    {
+        if (ShownButtons() is not { } group || noMoney == null) return null;
+        var b = group.WorldBounds;
+        if (at.X < b.X || at.X > b.XMax || at.Y < b.Y || at.Y > b.YMax) return null;
+        // in the page's reference pixels; the group's bounds tell how many world units make one
+        var perPixel = b.Height / group.Size.Y;
+        return (b.YMax - at.Y) / perPixel + 6 + noMoney.Size.Y * 1.2f / 2;
+    }
+
+    private SceneObject? ShownButtons()
+    {
+        foreach (var group in buttons)
+            if (group is { ActiveInHierarchy: true }) return group;
+        return null;
     }
 
     /// <summary>Ends a finished opening, puts the strip back at its start and builds 61 fresh entries.</summary>

@@ -37,6 +37,8 @@ public sealed class CollectionManager : Component
     public Label? pageInfo;
     public Player.DataMaster? dataMgr;
     public LanguageManager? languageManager;
+    /// <summary>Told of every card made, with its collection, after the card is filled (the completed badge joins it so).</summary>
+    public Action<SceneObject, CollectionData>? cardMade;
 
     private Routine? spawning;
 
@@ -128,6 +130,7 @@ public sealed class CollectionManager : Component
         c.weapons = data.weapons;
         c._cs = cs;
         c.LoadCollection();
+        cardMade?.Invoke(card, data);
         if (skipAnimation) card.GetComponent<Animator>()?.CrossFade(Animator.NormalState, 0.1f);
     }
 

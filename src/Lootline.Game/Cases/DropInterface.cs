@@ -21,6 +21,28 @@ public sealed class DropInterface
     public Image? sellButton;
     /// <summary>The burst of light a rare drop gets (none: no celebration on this panel).</summary>
     public RareDropBurst? burst;
+    /// <summary>The rarity's name under the item's name, in the rarity's colour.</summary>
+    public Label? rarityName;
+    /// <summary>The banner, light and particles of a drop from purple up.</summary>
+    public DropReveal? reveal;
+    public Localization.LanguageManager? langMgr;
+
+    /// <summary>
+    /// Names the drop's rarity in its colour and plays what the rarity earns: from purple up the reveal (banner,
+    /// light, particles, its sound), from pink up the burst of light as well.
+    /// </summary>
+    public void Reveal(int rarity, Color32 color)
+    {
+        var name = langMgr?.Actual().GetText(Items.RarityNames.Key(rarity)) ?? "";
+        if (rarityName != null)
+        {
+            rarityName.Text = name;
+            rarityName.Color = color;
+        }
+        if (CaseScript.IsCelebrated(rarity)) Celebrate(color);
+        // in front of the burst, so one click on it skips both
+        reveal?.Play(rarity, color, name);
+    }
 
     public void Show(string name, Picture? weaponIMG, string price, bool isStattrack, Color32 color)
     {
@@ -48,6 +70,7 @@ public sealed class DropInterface
     public void Hide()
     {
         burst?.Stop();
+        reveal?.Stop();
         dropContainer?.SetActive(false);
     }
 

@@ -68,6 +68,8 @@ public static class GameManagerSetup
         // the leaderboards and the cloud copy hear of openings, drops and trade-ups from the rules
         game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
             () => game.Dialog ?? player.dialogView, () => game.Languages.IsDestroyed ? null : game.Language);
+        // the player's history of openings, trade-ups, sales and rewards, in its own database beside the save
+        History.HistoryKeeper.Attach(manager, game);
         return manager;
     }
 }

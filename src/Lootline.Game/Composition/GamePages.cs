@@ -16,6 +16,10 @@ public static class GamePages
         new SellPage(),
         new MinigamePage(),
         new UpgradePage(),
+        new Upgrader.UpgraderPage(),
+        new Battles.BattlesPage(),
+        new History.StatisticsPage(),
+        new History.CollectionBookPage(),
     ]);
 
     /// <summary>The names <c>--page</c> takes, in page order.</summary>

@@ -188,8 +188,10 @@ public static class MainScreenBuilder
         bar.AddComponent(new Image { Color = Theme.Bar });
         ui.Rule(bar, "NavBarEdge", View.ReferenceWidth, new Vector2(0, -NavBarHeight / 2 + 1), Theme.Border);
 
-        // the player: rank picture, name, experience
-        s.navProfileIcon = ui.IconImage(bar, "NavProfileIcon", InterfaceScript.RankPictures(1)[0], new Vector2(58, 58), new Vector2(-598, 0));
+        // the player: the chosen avatar with the rank picture as a badge on its corner, name, experience
+        ui.IconImage(bar, "NavAvatarBackground", new Picture("avatarbg?index=2", 256, 256), new Vector2(58, 58), new Vector2(-598, 0));
+        ui.IconImage(bar, "NavAvatar", new Picture("avatar?index=2", 256, 256), new Vector2(58, 58), new Vector2(-598, 0));
+        s.navProfileIcon = ui.IconImage(bar, "NavProfileIcon", InterfaceScript.RankPictures(1)[0], new Vector2(30, 30), new Vector2(-574, -17));
         s.navProfileName = ui.Label(bar, "NavProfileName", "", new Vector2(270, 28), new Vector2(-420, 15), 22, Theme.Text, TextAlign.Left, bold: true);
         s.navProfileName.Wrap = false;
         s.navProfileExp = ui.Label(bar, "NavProfileExp", "", new Vector2(270, 22), new Vector2(-420, -9), Theme.SmallSize, Theme.TextMuted, TextAlign.Left);
@@ -205,16 +207,62 @@ public static class MainScreenBuilder
         BuildTitleCurve(ctx, bar);
 
         // gold, and the settings
-        var gold = ui.Button(bar, "GoldDisplay", "", new Vector2(260, 48), new Vector2(400, 0), s.GoldPageBtn,
+        var gold = ui.Button(bar, "GoldDisplay", "", new Vector2(250, 48), new Vector2(380, 0), s.GoldPageBtn,
             ButtonStyle.Secondary, Ui.UiIcon("coin"), iconTint: Theme.Gold);
         ctx.GoldDisplay = gold.Object;
         gold.Label.Color = Theme.Gold;
         gold.Label.Align = TextAlign.Right;
         // it opens the help on earning gold: say so with a mark at its end
-        ui.IconImage(gold.Object, "GoldDisplayHelp", Ui.UiIcon("info"), new Vector2(22, 22), new Vector2(108, 0), Theme.TextMuted);
+        ui.IconImage(gold.Object, "GoldDisplayHelp", Ui.UiIcon("info"), new Vector2(22, 22), new Vector2(103, 0), Theme.TextMuted);
         s.goldTxt = [gold.Label];
         var settings = ui.Button(bar, "SettingsButton", "", new Vector2(56, 56), new Vector2(596, 0), null, ButtonStyle.Flat, Ui.UiIcon("gear"), iconOnly: true);
         ctx.SettingsButton = settings.Button;
+        BuildSoundButton(ctx, bar);
+        BuildRankUpToast(ctx, bar);
+    }
+
+    // the toast of a new rank, under the top bar: its picture, its name, what it unlocks; a click closes it
+    private static void BuildRankUpToast(MainScreenContext ctx, SceneObject bar)
+    {
+        var ui = ctx.Ui;
+        // at the left, clear of the sound hint at the right
+        var toast = ui.Panel(ctx.Canvas, "RankUpToast", new Vector2(560, 96), new Vector2(-330, View.ReferenceHeight / 2 - NavBarHeight - 60), Theme.SurfaceRaised, Theme.Radius);
+        toast.GetComponent<Image>()!.OutlineColor = Theme.Gold;
+        var picture = ui.IconImage(toast, "RankUpPicture", InterfaceScript.RankPictures(1)[0], new Vector2(80, 80), new Vector2(-228, 0));
+        var title = ui.Label(toast, "RankUpTitle", "", new Vector2(430, 36), new Vector2(50, 18), Theme.HeadingSize, Theme.Gold, TextAlign.Left, bold: true);
+        title.Wrap = false;
+        title.MinFontSize = 14;
+        var unlocks = ui.Label(toast, "RankUpUnlocks", "", new Vector2(430, 30), new Vector2(50, -20), Theme.SmallSize, Theme.Text, TextAlign.Left);
+        unlocks.Wrap = false;
+        unlocks.MinFontSize = 11;
+        var component = bar.AddComponent(new RankUpToast
+        {
+            player = ctx.Player, toast = toast, picture = picture, title = title, unlocks = unlocks,
+            audio = ui.ClickSound, langMgr = ctx.LanguageManager,
+        });
+        var close = toast.AddComponent(new Button { TargetGraphic = toast.GetComponent<Image>(), HoverTint = Color32.White });
+        close.onClick.Add(component.Hide);
+        toast.SetActive(false);
+    }
+
+    // effects and music on or off together (M), and the one-time hint under it that sound is off
+    private static void BuildSoundButton(MainScreenContext ctx, SceneObject bar)
+    {
+        var ui = ctx.Ui;
+        var sound = ui.Button(bar, "SoundButton", "", new Vector2(50, 50), new Vector2(538, 0), null, ButtonStyle.Flat, Ui.UiIcon("sound_off"), iconOnly: true);
+        sound.Button.Shortcut = Engine.Input.Key.M;
+        var hint = ui.Panel(ctx.Canvas, "SoundHint", new Vector2(420, 64), new Vector2(390, View.ReferenceHeight / 2 - NavBarHeight - 40), Theme.SurfaceRaised, Theme.SmallRadius);
+        hint.GetComponent<Image>()!.OutlineColor = Theme.Accent;
+        ui.IconImage(hint, "SoundHintIcon", Ui.UiIcon("sound_off"), new Vector2(30, 30), new Vector2(-184, 0), Theme.Accent);
+        var text = ui.Label(hint, "SoundHintText", "", new Vector2(360, 56), new Vector2(20, 0), Theme.SmallSize, Theme.Text, TextAlign.Left);
+        text.MinFontSize = 11;
+        text.BestFit = true;
+        hint.SetActive(false);
+        var toggle = bar.AddComponent(new SoundToggle
+        {
+            player = ctx.Player, icon = sound.Icon, hint = hint, hintTxt = text, langMgr = ctx.LanguageManager,
+        });
+        sound.Button.onClick.Add(toggle.Toggle);
     }
 
     /// <summary>A soft curve under the title, drawn through three anchors.</summary>

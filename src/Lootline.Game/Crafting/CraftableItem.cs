@@ -19,6 +19,8 @@ public sealed class CraftableItem : Component
     public Image? weaponBottom;
     public SceneObject? stattrackBg;
     public CraftingSkinView? craftView;
+    /// <summary>The card's entry: its position in the manager's allowed entries.</summary>
+    public int slot = -1;
 
     /// <summary>Whether this card is among the selected ones.</summary>
     public bool selected { get; private set; }
@@ -35,7 +37,7 @@ public sealed class CraftableItem : Component
         if (weaponBg != null) weaponBg.Picture = weapon.weaponSkin;
         if (weaponBottom != null) weaponBottom.Color = weapon.GetColor();
         stattrackBg?.SetActive(weapon.isStattrack);
-        SetSelected(false);
+        ShowSelected(false);
     }
 
     /// <summary>A tap on the card: selects it, or deselects it; an eleventh card cannot be selected.</summary>
@@ -44,22 +46,12 @@ public sealed class CraftableItem : Component
         craftView ??= WorldOrNull?.FindObjectOfType<CraftingSkinView>();
         var manager = craftView?.getManager();
         if (manager == null) return;
-        if (selected)
-        {
-            SetSelected(false);
-            manager.removeItem(referenceWeapon);
-            if (manager.getSelectedItems().Count >= CraftingManager.ItemsPerTradeUp - 1) CraftingManager.Log(referenceWeapon);
-        }
-        else
-        {
-            if (manager.getSelectedItems().Count >= CraftingManager.ItemsPerTradeUp) return;
-            SetSelected(true);
-            manager.insertItem(referenceWeapon);
-        }
+        ShowSelected(manager.Toggle(slot));
         craftView!.updateView();
     }
 
-    private void SetSelected(bool value)
+    /// <summary>Shows the highlight exactly when <paramref name="value"/> is true.</summary>
+    public void ShowSelected(bool value)
     {
         selected = value;
         selectableBg?.SetActive(value);

@@ -26,15 +26,24 @@ public sealed class CraftingManager : Component
     public SceneObject? cardTemplate;
     /// <summary>The item texts of the selected cards (one per selected card: equal texts appear as often as selected).</summary>
     public List<string> selectedItems = [];
-    /// <summary>The owned items that may be selected, one per inventory entry, in inventory order.</summary>
-    public List<WeaponScript> allowedItems = [];
+    /// <summary>The owned items that may be selected, one per inventory entry, in inventory order (read from <see cref="allowedEntries"/> when asked for).</summary>
+    public readonly TradeInRecords allowedItems;
     /// <summary>The inventory texts of <see cref="allowedItems"/>, as stored (a text written elsewhere may differ from a fresh <c>ToStr</c>).</summary>
-    public List<string> allowedEntries = [];
+    public readonly List<string> allowedEntries = [];
+    /// <summary>The inventory position of each of <see cref="allowedEntries"/>.</summary>
+    public readonly List<int> allowedPositions = [];
+    /// <summary>The selected entries, by their position in <see cref="allowedEntries"/> (kept while their cards are out of view).</summary>
+    public readonly HashSet<int> selectedSlots = [];
     public int currentCollection = -1;
     public int currentRarity = -1;
 
     /// <summary>The collection records when the screen has no browser (the content's own list).</summary>
     public IReadOnlyList<CollectionData> fallbackCollections = [];
+
+    public CraftingManager() => allowedItems = new TradeInRecords(allowedEntries, Catalogue);
+
+    private WeaponManager? catalogue;
+    private WeaponManager? Catalogue() => catalogue ??= WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
 
     private IReadOnlyList<CollectionData> Collections =>
         collectionManager is { collections.Count: > 0 } m ? m.collections : fallbackCollections;
@@ -46,21 +55,17 @@ public sealed class CraftingManager : Component
         currentCollection = rules.CollectionOf(target.weaponId);
         currentRarity = target.rarity;
         if (currentCollection == -1 || currentRarity > WeaponRarity.PINK) return;
-        allowedItems.Clear();
-        allowedEntries.Clear();
-        selectedItems.Clear();
-        var manager = WorldOrNull?.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
+        ClearLists();
+        var manager = Catalogue();
         if (player == null || manager == null) return;
         var inventory = player.State.Inventory;
         for (var i = 0; i < inventory.Count; i++)
         {
             // A damaged entry or one whose item left the catalogue cannot be traded in.
-            if (inventory.ItemAt(i) is not { } owned || manager.Find(owned.WeaponId) is not { } item) continue;
-            if (!rules.Matches(item.Rarity, item.Id, currentRarity, currentCollection)) continue;
-            var record = new WeaponScript { weaponManager = manager };
-            record.LoadFromString(owned.Text, true);
-            allowedItems.Add(record);
+            if (inventory.ItemAt(i) is not { } owned || manager.RarityOf(owned.WeaponId) is not { } rarity) continue;
+            if (!rules.Matches(rarity, owned.WeaponId, currentRarity, currentCollection)) continue;
             allowedEntries.Add(owned.Text);
+            allowedPositions.Add(i);
         }
         view?.load();
         view?.show();
@@ -90,13 +95,45 @@ public sealed class CraftingManager : Component
         return TradeUp.DrawResult(baseRarity, data.weapons.getTypeOf, Foundation.EngineRandom.For(Services.Random));
     }
 
+    /// <summary>Forgets the items that may be traded in and the selection.</summary>
+    public void ClearLists()
+    {
+        allowedEntries.Clear();
+        allowedPositions.Clear();
+        selectedItems.Clear();
+        selectedSlots.Clear();
+    }
+
+    /// <summary>Whether the entry at this position of <see cref="allowedEntries"/> is selected.</summary>
+    public bool IsSelected(int slot) => selectedSlots.Contains(slot);
+
+    /// <summary>
+    /// A tap on the entry at this position of <see cref="allowedEntries"/>: deselects it, or selects it unless ten
+    /// are selected already. Returns whether it is selected afterwards.
+    /// </summary>
+    public bool Toggle(int slot)
+    {
+        if ((uint)slot >= (uint)allowedEntries.Count) return false;
+        var text = allowedEntries[slot];
+        if (selectedSlots.Remove(slot))
+        {
+            removeItem(text);
+            if (selectedItems.Count >= ItemsPerTradeUp - 1) Log(text);
+            return false;
+        }
+        if (selectedItems.Count >= ItemsPerTradeUp) return false;
+        selectedSlots.Add(slot);
+        insertItem(text);
+        return true;
+    }
+
     public void insertItem(string item) => selectedItems.Add(item);
 
     public void removeItem(string item) => selectedItems.Remove(item);
 
     public List<string> getSelectedItems() => selectedItems;
 
-    public List<WeaponScript> getAllowedItems() => allowedItems;
+    public TradeInRecords getAllowedItems() => allowedItems;
 
     public Player.Player? getPlayer() => player;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
@@ -9,7 +10,8 @@ using Lootline.Rules.Items;
 namespace Lootline.Game.Crafting;
 
 /// <summary>
-/// The trade-up screen: a card per owned item that matches, the counters "SELECT n/10" and "ITEMS: n", the craft
+/// The trade-up screen: a card per owned item that matches (made while it is in view; the selection is kept as
+/// positions in the manager's list), the counters "SELECT n/10" and "ITEMS: n", the craft
 /// button that warms from grey to red as the selection fills, and the result panel with keep and sell.
 /// </summary>
 /// <remarks>
@@ -41,27 +43,118 @@ public sealed class CraftingSkinView : Component
 
     public CraftingManager? getManager() => craftingManager;
 
-    /// <summary>Creates one card per item that may be traded in.</summary>
+    /// <summary>The scrolling list over <see cref="container"/>: only the cards in view exist.</summary>
+    public ScrollView? scroll;
+
+    public const int Columns = TradeUpScreen.CardColumns;
+    public static readonly Vector2 CardSpacing = new(10, 10);
+    public const float Padding = 10;
+
+    // The cards that exist now, by their entry's position in the manager's allowed entries.
+    private readonly Dictionary<int, SceneObject> cards = [];
+    // The first inventory position of each allowed text, found when the first card needs it.
+    private Dictionary<string, int>? firstIndex;
+    private float lastScroll = float.NaN;
+
+    /// <summary>The cards that exist now, by their entry's position in the manager's allowed entries.</summary>
+    public IReadOnlyDictionary<int, SceneObject> Cards => cards;
+
+    private int Rows => ((craftingManager?.allowedEntries.Count ?? 0) + Columns - 1) / Columns;
+
+    /// <summary>
+    /// Lays out a card per item that may be traded in, from the top: the list is as tall as all of them, and the
+    /// cards of the rows in view (and one more above and below) are made.
+    /// </summary>
     public void load()
     {
-        if (craftingManager?.getCardTemplate() is not { } template || container == null) return;
-        var player = craftingManager.getPlayer();
-        // First positions of each text, found in one pass.
-        var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (player != null)
-            for (var i = 0; i < player.inventory.Count; i++) firstIndex.TryAdd(player.inventory[i], i);
-        var records = craftingManager.getAllowedItems();
-        var entries = craftingManager.allowedEntries;
-        for (var i = 0; i < records.Count; i++)
-        {
-            var card = World.Instantiate(template, container);
-            card.SetActive(true);
-            var text = i < entries.Count ? entries[i] : records[i].ToStr();
-            var item = card.RequireComponent<CraftableItem>();
-            item.load(firstIndex.GetValueOrDefault(text, -1), records[i]);
-            item.referenceWeapon = text;
-        }
+        if (craftingManager?.getCardTemplate() == null || container == null) return;
+        ClearCards();
+        var rows = Rows;
+        var size = TradeUpScreen.CardSize;
+        container.Size = new Vector2(container.Size.X, 2 * Padding + rows * size.Y + Math.Max(0, rows - 1) * CardSpacing.Y);
+        scroll?.ScrollTo(0);
+        Refresh();
         if (craftBtn != null) craftBtn.Color = CraftButtonIdle;
+    }
+
+    /// <summary>The centre of the card at a position of the allowed entries, in the container's space.</summary>
+    public static Vector2 CardCentre(int slot)
+    {
+        var size = TradeUpScreen.CardSize;
+        var col = slot % Columns;
+        var row = slot / Columns;
+        var rowWidth = Columns * size.X + (Columns - 1) * CardSpacing.X;
+        return new Vector2(-rowWidth / 2 + col * (size.X + CardSpacing.X) + size.X / 2,
+            -Padding - row * (size.Y + CardSpacing.Y) - size.Y / 2);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        if (scroll != null && scroll.Position != lastScroll) Refresh();
+    }
+
+    /// <summary>Makes the cards of the rows in view and removes the others.</summary>
+    public void Refresh()
+    {
+        if (craftingManager?.getCardTemplate() is not { } template || container == null) return;
+        var entries = craftingManager.allowedEntries;
+        int from = 0, to = entries.Count;
+        if (scroll != null)
+        {
+            var p = scroll.Position;
+            lastScroll = p;
+            var rowHeight = TradeUpScreen.CardSize.Y + CardSpacing.Y;
+            var first = Math.Max(0, (int)MathF.Floor((p - Padding) / rowHeight) - 1);
+            var last = Math.Min(Rows - 1, (int)MathF.Floor((p + scroll.Owner.Size.Y - Padding) / rowHeight) + 1);
+            from = first * Columns;
+            to = Math.Min(entries.Count, (last + 1) * Columns);
+        }
+        List<int>? gone = null;
+        foreach (var slot in cards.Keys)
+            if (slot < from || slot >= to) (gone ??= []).Add(slot);
+        if (gone != null)
+            foreach (var slot in gone)
+            {
+                World.Destroy(cards[slot]);
+                cards.Remove(slot);
+            }
+        for (var i = from; i < to; i++)
+            if (!cards.ContainsKey(i)) cards[i] = MakeCard(template, i);
+    }
+
+    private SceneObject MakeCard(SceneObject template, int slot)
+    {
+        var manager = craftingManager!;
+        var card = World.Instantiate(template, container);
+        card.SetActive(true);
+        card.LocalPosition = new Vector3(CardCentre(slot), 0);
+        var item = card.RequireComponent<CraftableItem>();
+        item.craftView = this;
+        item.load(FirstIndexOf(slot), manager.allowedItems[slot]);
+        item.referenceWeapon = manager.allowedEntries[slot];
+        item.slot = slot;
+        item.ShowSelected(manager.IsSelected(slot));
+        return card;
+    }
+
+    // The first inventory position of the entry's text (equal texts all match, so the first one is allowed too).
+    private int FirstIndexOf(int slot)
+    {
+        var manager = craftingManager!;
+        if (firstIndex == null)
+        {
+            firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+            for (var i = 0; i < manager.allowedEntries.Count; i++) firstIndex.TryAdd(manager.allowedEntries[i], manager.allowedPositions[i]);
+        }
+        return firstIndex.GetValueOrDefault(manager.allowedEntries[slot], -1);
+    }
+
+    private void ClearCards()
+    {
+        foreach (var card in cards.Values) World.Destroy(card);
+        cards.Clear();
+        firstIndex = null;
+        lastScroll = float.NaN;
     }
 
     /// <summary>Shows the screen with fresh counters.</summary>
@@ -155,12 +248,8 @@ public sealed class CraftingSkinView : Component
     /// <summary>Empties and hides the screen; after a trade-up the inventory page shows the result.</summary>
     public void close()
     {
-        craftingManager?.allowedItems.Clear();
-        craftingManager?.allowedEntries.Clear();
-        craftingManager?.selectedItems.Clear();
-        if (container != null)
-            foreach (var child in container.Children.ToArray())
-                if (child.Name != container.Name) World.Destroy(child);
+        craftingManager?.ClearLists();
+        if (container != null) ClearCards();
         if (craftedItem != null)
         {
             craftedView?.Hide();

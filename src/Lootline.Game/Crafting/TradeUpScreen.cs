@@ -40,23 +40,13 @@ public static class TradeUpScreen
         list.Scroll.WheelStep = CardSize.Y + 10;
         var container = list.Content;
         container.Name = "CraftContainer";
-        container.AddComponent(new GridLayout
-        {
-            Constraint = GridConstraint.FixedColumnCount,
-            ConstraintCount = CardColumns,
-            CellSize = CardSize,
-            Spacing = new Vector2(10, 10),
-            FitContent = true,
-            CenterHorizontally = true,
-            PaddingTop = 10,
-            PaddingBottom = 10,
-        });
 
         var view = layer.AddComponent(new CraftingSkinView
         {
             selectedTxt = selectedTxt,
             totalItems = totalItems,
             container = container,
+            scroll = list.Scroll,
             dialogView = ctx.Dialog,
             screen = layer,
             languageManager = ctx.LanguageManager,

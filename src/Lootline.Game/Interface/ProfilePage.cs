@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
@@ -87,6 +88,7 @@ public static class ProfilePage
             langMgr = ctx.LanguageManager,
         });
         profile.medal = medals;
+        var rebirthConfirm = BuildRebirthConfirm(ctx, layer, medals);
 
         // the statistics
         ui.Box(card, "ProfileColumnRule", new Vector2(2, 480), new Vector2(-36, -40)).AddComponent(new Image { Color = Theme.Border, RaycastTarget = false });
@@ -113,7 +115,7 @@ public static class ProfilePage
 
         BuildNavButton(ctx, profile);
         // the front-most shown of these closes first
-        ctx.Interface.escapePanels = [.. ctx.Interface.escapePanels, layer, chooser.Owner, names.Owner];
+        ctx.Interface.escapePanels = [.. ctx.Interface.escapePanels, layer, chooser.Owner, names.Owner, rebirthConfirm.Owner];
         return profile;
     }
 
@@ -141,6 +143,8 @@ public static class ProfilePage
             langMgr = ctx.LanguageManager,
             profileImg = avatar,
             profileBG = avatarBg,
+            navImg = ctx.NavBar?.FindChild("NavAvatar")?.GetComponent<Image>(),
+            navBG = ctx.NavBar?.FindChild("NavAvatarBackground")?.GetComponent<Image>(),
             list = AvatarItem.Generated(),
             panel = layer,
         });
@@ -186,6 +190,27 @@ public static class ProfilePage
         ctx.Interface.confirmTxts = [.. ctx.Interface.confirmTxts, confirm.Label];
         ctx.Interface.closeTxts = [.. ctx.Interface.closeTxts, close.Label];
         return view;
+    }
+
+    /// <summary>The question before a rebirth, over the profile: what it does, "be reborn" (Enter) and cancel (Escape).</summary>
+    private static RebirthConfirm BuildRebirthConfirm(MainScreenContext ctx, SceneObject profileLayer, PlayerMedalScript medals)
+    {
+        var ui = ctx.Ui;
+        var (layer, card) = ui.Overlay(profileLayer, "RebirthConfirm", new Vector2(700, 360));
+        card.GetComponent<Image>()!.OutlineColor = Theme.Gold.WithAlpha(180);
+        LocalizedLabel.Attach(ui.Label(card, "RebirthConfirmTitle", "", new Vector2(640, 44), new Vector2(0, 136), Theme.TitleSize, Theme.Gold, bold: true),
+            RebirthConfirm.TitleKey);
+        var text = ui.Label(card, "RebirthConfirmText", "", new Vector2(640, 170), new Vector2(0, 22), Theme.BodySize, Theme.Text);
+        text.MinFontSize = 12;
+        text.BestFit = true;
+        var confirm = layer.AddComponent(new RebirthConfirm { medals = medals, text = text, langMgr = ctx.LanguageManager });
+        var yes = ui.Button(card, "RebirthConfirmButton", "", new Vector2(270, 56), new Vector2(-145, -130), confirm.Confirm, ButtonStyle.Primary, Ui.UiIcon("star"));
+        yes.Button.Shortcut = Key.Enter;
+        LocalizedLabel.Attach(yes.Label, RebirthConfirm.YesKey);
+        var no = ui.Button(card, "RebirthCancelButton", "", new Vector2(270, 56), new Vector2(145, -130), confirm.Cancel, ButtonStyle.Secondary);
+        ctx.Interface.closeTxts = [.. ctx.Interface.closeTxts, no.Label];
+        medals.confirm = confirm;
+        return confirm;
     }
 
     /// <summary>The celebration shown for a moment after a rebirth: a banner with the new medal ("RebirthImg") and its name.</summary>

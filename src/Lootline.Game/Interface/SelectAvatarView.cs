@@ -25,6 +25,8 @@ public sealed class SelectAvatarView : Component
     public Label? title;
     public Image? profileImg;
     public Image? profileBG;
+    /// <summary>The avatar in the top bar (picture and background), shown wherever the player is.</summary>
+    public Image? navImg, navBG;
     /// <summary>The avatars by number.</summary>
     public AvatarItem[] list = [];
     /// <summary>The chooser's panel (the component's own object when unset).</summary>
@@ -61,6 +63,8 @@ public sealed class SelectAvatarView : Component
         {
             if (profileImg != null) profileImg.Picture = list[id].image;
             if (profileBG != null) profileBG.Picture = list[id].bg;
+            if (navImg != null) navImg.Picture = list[id].image;
+            if (navBG != null) navBG.Picture = list[id].bg;
         }
         if (player != null) player.profilePhoto = id;
         Hide();

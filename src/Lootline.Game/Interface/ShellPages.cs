@@ -64,6 +64,9 @@ public static class ShellPages
         s.aboutTxt = about.Label;
         s.saveTxt = save.Label;
         s.backTxts = [.. s.backTxts, back.Label];
+        // the version, bottom right of the card (the same in every language)
+        ui.Label(card, "VersionLabel", $"Lootline {ctx.World.Services.Device.AppVersion}", new Vector2(250, 30), new Vector2(285, -236),
+            Theme.SmallSize, Theme.TextMuted, TextAlign.Right);
     }
 
     /// <summary>

@@ -95,6 +95,9 @@ public sealed class ClickerPad : Component
     private int spawned;
 
     /// <summary>Plays the feedback of one tap that paid <paramref name="text"/>.</summary>
+    /// <summary>How far a tap's amount floats up (reference pixels): it fades out below the clicker's title.</summary>
+    public const float AmountRise = 45f;
+
     public void Tapped(string text, bool critical)
     {
         squash = 1f;
@@ -104,7 +107,10 @@ public sealed class ClickerPad : Component
         o.Size = new Vector2(320, 50);
         // Spread the amounts a little so quick taps do not print over one another.
         var x = ((spawned++ % 5) - 2) * 26f;
-        o.LocalPosition = new Vector3(x, (coin?.LocalPosition.Y ?? 0) + 110, 0);
+        // from the top of the coin (the pad's place on the card, where the amounts are drawn), rising less than
+        // the room up to the clicker's title, so the amounts never pile over it
+        var padY = coin?.Parent?.LocalPosition.Y ?? 0;
+        o.LocalPosition = new Vector3(x, padY + (coin?.LocalPosition.Y ?? 0) + 100, 0);
         o.AddComponent(new Label
         {
             Text = text,
@@ -114,7 +120,7 @@ public sealed class ClickerPad : Component
             Color = critical ? Theme.Pink : Theme.Gold,
             ShadowColor = new Color32(0, 0, 0, 160),
         });
-        o.AddComponent(new FloatingText());
+        o.AddComponent(new FloatingText { rise = AmountRise });
     }
 
     protected override void Update(float deltaTime)

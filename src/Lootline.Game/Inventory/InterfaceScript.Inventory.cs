@@ -34,13 +34,13 @@ public sealed partial class InterfaceScript
 
     private InventoryGrid? Grid => inventoryGrid ??= inventoryParent?.GetComponent<InventoryGrid>();
 
-    /// <summary>Rebuilds the inventory grid ("all" or "stattrack"; a stored <see cref="invType"/> wins).</summary>
+    /// <summary>Rebuilds the inventory grid ("all", "stattrack", "newest", "rarity", "price" or "name"; a stored <see cref="invType"/> wins).</summary>
     public void LoadInventory(string type)
     {
         var t = invType ?? type;
         ClearInventory();
         var shown = new List<string>();
-        if (t is AllOrder or StattrackOrder && player != null)
+        if (Lootline.Rules.Items.InventoryOrder.IsKnown(t) && player != null)
         {
             var deferred = new List<string>();
             var paidOut = false;
@@ -64,6 +64,8 @@ public sealed partial class InterfaceScript
                 else shown.Add(entry);
             }
             shown.AddRange(deferred);
+            if (t is not (AllOrder or StattrackOrder))
+                shown = Lootline.Rules.Items.InventoryOrder.Sort(shown, t, player.State.Catalogue);
             if (paidOut) player.SaveSoon();
         }
         Grid?.Show(shown);
@@ -81,10 +83,14 @@ public sealed partial class InterfaceScript
         invLoaded = false;
     }
 
-    /// <summary>The order controls: 1 stattrack first, anything else all. The choice stays for later visits.</summary>
+    /// <summary>
+    /// The order controls: 1 stattrack first, 2 newest, 3 rarity, 4 price, 5 name, anything else all. The choice
+    /// stays for later visits.
+    /// </summary>
     public void Filter(int filter)
     {
-        invType = filter == 1 ? StattrackOrder : AllOrder;
+        var orders = Lootline.Rules.Items.InventoryOrder.Orders;
+        invType = filter >= 1 && filter < orders.Count ? orders[filter] : AllOrder;
         LoadInventory(invType);
     }
 
@@ -129,6 +135,26 @@ public sealed partial class InterfaceScript
         // Actions the item cannot take are greyed out: a sticker has nothing to inspect, a red item or a knife no trade-up.
         SetActionEnabled(popover, PopoverScript.InspectAction, weaponInfoManager?.get(item) != null);
         SetActionEnabled(popover, PopoverScript.CraftAction, craftingManager?.CanTradeUp(item) == true);
+        ShowLockState(popover, Grid?.EntryOf(hit));
+    }
+
+    /// <summary>The popover's lock action (or L): locks or unlocks its item; the popover shows the new state.</summary>
+    public void ToggleLockOfPopover()
+    {
+        if (popoverObj is not { IsDestroyed: false } popover || sellConfirm) return;
+        var display = popover.GetComponent<PopoverScript>()?.weapon;
+        if (Grid?.EntryOf(display) is not { } entry) return;
+        ToggleLock(entry);
+        ShowLockState(popover, entry);
+    }
+
+    // A locked item cannot be sold: its sell action is greyed, and the lock action offers to unlock it.
+    private void ShowLockState(SceneObject popover, string? entry)
+    {
+        var locked = entry != null && IsLocked(entry);
+        SetActionEnabled(popover, PopoverScript.SellAction, !locked);
+        if (popover.FindChild(PopoverScript.LockAction)?.GetComponentInChildren<Engine.Widgets.Label>() is { } label)
+            label.Text = Lang().GetMessage(locked ? InventoryKeys.Unlock : InventoryKeys.Lock) ?? "";
     }
 
     private static void SetActionEnabled(SceneObject popover, string action, bool enabled)
@@ -150,7 +176,6 @@ public sealed partial class InterfaceScript
             var found = World.Find(PopoverCopyName);
             if (found == null) return;
             popoverObj = found;
-            PopoverItem()?.HiddenPrice();
             currentWeaponTouched = null;
             touchedWeapon = null;
         }
@@ -158,7 +183,6 @@ public sealed partial class InterfaceScript
         {
             if (type == 1) currentWeaponTouched = null;
             touchedWeapon = null;
-            PopoverItem()?.HiddenPrice();
         }
         World.Destroy(popoverObj);
         popoverObj = null;
@@ -168,7 +192,6 @@ public sealed partial class InterfaceScript
     public void DismissPopover()
     {
         if (popoverObj is not { IsDestroyed: false }) return;
-        PopoverItem()?.HiddenPrice();
         World.Destroy(popoverObj);
         popoverObj = null;
         touchedWeapon = null;
@@ -195,7 +218,6 @@ public sealed partial class InterfaceScript
         return false;
     }
 
-    private WeaponScript? PopoverItem() => popoverObj?.GetComponent<PopoverScript>()?.weapon?.GetComponent<WeaponScript>();
 
     private WeaponManager? WeaponManager() =>
         World.Find(WeaponScript.GameManagerName)?.GetComponent<Items.WeaponManager>();

@@ -1,5 +1,7 @@
 using System.Globalization;
+using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Inventory;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 
@@ -27,14 +29,39 @@ public sealed partial class InterfaceScript
 
     private List<string>? sellAllEntries;
 
+    /// <summary>Sell all leaves out items of pink rarity and above while this is on (it is at the start).</summary>
+    public bool sellKeepRare = true;
+
+    /// <summary>The sell page's count line, the line of items that stay, and the keep-rare choice's check mark.</summary>
+    public Label? sellCountTxt, sellKeptTxt;
+    public SceneObject? sellKeepRareMark;
+    public Engine.Widgets.Button? sellAllConfirmButton;
+
+    /// <summary>What the sell page offers now (null when it is not open).</summary>
+    public Lootline.Rules.Items.SellAllPlan? sellAllPlan { get; private set; }
+
+    /// <summary>Whether the item text is locked against selling.</summary>
+    public bool IsLocked(string entry) => player?.State.Inventory.Locks.IsLocked(entry) == true;
+
+    /// <summary>Locks or unlocks an owned item (every item of its text); the grid's marks follow, the save soon after.</summary>
+    public void ToggleLock(string entry)
+    {
+        if (player == null) return;
+        player.State.Inventory.Locks.Toggle(entry, player.inventory);
+        player.SaveSoon();
+        Grid?.UpdateMarks();
+    }
+
     /// <summary>Asks to sell the touched item: its price is shown on the sell panel until the player confirms.</summary>
     public void SellItem()
     {
         if (currentWeaponTouched?.GetComponent<WeaponScript>() is not { } item || !invLoaded || sellConfirm) return;
+        // The text as stored: a price written by another device or version may read the same but print differently.
+        var entry = Grid?.EntryOf(currentWeaponTouched) ?? item.ToStr();
+        if (IsLocked(entry)) return;
         sellConfirm = true;
         sellPrice = item.weaponPrice;
-        // The text as stored: a price written by another device or version may read the same but print differently.
-        pendingSellEntry = Grid?.EntryOf(currentWeaponTouched) ?? item.ToStr();
+        pendingSellEntry = entry;
         if (sellItemPriceTxt != null) sellItemPriceTxt.Text = item.weaponPrice.ToString("0.00", CultureInfo.CurrentCulture) + Currency();
         if (sellItemNameTxt != null) sellItemNameTxt.Text = ItemTemplate.DisplayName(WeaponScript.LocalName(item.weaponName, langMgr ?? WorldOrNull?.Find("LanguageManager")?.GetComponent<LanguageManager>())).Replace("<br>", " ", StringComparison.Ordinal);
         if (sellInterface is { ActiveSelf: false }) sellInterface.SetActive(true);
@@ -46,7 +73,11 @@ public sealed partial class InterfaceScript
         if (!sellConfirm || pendingSellEntry is not { } entry || player == null) return;
         var before = player.inventory.Count;
         RemoveItemFromInventory(entry);
-        if (player.inventory.Count < before) player.IncreaseGold(sellPrice);
+        if (player.inventory.Count < before)
+        {
+            player.IncreaseGold(sellPrice);
+            player.State.ReportSold([entry], sellPrice);
+        }
         sellPrice = 0;
         sellConfirm = false;
         pendingSellEntry = null;
@@ -69,25 +100,47 @@ public sealed partial class InterfaceScript
         if (player == null || player.inventory.Count == 0) return;
         if (sellConfirm && sellAllEntries is { } counted)
         {
+            if (counted.Count == 0) return;
             var paid = RemoveCounted(counted);
             player.IncreaseGold(paid);
+            player.State.ReportSold(counted, (float)paid);
             CancelSale();
             player.SaveSoon();
             SetPage(InventoryPage);
         }
         else if (invLoaded && !sellConfirm)
         {
-            // The grid shows every owned item that can be sold (damaged entries are kept aside, unsold).
-            var entries = new List<string>(Grid?.Shown ?? []);
-            // summed in 64 bits: a float running sum of many prices drifts by whole gold
-            var total = 0d;
-            foreach (var e in entries) total += ItemString.Parse(e).Price;
-            sellAllEntries = entries;
-            sellPrice = (float)total;
             sellConfirm = true;
-            if (sellTxt != null) sellTxt.Text = Lootline.Rules.Players.GoldFormat.Balance(total) + Currency();
+            PlanSellAll();
             SetPage(SellPage);
         }
+    }
+
+    /// <summary>The keep-rare choice on the sell page (K): turns it over and counts again what would be sold.</summary>
+    public void ToggleSellKeepRare()
+    {
+        sellKeepRare = !sellKeepRare;
+        if (sellConfirm && sellAllEntries != null) PlanSellAll();
+    }
+
+    // Counts what sell all would sell now: the grid's items (damaged entries are kept aside, unsold) but the
+    // locked ones and, with the keep-rare choice, those of pink rarity and above.
+    private void PlanSellAll()
+    {
+        var plan = Lootline.Rules.Items.SellAllPlan.For(Grid?.Shown ?? [], player!.State.Inventory.Locks, player.State.Catalogue, sellKeepRare);
+        sellAllPlan = plan;
+        sellAllEntries = [.. plan.Sold];
+        sellPrice = (float)plan.Total;
+        var lang = Lang();
+        if (sellTxt != null) sellTxt.Text = Lootline.Rules.Players.GoldFormat.Balance(plan.Total) + Currency();
+        if (sellCountTxt != null)
+            sellCountTxt.Text = (lang.GetMessage(InventoryKeys.SellAllCount) ?? "{count}")
+                .Replace("{count}", plan.Count.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+        if (sellKeptTxt != null)
+            sellKeptTxt.Text = plan.Kept == 0 ? "" : (lang.GetMessage(InventoryKeys.SellAllKept) ?? "{count}")
+                .Replace("{count}", plan.Kept.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
+        sellKeepRareMark?.SetActive(sellKeepRare);
+        if (sellAllConfirmButton != null) sellAllConfirmButton.Interactable = plan.Count > 0;
     }
 
     /// <summary>Leaves the sell page without selling.</summary>
@@ -109,6 +162,7 @@ public sealed partial class InterfaceScript
         sellPrice = 0;
         pendingSellEntry = null;
         sellAllEntries = null;
+        sellAllPlan = null;
     }
 
     // Removes the first equal entry for each counted text (one pass) and returns the prices of those removed,

@@ -31,8 +31,10 @@ public sealed class InventoryGrid : Component
     public Label? countTxt;
     /// <summary>The hint shown over an empty grid.</summary>
     public SceneObject? emptyHint;
-    /// <summary>The backgrounds of the two order controls; the chosen one is lit.</summary>
-    public Image? orderAll, orderStattrack;
+    /// <summary>The backgrounds of the order controls, in the order of <see cref="Lootline.Rules.Items.InventoryOrder.Orders"/>; the chosen one is lit.</summary>
+    public Image?[] orderBackgrounds = [];
+    /// <summary>"Value: …", the total price of every owned item.</summary>
+    public Label? valueTxt;
     /// <summary>The sell-all button, greyed out while nothing can be sold.</summary>
     public Button? sellAllButton;
     public Localization.LanguageManager? languageManager;
@@ -82,10 +84,32 @@ public sealed class InventoryGrid : Component
                 .Replace("{count}", owned.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal);
         emptyHint?.SetActive(shown.Count == 0);
         if (sellAllButton != null) sellAllButton.Interactable = shown.Count > 0;
-        var stattrack = ui?.invType == InterfaceScript.StattrackOrder;
-        Light(orderAll, !stattrack);
-        Light(orderStattrack, stattrack);
+        if (valueTxt != null)
+        {
+            var value = Lootline.Rules.Items.InventoryOrder.TotalValue(ui?.player?.inventory ?? shown);
+            var lang = languageManager?.Actual();
+            valueTxt.Text = (lang?.GetText(InventoryKeys.Value) ?? "{value}")
+                .Replace("{value}", Lootline.Rules.Players.GoldFormat.Balance(value) + (lang?.GetMessage(Localization.MessageKeys.Currency) ?? ""), StringComparison.Ordinal);
+        }
+        var order = ui?.invType ?? InterfaceScript.AllOrder;
+        var orders = Lootline.Rules.Items.InventoryOrder.Orders;
+        for (var i = 0; i < orderBackgrounds.Length && i < orders.Count; i++) Light(orderBackgrounds[i], orders[i] == order);
     }
+
+    /// <summary>Puts the lock mark on the displays of locked items and takes it off the others.</summary>
+    public void UpdateMarks()
+    {
+        foreach (var (index, d) in displays) ShowLock(d, shown[index]);
+    }
+
+    private void ShowLock(SceneObject display, string entry)
+    {
+        var locked = ui?.IsLocked(entry) == true;
+        display.FindChild(LockMarkName)?.SetActive(locked);
+    }
+
+    public const string LockMarkName = "lock-mark";
+    public const string RarityLabelName = "rarity-name";
 
     private static void Light(Image? background, bool on)
     {
@@ -181,7 +205,26 @@ public sealed class InventoryGrid : Component
         display.RequireComponent<WeaponScript>().LoadFromString(entry);
         display.LocalScale = Vector3.One;
         display.LocalPosition = new Vector3(CellCentre(index), 0);
-        display.GetComponent<WeaponScript>()!.HiddenPrice();
+        var item = display.GetComponent<WeaponScript>()!;
+        // every tile shows its price and its rarity's name in the rarity's colour
+        item.ShowPrice();
+        var rarity = display.CreateChild(RarityLabelName);
+        rarity.Size = new Vector2(72, 16);
+        rarity.LocalPosition = new Vector3(60, -45, 0);
+        rarity.AddComponent(new Label
+        {
+            Text = languageManager?.Actual().GetText(InventoryKeys.RarityName(item.rarity)) ?? "",
+            FontSize = 11, MinFontSize = 8, BestFit = true, Wrap = false, Bold = true, Align = TextAlign.Right,
+            Color = item.GetColor(), ShadowColor = new Engine.Media.Color32(0, 0, 0, 140),
+        });
+        var mark = display.CreateChild(LockMarkName);
+        mark.Size = new Vector2(28, 28);
+        mark.LocalPosition = new Vector3(78, 62, 0);
+        mark.AddComponent(new Image { Color = new Engine.Media.Color32(18, 20, 28, 220), CornerRadius = 8, OutlineWidth = 1.5f, OutlineColor = Theme.Gold, RaycastTarget = false });
+        var icon = mark.CreateChild("lock-mark-icon");
+        icon.Size = new Vector2(20, 20);
+        icon.AddComponent(new Image { Picture = Ui.UiIcon("lock"), PreserveAspect = true, Color = Theme.Gold, RaycastTarget = false });
+        ShowLock(display, entry);
         return display;
     }
 

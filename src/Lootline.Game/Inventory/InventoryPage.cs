@@ -9,7 +9,8 @@ using Lootline.Game.Localization;
 namespace Lootline.Game.Inventory;
 
 /// <summary>
-/// Builds page 2, the inventory: back, the item count, the two order controls ("all", "stattrack"), sell-all,
+/// Builds page 2, the inventory: back, the item count and total value, the order controls ("all", "stattrack",
+/// newest, rarity, price, name), sell-all,
 /// the scrolling grid (<see cref="InventoryGrid"/>), the single-item sell panel and the item popover template.
 /// </summary>
 public sealed class InventoryPage : IPage
@@ -20,7 +21,7 @@ public sealed class InventoryPage : IPage
     public MenuEntry Menu { get; } = new(1, MessageKeys.Inventory, "bag", "MenuInventory");
 
     public const string PopoverTemplateName = "popover-menu";
-    public static readonly Vector2 PopoverSize = new(214, 176);
+    public static readonly Vector2 PopoverSize = new(214, 228);
 
     public void Build(MainScreenContext ctx)
     {
@@ -29,13 +30,29 @@ public sealed class InventoryPage : IPage
         var page = ctx.Page(InterfaceScript.InventoryPage);
 
         var back = ui.Button(page, "InventoryBackButton", "", new Vector2(190, 48), new Vector2(-525, 250), () => s.SetPage(0), ButtonStyle.Secondary, Ui.UiIcon("arrow_left"));
-        var count = ui.Label(page, "InventoryCount", "", new Vector2(260, 40), new Vector2(-270, 250), Theme.BodySize, Theme.TextMuted, TextAlign.Left, bold: true);
+        var count = ui.Label(page, "InventoryCount", "", new Vector2(200, 26), new Vector2(-320, 262), Theme.SmallSize + 1, Theme.TextMuted, TextAlign.Left, bold: true);
         count.Wrap = false;
-        var orderAll = ui.Button(page, "OrderAllButton", "", new Vector2(170, 44), new Vector2(20, 250), () => s.Filter(0), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
-        var orderSt = ui.Button(page, "OrderStattrackButton", "", new Vector2(170, 44), new Vector2(200, 250), () => s.Filter(1), ButtonStyle.Secondary, fontSize: Theme.SmallSize + 1);
-        LocalizedLabel.Attach(orderAll.Label, InventoryKeys.OrderAll);
-        LocalizedLabel.Attach(orderSt.Label, InventoryKeys.OrderStattrack);
-        var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(230, 48), new Vector2(505, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
+        count.MinFontSize = 11;
+        var value = ui.Label(page, "InventoryValue", "", new Vector2(200, 24), new Vector2(-320, 238), Theme.SmallSize, Theme.Gold, TextAlign.Left, bold: true);
+        value.Wrap = false;
+        value.MinFontSize = 10;
+        // the orders: the two the game always had, then newest, rarity, price and name
+        (string Name, string Key)[] orders =
+        [
+            ("OrderAllButton", InventoryKeys.OrderAll), ("OrderStattrackButton", InventoryKeys.OrderStattrack),
+            ("OrderNewestButton", InventoryKeys.OrderNewest), ("OrderRarityButton", InventoryKeys.OrderRarity),
+            ("OrderPriceButton", InventoryKeys.OrderPrice), ("OrderNameButton", InventoryKeys.OrderName),
+        ];
+        var orderBackgrounds = new Image?[orders.Length];
+        for (var i = 0; i < orders.Length; i++)
+        {
+            var filter = i;
+            var b = ui.Button(page, orders[i].Name, "", new Vector2(104, 44), new Vector2(-160 + i * 108, 250), () => s.Filter(filter), ButtonStyle.Secondary, fontSize: Theme.SmallSize);
+            b.Label.MinFontSize = 10;
+            LocalizedLabel.Attach(b.Label, orders[i].Key);
+            orderBackgrounds[i] = b.Background;
+        }
+        var sellAll = ui.Button(page, "SellAllButton", "", new Vector2(196, 48), new Vector2(530, 250), s.InventorySellAll, ButtonStyle.Danger, Ui.UiIcon("coin"));
         DisabledLook.Add(sellAll);
 
         var list = ui.ScrollList(page, "InventoryList", new Vector2(1240, 480), new Vector2(0, -28), withVerticalLayout: false);
@@ -53,8 +70,8 @@ public sealed class InventoryPage : IPage
             ui = s,
             countTxt = count,
             emptyHint = empty.Owner,
-            orderAll = orderAll.Background,
-            orderStattrack = orderSt.Background,
+            orderBackgrounds = orderBackgrounds,
+            valueTxt = value,
             languageManager = ctx.LanguageManager,
         });
         s.inventoryParent = grid;
@@ -93,8 +110,8 @@ public sealed class InventoryPage : IPage
     }
 
     /// <summary>
-    /// The popover template (kept in a hidden holder): three actions named "vender", "inspect" and "craft", and a
-    /// small close control that Escape presses.
+    /// The popover template (kept in a hidden holder): the actions named "vender", "lock" (L), "inspect" and
+    /// "craft", and a small close control that Escape presses.
     /// </summary>
     private static SceneObject BuildPopover(MainScreenContext ctx)
     {
@@ -104,21 +121,23 @@ public sealed class InventoryPage : IPage
         holder.SetActive(false);
         var pop = ui.Panel(holder, PopoverTemplateName, PopoverSize, Vector2.Zero, Theme.SurfaceRaised, Theme.SmallRadius);
         pop.GetComponent<Image>()!.OutlineColor = Theme.Accent.WithAlpha(170);
-        var y = 52f;
+        var y = 78f;
         (string Name, string Key, string Icon, ButtonStyle Style)[] actions =
         [
             (Inventory.PopoverScript.SellAction, MessageKeys.Sell, "coin", ButtonStyle.Danger),
+            (Inventory.PopoverScript.LockAction, InventoryKeys.Lock, "lock", ButtonStyle.Secondary),
             (Inventory.PopoverScript.InspectAction, InventoryKeys.Inspect, "info", ButtonStyle.Secondary),
             (Inventory.PopoverScript.CraftAction, InventoryKeys.Craft, "hammer", ButtonStyle.Secondary),
         ];
         foreach (var (name, key, icon, style) in actions)
         {
             var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
-            LocalizedLabel.Attach(b.Label, key);
+            // the lock action's label says what a press does (lock or unlock): set when the popover opens
+            if (name != Inventory.PopoverScript.LockAction) LocalizedLabel.Attach(b.Label, key);
             DisabledLook.Add(b);
             y -= 52;
         }
-        var close = ui.Button(pop, "popover-close", "", new Vector2(26, 26), new Vector2(91, 72), s.DismissPopover, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
+        var close = ui.Button(pop, "popover-close", "", new Vector2(26, 26), new Vector2(91, 98), s.DismissPopover, ButtonStyle.Flat, Ui.UiIcon("close"), iconOnly: true);
         close.Button.Shortcut = Key.Escape;
         pop.AddComponent(new PopoverScript());
         return pop;

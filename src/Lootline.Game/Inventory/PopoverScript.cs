@@ -16,6 +16,8 @@ public sealed class PopoverScript : Component
     public const string SellAction = "vender";
     public const string InspectAction = "inspect";
     public const string CraftAction = "craft";
+    /// <summary>Locks or unlocks the item against selling; L does the same while the popover is open.</summary>
+    public const string LockAction = "lock";
 
     /// <summary>The phase of touch 0 that closes the popover.</summary>
     public TouchPhase touchPhase = TouchPhase.Ended;
@@ -29,6 +31,12 @@ public sealed class PopoverScript : Component
             World.Destroy(Owner);
         }
         var ui = World.Find("Interface")?.GetComponent<InterfaceScript>();
+        if (ui != null && Input.GetKeyDown(Key.L) && !Input.KeyConsumed(Key.L))
+        {
+            Input.ConsumeKey(Key.L);
+            ui.ToggleLockOfPopover();
+            return;
+        }
         var selected = World.Selection.Current;
         if (selected != null)
         {
@@ -41,6 +49,12 @@ public sealed class PopoverScript : Component
                     if (ui == null) return;
                     ui.SellItem();
                     break;
+                case LockAction:
+                    if (ui == null) return;
+                    // the popover stays open: its labels show the new state
+                    ui.ToggleLockOfPopover();
+                    World.Selection.Set(null);
+                    return;
                 case InspectAction:
                     if (item != null) ui?.InspectItem(item);
                     break;

@@ -57,6 +57,9 @@ public sealed class WeaponManager : Component, IItemCatalogue
     /// <summary>The entry as the rules read it (the template is not touched).</summary>
     public CatalogueItem? Find(int id) => Entry(id)?.ToCatalogueItem();
 
+    /// <summary>The rarity of the entry with the id, or null when the catalogue has none (nothing is copied).</summary>
+    public int? RarityOf(int id) => Entry(id)?.rarity;
+
     /// <summary>Whether the catalogue has an entry with the id (the template is not touched).</summary>
     public bool Knows(int id) => Entry(id) != null;
 

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Buffers.Text;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Lootline.Game.Content;
@@ -48,6 +51,34 @@ public static class DataEncryptor
         var clear = aes.DecryptCbc(cipher, aes.IV, PaddingMode.PKCS7);
         return Encoding.Unicode.GetString(clear);
     }
+
+    /// <summary>
+    /// Decrypts a stored text given as its bytes (the save file's content) and returns the clear document as
+    /// UTF-8, ready for a JSON reader: the same result as <see cref="Decrypt(string, GameSettings)"/> without a
+    /// copy of the whole text in each form. <paramref name="stored"/> is overwritten (it holds the clear bytes
+    /// afterwards). Throws <see cref="FormatException"/> for text that is no Base64 and
+    /// <see cref="CryptographicException"/> for content that does not decrypt.
+    /// </summary>
+    public static ReadOnlyMemory<byte> DecryptToUtf8(byte[] stored, GameSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(stored);
+        // Texts that went through a URL or form decoder come back with spaces where "+" was.
+        stored.AsSpan().Replace((byte)' ', (byte)'+');
+        if (Base64.DecodeFromUtf8InPlace(stored, out var cipherLength) != OperationStatus.Done)
+            throw new FormatException("The stored text is not valid Base64.");
+        using var aes = CreateAes(settings.SavePassword, settings.SaveSalt);
+        var clearLength = aes.DecryptCbc(stored.AsSpan(0, cipherLength), aes.IV, stored, PaddingMode.PKCS7);
+        var clear = stored.AsSpan(0, clearLength);
+        // An odd byte left over is no whole UTF-16 unit: read it as the text decoder does.
+        if (clearLength % 2 != 0) return Encoding.UTF8.GetBytes(Encoding.Unicode.GetString(clear));
+        var chars = MemoryMarshal.Cast<byte, char>(clear);
+        var utf8 = GC.AllocateUninitializedArray<byte>(ReplacingUtf8.GetByteCount(chars));
+        ReplacingUtf8.GetBytes(chars, utf8);
+        return utf8;
+    }
+
+    // A lone half of a character pair becomes U+FFFD, as the UTF-16 text decoder makes it.
+    private static readonly UTF8Encoding ReplacingUtf8 = new(false, false);
 
     private static Aes CreateAes(string password, byte[] salt)
     {

@@ -202,8 +202,17 @@ public sealed partial class Player
         RewardReceiveds = rView != null ? [.. rewardReceiveds] : null,
         LastRewardClaim = lastRewardClaim == null ? null : SaveSnapshot.SafeText(lastRewardClaim),
         Inventory = [.. inventory],
+        Battle = State.Battle?.ToJson(),
+        LockedItems = LockedTexts(),
         PendingOpenings = PendingOpeningsToSave(),
     };
+
+    private string[] LockedTexts()
+    {
+        var locks = State.Inventory.Locks;
+        locks.Prune(inventory);
+        return [.. locks.ToList()];
+    }
 
     // A number that is not finite cannot be written as JSON: the nearest finite value is saved instead.
     private float Finite(float value, string key)
@@ -233,7 +242,10 @@ public sealed partial class Player
             throw folder;
         }
         if (!files.FileExists(path)) SavePlayer(false);
-        var fileText = ReadSaveFile(path);
+        var fileBytes = ReadSaveFile(path);
+        // The encrypted file is Base64 and decrypted from its bytes; anything else is read as text (a plain JSON
+        // save, or a file with a byte-order mark), as the text reader would.
+        var fileText = LooksEncrypted(fileBytes) ? null : FileText(fileBytes);
         SaveDocument? loaded = null;
         if (data != null)
         {
@@ -244,7 +256,7 @@ public sealed partial class Player
                 throw dataProblem;
             }
         }
-        if (loaded == null)
+        if (loaded == null && fileText != null)
         {
             loaded = TryReadClear(fileText, out var plainProblem);
             if (loaded == null && plainProblem != null)
@@ -258,8 +270,10 @@ public sealed partial class Player
         {
             try
             {
-                // the text just read is the file's content: decrypt that
-                loaded = SaveDocument.Parse(DataEncryptor.Decrypt(fileText, Settings));
+                // the content just read is the file's: decrypt that
+                loaded = fileText != null
+                    ? SaveDocument.Parse(DataEncryptor.Decrypt(fileText, Settings))
+                    : SaveDocument.Parse(DataEncryptor.DecryptToUtf8(fileBytes, Settings));
             }
             catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
             {
@@ -271,7 +285,7 @@ public sealed partial class Player
         // an opening that a quit or a crash cut short lands first
         CompletePendingOpenings();
         // the progress loaded: later saves of the same progress keep its time
-        progress.Reset(TakeSnapshot().Build().Fingerprint, ProgressOf(loaded.lastLogin, Services.Prefs));
+        progress.Reset(TakeSnapshot().Fingerprint(), ProgressOf(loaded.lastLogin, Services.Prefs));
 
         if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
         {
@@ -354,20 +368,67 @@ public sealed partial class Player
         rewardReceiveds.AddRange(d.rewardReceiveds);
         lastRewardClaim = d.lastRewardClaim ?? lastRewardClaim;
         inventory = d.inventory;
+        State.Battle = ReadBattle(d.battle);
+        State.Inventory.Locks.Load(d.lockedItems, inventory);
         ApplyPendingOpenings(d);
     }
 
-    private string ReadSaveFile(string path)
+    // A battle record that cannot be read is left out (its price was paid when it started): the rest loads.
+    private Rules.Battles.Battle? ReadBattle(string? text)
+    {
+        if (text == null) return null;
+        try
+        {
+            return Rules.Battles.Battle.FromJson(text);
+        }
+        catch (FormatException e)
+        {
+            World.Log.Error($"The case battle in the save could not be read ({e.Message}); it is dropped.");
+            return null;
+        }
+    }
+
+    private byte[] ReadSaveFile(string path)
     {
         try
         {
-            return Services.Files.ReadAllText(path);
+            return Services.Files.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ReportDamagedFile(path, e);
             throw;
         }
+    }
+
+    // Whether the content starts (after ASCII white space) with an ASCII character other than "{": the encrypted
+    // form. A "{" or any other byte (a byte-order mark, other white space) is read as text.
+    private static bool LooksEncrypted(byte[] content)
+    {
+        foreach (var b in content)
+        {
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r' or 0x0B or 0x0C) continue;
+            return b is not (byte)'{' and < 0x80;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The save file's content as a JSON document, plain or encrypted (decrypted from the bytes); throws as the
+    /// JSON reader and the decryption do.
+    /// </summary>
+    public static JsonDocument ParseSaveFile(byte[] content, GameSettings settings) =>
+        LooksEncrypted(content)
+            ? JsonDocument.Parse(DataEncryptor.DecryptToUtf8(content, settings))
+            : FileText(content) is var text && text.AsSpan().TrimStart().StartsWith("{")
+                ? JsonDocument.Parse(text)
+                : JsonDocument.Parse(DataEncryptor.Decrypt(text, settings));
+
+    // The content as text, as the file's text reader reads it (UTF-8 unless a byte-order mark says otherwise).
+    private static string FileText(byte[] content)
+    {
+        using var reader = new StreamReader(new MemoryStream(content, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     // ---- a save file that cannot be read ----

@@ -42,6 +42,10 @@ public sealed partial class Player : Component
         State.DropLanded += (_, _) => SaveSoon();
         State.Settled += _ => SaveSoon();
         State.TradedUp += _ => SavePlayer(false);
+        // an upgrade's exchange, a battle's payment with its draws and its settling are saved at once too
+        State.Upgraded += _ => SavePlayer(false);
+        State.BattleStarted += _ => SavePlayer(false);
+        State.BattleSettled += _ => SavePlayer(false);
     }
 
     public string playerName = "Player";

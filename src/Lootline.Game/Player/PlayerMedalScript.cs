@@ -29,6 +29,8 @@ public sealed class PlayerMedalScript : Component
     public Label? medalNameTxt;
     public Label? hintTxt;
     public LanguageManager? langMgr;
+    /// <summary>The question asked before a rebirth; without it the button reborns at once.</summary>
+    public RebirthConfirm? confirm;
 
     public const float CelebrationSeconds = 1.5f;
     public const string CelebrationImageName = "rebirthimg";
@@ -54,7 +56,8 @@ public sealed class PlayerMedalScript : Component
             {
                 button.Owner.SetActive(true);
                 button.onClick.RemoveAll();
-                button.onClick.Add(Rebirth);
+                // the button asks first (what a rebirth does, the medal it earns); the answer performs it
+                button.onClick.Add(confirm != null ? confirm.Ask : Rebirth);
             }
         }
         else button?.Owner.SetActive(false);

@@ -32,10 +32,17 @@ public sealed class SaveDocument
     public string? lastLogin;
     public string? patchNotes;
     public string? timers;
+    /// <summary>The record of a case battle started and not yet settled (older saves have none).</summary>
+    public string? battle;
     public List<int> rewardReceiveds = [];
     /// <summary>The last reward claim's date text; absent in saves written before it was kept.</summary>
     public string? lastRewardClaim;
     public List<string> inventory = [];
+    /// <summary>The locked items' texts, each as often as it is locked ("lockedItems"; older saves have none).</summary>
+    public List<string> lockedItems = [];
+
+    /// <summary>The key of the locked items' list, beside "inventory" (a key older versions of the game skip).</summary>
+    public const string LockedItemsKey = "lockedItems";
     /// <summary>Openings whose strips had not stopped: each drop's item text and rarity (−1 when not given).</summary>
     public List<(string item, int rarity)> pendingOpenings = [];
 
@@ -79,6 +86,7 @@ public sealed class SaveDocument
             lastLogin = IfString(root, "lastLogin"),
             patchNotes = IfString(root, "patch_notes"),
             timers = IfString(root, "timers"),
+            battle = IfString(root, "battle"),
             lastRewardClaim = IfString(root, "lastRewardClaim"),
         };
         // The free-case timers count down from the save time: one that is no date stops the load here,
@@ -100,6 +108,9 @@ public sealed class SaveDocument
             for (var i = 0; i < n; i++)
                 if (TextOf(inv[i], "inventory") is { } item) d.inventory.Add(item);
         }
+        if (root.TryGetProperty(LockedItemsKey, out var locked) && locked.ValueKind == JsonValueKind.Array)
+            foreach (var e in locked.EnumerateArray())
+                if (e.ValueKind == JsonValueKind.String && TextOf(e, LockedItemsKey) is { } lockedText) d.lockedItems.Add(lockedText);
         if (root.TryGetProperty(Player.PendingOpeningsKey, out var pending) && pending.ValueKind == JsonValueKind.Array)
             foreach (var p in pending.EnumerateArray())
                 if (p.ValueKind == JsonValueKind.Object && p.TryGetProperty("item", out var item) && TextOf(item, "item") is { } text)
@@ -113,6 +124,20 @@ public sealed class SaveDocument
         try
         {
             using var doc = JsonDocument.Parse(text);
+            return Read(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            throw new FormatException($"the save document is no JSON ({e.Message})", e);
+        }
+    }
+
+    /// <summary>Parses a clear document given as UTF-8 and reads it (see <see cref="Read(JsonElement)"/>).</summary>
+    public static SaveDocument Parse(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(utf8);
             return Read(doc.RootElement);
         }
         catch (Exception e) when (e is JsonException or ArgumentException)

@@ -39,10 +39,14 @@ public sealed class SaveSnapshot
     public required string PatchNotes { get; init; }
     /// <summary>The claimed reward days, or null when the reward calendar is absent (the keys are then not written).</summary>
     public int[]? RewardReceiveds { get; init; }
+    /// <summary>The case battle started and not yet settled, as its record's JSON text ("battle"); null for none.</summary>
+    public string? Battle { get; init; }
     /// <summary>The last reward claim's date text (written with the received days, when there is one).</summary>
     public string? LastRewardClaim { get; init; }
     /// <summary>The items as the player owns them; each is made safe while the document is written.</summary>
     public required string[] Inventory { get; init; }
+    /// <summary>The locked items' texts, each as often as it is locked.</summary>
+    public string[] LockedItems { get; init; } = [];
     /// <summary>Openings whose strips had not stopped: each decided drop's item text and rarity (written only when there are any).</summary>
     public (string Item, int Rarity)[] PendingOpenings { get; init; } = [];
 
@@ -54,6 +58,20 @@ public sealed class SaveSnapshot
     /// the save and the free-case countdowns, so two saves of the same progress have the same fingerprint.
     /// </summary>
     public (string Json, byte[] Fingerprint) Build()
+    {
+        var buffer = Write(out var fingerprint);
+        return (Encoding.UTF8.GetString(buffer.WrittenSpan), fingerprint);
+    }
+
+    /// <summary>The fingerprint of <see cref="Build"/> alone (the document is written but never made a text).</summary>
+    public byte[] Fingerprint()
+    {
+        Write(out var fingerprint);
+        return fingerprint;
+    }
+
+    // The document as UTF-8, and the fingerprint of its progress.
+    private ArrayBufferWriter<byte> Write(out byte[] fingerprint)
     {
         int countdownsFrom, countdownsTo;
         var buffer = new ArrayBufferWriter<byte>(1024 + Inventory.Length * 24);
@@ -93,6 +111,7 @@ public sealed class SaveSnapshot
                 w.WriteNumber("receivedRewardsCount", RewardReceiveds.Length);
                 if (LastRewardClaim != null) w.WriteString("lastRewardClaim", LastRewardClaim);
             }
+            if (Battle != null) w.WriteString("battle", Battle);
             if (PendingOpenings.Length > 0)
             {
                 w.WriteStartArray(Player.PendingOpeningsKey);
@@ -109,13 +128,21 @@ public sealed class SaveSnapshot
             w.WriteStartArray("inventory");
             foreach (var item in Inventory) w.WriteStringValue(SafeText(item));
             w.WriteEndArray();
+            // written only when something is locked, so a save without locks is the same bytes as before
+            if (LockedItems.Length > 0)
+            {
+                w.WriteStartArray(SaveDocument.LockedItemsKey);
+                foreach (var item in LockedItems) w.WriteStringValue(SafeText(item));
+                w.WriteEndArray();
+            }
             w.WriteEndObject();
         }
         var written = buffer.WrittenSpan;
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(written[..countdownsFrom]);
         hash.AppendData(written[countdownsTo..]);
-        return (Encoding.UTF8.GetString(written), hash.GetHashAndReset());
+        fingerprint = hash.GetHashAndReset();
+        return buffer;
     }
 
     /// <summary>

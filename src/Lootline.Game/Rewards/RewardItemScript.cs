@@ -195,6 +195,9 @@ public sealed class RewardItemScript : Component
         else if (IsPastDay(reward.day, dayOfWeek)) RetroReceive();
     }
 
+    /// <summary>Where a daily claim comes from, as the history names it.</summary>
+    public const string DailyRewardSource = "daily";
+
     /// <summary>Pays the day: the gold or the item, the day received, the claim's date kept and the save written.</summary>
     public void PayClaim(bool retro)
     {
@@ -207,11 +210,16 @@ public sealed class RewardItemScript : Component
             Debug.Log($"Day {reward.day} of the week of {dateTime.ToString(DateTimeFormat, DateCulture)} is not paid: a later week was claimed already.");
             return;
         }
-        if (reward.type == RewardType.Gold) player.IncreaseGold(reward.amount);
+        if (reward.type == RewardType.Gold)
+        {
+            player.IncreaseGold(reward.amount);
+            player.State.ReportReward(DailyRewardSource, reward.amount, null);
+        }
         else if (DrawnItem() is { } item)
         {
             player.inventory.Add(item.ItemString);
             Debug.Log("Item recebido com sucesso");
+            if (Rules.Items.OwnedItem.TryParse(item.ItemString, out var owned)) player.State.ReportReward(DailyRewardSource, 0, owned);
         }
         else Debug.Log("Erro ao adicionar o item.");
         setReceived();

@@ -475,9 +475,7 @@ public sealed class GPGSAuthentication : Component
             var files = Services.Files;
             var path = Path.Combine(files.DataPath, Player.Player.SaveFileName);
             if (!files.FileExists(path)) return DateTimeOffset.MinValue;
-            var text = files.ReadAllText(path);
-            if (!text.TrimStart().StartsWith('{')) text = DataEncryptor.Decrypt(text, player?.Settings ?? settings ?? GameSettings.Defaults);
-            using var doc = JsonDocument.Parse(text);
+            using var doc = Player.Player.ParseSaveFile(files.ReadAllBytes(path), player?.Settings ?? settings ?? GameSettings.Defaults);
             if (doc.RootElement.TryGetProperty("lastLogin", out var last) && last.ValueKind == JsonValueKind.String)
                 return Player.Player.ProgressTimeOf(last.GetString(), Services.Prefs);
         }

@@ -31,6 +31,16 @@ public sealed class GameServiceReports
         state.DropLanded += OnDropLanded;
         state.TradedUp += _ => ReportOrShow(s => s.IncreaseMasterOfArtisans(), TradeUpFailureText);
         state.Settled += _ => WriteCloudCopy();
+        // a battle's openings count on the cases board (and its knives and red drops on theirs) like any others;
+        // an upgrade or a settled battle changes what the player owns, as a kept drop does
+        state.BattleStarted += _ =>
+        {
+            ReportOrLog(s => s.increaseLordOfCases(), "Cases opened: ");
+            ReportOrLog(s => s.IncreaseKnivesDropped(), "Knives dropped: ");
+            ReportOrLog(s => s.IncreaseArcaneDropped(), "Arcane dropped: ");
+        };
+        state.Upgraded += _ => WriteCloudCopy();
+        state.BattleSettled += _ => WriteCloudCopy();
     }
 
     private GPGSAuthentication Services => services() ?? throw new InvalidOperationException(NoServicesMessage);

@@ -19,6 +19,9 @@ public sealed class Inventory
 
     public int Count => Texts.Count;
 
+    /// <summary>The items locked against selling (kept beside the texts, never in them).</summary>
+    public ItemLocks Locks { get; } = new();
+
     /// <summary>The items changed.</summary>
     public event Action? Changed;
 
@@ -91,14 +94,19 @@ public sealed class Inventory
     /// joins at the end. The list is replaced by a new one, so a save being written from the old list never sees
     /// half of the change.
     /// </summary>
-    public void Exchange(IEnumerable<string> removed, OwnedItem? added)
+    public void Exchange(IEnumerable<string> removed, OwnedItem? added) =>
+        Exchange(removed, added == null ? [] : [added]);
+
+    /// <summary>As the other <c>Exchange</c>, with any number of items joining, in order.</summary>
+    public void Exchange(IEnumerable<string> removed, IReadOnlyList<OwnedItem> added)
     {
-        var next = new List<string>(Texts);
+        var next = new List<string>(Texts.Count + added.Count);
+        next.AddRange(Texts);
         foreach (var text in removed) next.Remove(text);
-        if (added != null)
+        foreach (var item in added)
         {
-            read.TryAdd(added.Text, added);
-            next.Add(added.Text);
+            read.TryAdd(item.Text, item);
+            next.Add(item.Text);
         }
         Texts = next;
         Changed?.Invoke();

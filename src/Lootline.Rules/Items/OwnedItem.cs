@@ -50,9 +50,22 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
     public static (bool IsStattrack, int WeaponId, float Price, int CollectionId) ReadFields(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var parts = text.Split(Separator);
-        if (parts.Length < 4) throw new FormatException($"\"{text}\" is not an item text: it has {parts.Length} of 4 fields.");
-        return (ParseInt(parts[0], text) == 0, ParseInt(parts[1], text), ParsePrice(parts[2], text), ParseInt(parts[3], text));
+        // The fields are read where they stand in the text: every item of a save is read, and nothing but the
+        // four values is kept. Fields after the fourth are ignored.
+        var c1 = text.IndexOf(Separator);
+        var c2 = c1 < 0 ? -1 : text.IndexOf(Separator, c1 + 1);
+        var c3 = c2 < 0 ? -1 : text.IndexOf(Separator, c2 + 1);
+        if (c3 < 0)
+        {
+            var fields = c1 < 0 ? 1 : c2 < 0 ? 2 : 3;
+            throw new FormatException($"\"{text}\" is not an item text: it has {fields} of 4 fields.");
+        }
+        var c4 = text.IndexOf(Separator, c3 + 1);
+        var span = text.AsSpan();
+        return (ParseInt(span[..c1], text) == 0,
+            ParseInt(span[(c1 + 1)..c2], text),
+            ParsePrice(span[(c2 + 1)..c3], text),
+            ParseInt(c4 < 0 ? span[(c3 + 1)..] : span[(c3 + 1)..c4], text));
     }
 
     public static bool TryParse(string? text, out OwnedItem? item)
@@ -73,41 +86,71 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
     /// <summary>The catalogue id of an item text (its second field).</summary>
     public static int IdOf(string text)
     {
-        var parts = text.Split(Separator);
-        if (parts.Length < 2) throw new FormatException($"\"{text}\" is not an item text.");
-        return ParseInt(parts[1], text);
+        var c1 = text.IndexOf(Separator);
+        if (c1 < 0) throw new FormatException($"\"{text}\" is not an item text.");
+        var c2 = text.IndexOf(Separator, c1 + 1);
+        return ParseInt(c2 < 0 ? text.AsSpan(c1 + 1) : text.AsSpan(c1 + 1, c2 - c1 - 1), text);
     }
 
     /// <summary>Whether an item text's first field reads as 0.</summary>
-    public static bool IsStattrackText(string text) => ParseInt(text.Split(Separator)[0], text) == 0;
+    public static bool IsStattrackText(string text)
+    {
+        var c1 = text.IndexOf(Separator);
+        return ParseInt(c1 < 0 ? text.AsSpan() : text.AsSpan(0, c1), text) == 0;
+    }
 
     public static float ParsePrice(string field) => ParsePrice(field, field);
 
-    private static float ParsePrice(string field, string whole)
+    // Fields longer than this are read through a text of their own rather than on the stack.
+    private const int StackField = 128;
+
+    private static float ParsePrice(ReadOnlySpan<char> field, string whole)
     {
-        var s = Normalise(field);
+        Span<char> buffer = field.Length <= StackField ? stackalloc char[StackField] : new char[field.Length];
+        var s = Normalise(field, buffer);
         var decimalSep = CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator;
-        if (decimalSep is not "." and not "," && decimalSep.Length > 0) s = s.Replace(decimalSep, ".", StringComparison.Ordinal);
-        s = s.Replace(',', '.');
+        if (decimalSep is not "." and not "," && decimalSep.Length > 0) s = ReplaceInPlace(s, decimalSep, '.');
+        s.Replace(',', '.');
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !(v is >= 0 and <= MaxPrice))
             throw new FormatException($"\"{field}\" in \"{whole}\" is not a price.");
         return v;
     }
 
-    private static int ParseInt(string field, string whole)
+    private static int ParseInt(ReadOnlySpan<char> field, string whole)
     {
-        if (!int.TryParse(Normalise(field), NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
+        Span<char> buffer = field.Length <= StackField ? stackalloc char[StackField] : new char[field.Length];
+        if (!int.TryParse(Normalise(field, buffer), NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                 CultureInfo.InvariantCulture, out var v))
             throw new FormatException($"\"{field}\" in \"{whole}\" is not a whole number.");
         return v;
     }
 
-    // Some number formats write a minus sign other than "-" (U+2212 and the like).
-    private static string Normalise(string field)
+    // The field without the white space around it, with the number format's minus sign written as "-" (some
+    // formats write U+2212 and the like), in buffer.
+    private static Span<char> Normalise(ReadOnlySpan<char> field, Span<char> buffer)
     {
-        var neg = CultureInfo.CurrentCulture.NumberFormat.NegativeSign;
         field = field.Trim();
-        return neg != "-" && neg.Length > 0 ? field.Replace(neg, "-", StringComparison.Ordinal) : field;
+        var s = buffer[..field.Length];
+        field.CopyTo(s);
+        var neg = CultureInfo.CurrentCulture.NumberFormat.NegativeSign;
+        return neg != "-" && neg.Length > 0 ? ReplaceInPlace(s, neg, '-') : s;
+    }
+
+    // Every occurrence of find, from the left and not overlapping, becomes the one character; what follows moves up.
+    private static Span<char> ReplaceInPlace(Span<char> s, string find, char with)
+    {
+        var read = 0;
+        var write = 0;
+        while (read < s.Length)
+        {
+            if (s[read..].StartsWith(find, StringComparison.Ordinal))
+            {
+                s[write++] = with;
+                read += find.Length;
+            }
+            else s[write++] = s[read++];
+        }
+        return s[..write];
     }
 
     public override string ToString() => Text;

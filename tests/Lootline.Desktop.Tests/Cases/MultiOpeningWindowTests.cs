@@ -27,7 +27,7 @@ public class MultiOpeningWindowTests
         var afterLabels = game.PathIn("after.txt");
         var script =
             "wait-screen Main 30; frames 10; click-name TermsConfirmButton; frames 5; " +
-            "click-name CollectionCard(Clone); frames 5; key Digit0; frames 2; click-name OpenCaseButton; click-name ConfirmOpenButton; frames 5; " +
+            "click-name CollectionCard(Clone); frames 5; key Digit0; frames 2; click-name OpenCaseButton; frames 5; " +
             $"screenshot {refused}; dump-labels {refusedLabels}; key Digit5; frames 2; click-name OpenCaseButton; click-name ConfirmOpenButton; " +
             $"wait 1.5; screenshot {roll}; wait 12; frames 30; key Digit1; key Digit3; frames 5; " +
             $"screenshot {summary}; dump-labels {summaryLabels}; key Backspace; frames 5; dump-labels {afterLabels}";
@@ -35,7 +35,7 @@ public class MultiOpeningWindowTests
         Assert.True(r.ExitCode == 0, r.Errors);
         KeepForLooking(language, size, refused, roll, summary);
 
-        // ten cost more than 250 gold: refused, with the page's note saying why
+        // ten cost more than 250 gold: refused at the press of Open, with the page's note saying why
         var note = File.ReadAllLines(refusedLabels);
         Assert.Contains(note, l => l.StartsWith("RefusalNoteText\t", StringComparison.Ordinal));
         Assert.DoesNotContain(note, l => l.StartsWith("MultiRollCaption\t", StringComparison.Ordinal));

@@ -17,7 +17,7 @@ public class InventoryWindowTests
 {
     // Screen points of the reference view: inventory cells are 200 x 170 with gaps of 6 and 12, from (125, 237);
     // trade-up cards 160 x 150 with gaps of 10, from (130, 208). The popover opens below right of the clicked point,
-    // its actions 57 pixels apart.
+    // its actions 57 pixels apart: sell, lock, inspect, trade up.
     private static string Item(int i) => $"{125 + 206 * (i % 6)} {237 + 182 * (i / 6)}";
     private static string Card(int i) => $"{130 + 170 * (i % 7)} {208 + 160 * (i / 7)}";
     private static string PopoverAction(int item, int action) => $"{125 + 206 * (item % 6) + 113} {237 + 182 * (item / 6) + 46 + 57 * action}";
@@ -78,13 +78,13 @@ public class InventoryWindowTests
             // the inventory, its popover and the inspection of item 0
             "click-name MenuInventory", "frames 30", $"move-screen {Item(8)}", "frames 5", $"screenshot {Shot("inventory")}", $"dump-labels {Labels("inventory")}",
             $"click-screen {Item(0)}", "frames 10", $"screenshot {Shot("popover")}",
-            $"click-screen {PopoverAction(0, 1)}", "frames 20", $"screenshot {Shot("inspect")}", $"dump-labels {Labels("inspect")}",
+            $"click-screen {PopoverAction(0, 2)}", "frames 20", $"screenshot {Shot("inspect")}", $"dump-labels {Labels("inspect")}",
             "key Escape", "frames 5",
             // sell item 0 with its popover
             $"click-screen {Item(0)}", "frames 5", $"click-screen {PopoverAction(0, 0)}", "frames 10", $"screenshot {Shot("sell-one")}", $"dump-labels {Labels("sell-one")}",
             "key Enter", "frames 10", $"dump-labels {Labels("sold-one")}",
             // trade ten grey items up: the popover of the first of them, then ten cards
-            $"click-screen {Item(0)}", "frames 5", $"click-screen {PopoverAction(0, 2)}", "frames 20",
+            $"click-screen {Item(0)}", "frames 5", $"click-screen {PopoverAction(0, 3)}", "frames 20",
         };
         for (var i = 0; i < 6; i++) steps.AddRange([$"click-screen {Card(i)}", "frames 3"]);
         steps.AddRange([$"screenshot {Shot("trade-up")}", $"dump-labels {Labels("trade-up")}"]);
@@ -94,6 +94,8 @@ public class InventoryWindowTests
             "click-name CraftKeepButton", "frames 20", $"dump-labels {Labels("kept")}",
             // sell everything
             "click-name SellAllButton", "frames 20", $"screenshot {Shot("sell-all")}", $"dump-labels {Labels("sell-all")}",
+            // pink items and above are kept at first: turn that off to sell them too
+            "key K", "frames 5",
             "click-name SellAllConfirmButton", "frames 20", $"screenshot {Shot("sold-all")}", $"dump-labels {Labels("sold-all")}",
         ]);
         var r = game.Run("--mute", "--seed", "5", "--lang", culture, "--script-inline", string.Join("; ", steps), "--frames", "1");

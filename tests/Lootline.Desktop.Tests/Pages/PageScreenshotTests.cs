@@ -58,6 +58,6 @@ public class PageScreenshotTests
         Assert.Contains($"Title\t{settingsTitle}", File.ReadAllLines(labels["settings"]));
         // the menu carries a text per entry in every language
         var menu = File.ReadAllLines(labels["collections"]).Where(l => l.StartsWith("Menu", StringComparison.Ordinal)).ToList();
-        Assert.Equal(4, menu.Count(l => l.Split('\t') is [_, { Length: > 0 }]));
+        Assert.Equal(Lootline.Game.Composition.GamePages.Create().Menu.Count, menu.Count(l => l.Split('\t') is [_, { Length: > 0 }]));
     }
 }

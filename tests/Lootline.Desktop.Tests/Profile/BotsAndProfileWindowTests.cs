@@ -60,7 +60,7 @@ public class BotsAndProfileWindowTests
             "click-name ProfileChangeAvatarButton", "frames 5", $"screenshot {Shot("avatars")}", "click-name Avatar5", "frames 3",
             "click-name ProfileChangeNameButton", "frames 3", "type Ana", "frames 2", $"screenshot {Shot("name")}", "key Enter", "frames 5",
             $"screenshot {Shot("profile-named")}", $"dump-labels {Labels("profile")}",
-            "click-name RebirthButton", "frames 10", $"screenshot {Shot("rebirth")}", $"dump-labels {Labels("rebirth")}",
+            "click-name RebirthButton", "frames 5", "click-name RebirthConfirmButton", "frames 10", $"screenshot {Shot("rebirth")}", $"dump-labels {Labels("rebirth")}",
             "wait 2", $"screenshot {Shot("bots-locked")}", $"dump-labels {Labels("locked")}");
         var r = game.Run("--mute", "--lang", culture, "--seed", "5", "--script-inline", script, "--frames", "1");
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Errors}");

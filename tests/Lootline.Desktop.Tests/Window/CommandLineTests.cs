@@ -56,6 +56,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void The_version_option_prints_the_version_and_exits_before_any_window()
+    {
+        var r = GameProcess.RunRaw(["--version"]);
+        Assert.Equal((0, ""), (r.ExitCode, r.Errors));
+        Assert.Equal($"Lootline {DesktopHost.AppVersion}", r.Output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", DesktopHost.AppVersion);
+    }
+
+    [Fact]
     public void Scripts_read_every_step_and_reject_bad_ones_with_the_line()
     {
         var steps = Script.Parse("wait 1.5; frames 30\n# a comment\nclick-name Start Button\nclick-world 0 -1; click-screen 640 360\nkey enter; type hello world\nwheel 10 20 -2; move-screen 1 2\nscreenshot /tmp/a b.png; dump-labels l.txt\nwait-for Panel 3; wait-screen Main; open-screen Main; quit");

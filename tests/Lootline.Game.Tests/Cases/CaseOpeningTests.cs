@@ -209,12 +209,14 @@ public sealed class CaseOpeningTests
         Assert.Equal(new Vector3(1.2f, 1.2f, 0), marker.LocalScale);
         Assert.Equal(button.WorldBounds.Center.X, cs.touchPosWorld.X, 3);
         Assert.Equal(button.WorldBounds.Center.X, marker.WorldPosition.X, 3);
+        // above the button, not over its text
+        Assert.True(marker.WorldBounds.Y > button.WorldBounds.YMax);
         host.RunFor(1.1f);
         Assert.Null(host.Find("NoMoney(Clone)"));
     }
 
     [Fact]
-    public void TheMarkerOfARefusalWithoutATouchStandsAtTheWorldOrigin()
+    public void TheMarkerOfARefusalWithoutATouchStandsOverTheButtons()
     {
         using var host = CaseHost.Create();
         var cs = host.Inspect(0);
@@ -222,7 +224,9 @@ public sealed class CaseOpeningTests
         host.Player().gold = 0;
         Assert.False(cs.BuyCase());
         var marker = host.Get("NoMoney(Clone)");
-        Assert.Equal(Vector3.Zero, marker.WorldPosition with { Z = 0 });
+        var buttons = host.Get("OpenGroup").WorldBounds;
+        Assert.Equal(buttons.Center.X, marker.WorldPosition.X, 3);
+        Assert.True(marker.WorldBounds.Y > buttons.YMax, "the marker stands above the buttons");
     }
 
     [Fact]

@@ -179,8 +179,38 @@ public sealed class DropSafetyTests
         foreach (var entry in cs.sp!.Children) entry.GetComponent<WeaponScript>()!.rarity = rarity;
         host.RollToDrop();
         Assert.True(burst.IsPlaying);
-        host.Click(burst.Owner);
+        // the reveal lies in front of the burst: one click on it skips both
+        host.Click(cs.dView.reveal!.Owner);
         Assert.False(burst.IsPlaying);
+        Assert.False(cs.dView.reveal.IsPlaying);
         Assert.True(host.Player().openingCase, "the click only ended the burst");
+    }
+
+    [Theory]
+    [InlineData(WeaponRarity.BLUE, "Rare", 0)]
+    [InlineData(WeaponRarity.PURPLE, "Epic", 14)]
+    [InlineData(WeaponRarity.PINK, "Exotic", 26)]
+    [InlineData(WeaponRarity.RED, "Legendary", 42)]
+    [InlineData(WeaponRarity.KNIFE, "Knife", 64)]
+    public void EveryDropNamesItsRarityAndFromPurpleUpTheRevealGrowsAndEndsWithinASecondAndAHalf(int rarity, string name, int particles)
+    {
+        using var host = CaseHost.Create();
+        host.Press("TermsConfirmButton");
+        var cs = host.Inspect(0);
+        cs.OpenCase();
+        foreach (var entry in cs.sp!.Children) entry.GetComponent<WeaponScript>()!.rarity = rarity;
+        var drop = host.RollToDrop();
+        var panel = cs.dView!;
+        Assert.Equal(name, panel.rarityName!.Text);
+        Assert.Equal(drop.GetColor(), panel.rarityName.Color);
+        var reveal = panel.reveal!;
+        Assert.Equal(particles > 0, reveal.IsPlaying);
+        Assert.Equal(particles, reveal.particleLayer!.Children.Count);
+        Assert.Equal(particles > 0 ? 1 : 0, host.Played("reveal"));
+        if (particles == 0) return;
+        Assert.Equal(name.ToUpperInvariant(), reveal.bannerText!.Text);
+        host.RunFor(1.5f);
+        Assert.False(reveal.IsPlaying);
+        Assert.Empty(reveal.particleLayer!.Children);
     }
 }

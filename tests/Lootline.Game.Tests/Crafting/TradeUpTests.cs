@@ -83,6 +83,42 @@ public class TradeUpTests
         Assert.All(cards, c => Assert.Equal(c.selected, c.selectableBg!.ActiveSelf));
     }
 
+    [Fact]
+    public void A_long_list_has_cards_only_in_view_and_keeps_the_selection_of_cards_scrolled_away()
+    {
+        var inventory = Greys(700);
+        inventory.Insert(350, Entry(false, 4, 9));  // cyan: not listed, the entries after it shift by one
+        using var host = OpenTradeUp(inventory);
+        var view = host.Get(TradeUpScreen.ScreenName).GetComponent<CraftingSkinView>()!;
+        Assert.Equal("ITEMS: 700", host.TextOf("CraftItems"));
+        Assert.InRange(Cards(host).Count, 1, 5 * TradeUpScreen.CardColumns);
+        foreach (var c in Cards(host).Take(9)) c.toggleUpdate();
+
+        view.scroll!.ScrollTo(view.scroll.Overflow);
+        host.Step();
+        // the top cards are gone, the last ones exist and sit in the last row of the grid
+        Assert.DoesNotContain(0, view.Cards.Keys);
+        var last = view.Cards[699].GetComponent<CraftableItem>()!;
+        Assert.Equal(inventory[700], last.referenceWeapon);
+        Assert.Equal(CraftingSkinView.CardCentre(699), new System.Numerics.Vector2(last.Owner.LocalPosition.X, last.Owner.LocalPosition.Y));
+        Assert.Equal(inventory.IndexOf(inventory[700]), last.referenceIndex);
+        last.toggleUpdate();
+        Assert.True(last.selected);
+        view.Cards[698].GetComponent<CraftableItem>()!.toggleUpdate();  // an eleventh
+        Assert.False(view.Cards[698].GetComponent<CraftableItem>()!.selected);
+        Assert.Equal("SELECT 10/10", host.TextOf("CraftSelected"));
+
+        view.scroll.ScrollTo(0);
+        host.Step();
+        var back = Cards(host).Select(c => c.GetComponent<CraftableItem>()!).OrderBy(c => c.slot).ToList();
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => i < 9), back.Take(12).Select(c => c.selected));
+        Assert.All(back, c => Assert.Equal(c.selected, c.selectableBg!.ActiveSelf));
+
+        host.Click("CraftButton");
+        Assert.Equal(692, host.Player().inventory.Count);
+        Assert.DoesNotContain(inventory[700], host.Player().inventory);
+    }
+
     [Theory]
     [InlineData(0, 41, 41, 41)]
     [InlineData(1, 57, 41, 42)]

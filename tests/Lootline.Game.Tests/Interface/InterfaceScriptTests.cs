@@ -81,7 +81,7 @@ public class InterfaceScriptTests
         s.SetPage(0);
         Assert.Equal(5, s.actualyPage);
         host.Player().openingCase = false;
-        s.SetPage(7);
+        s.SetPage(s.page.Length);
         s.SetPage(-1);
         Assert.Equal(5, s.actualyPage);
         Assert.True(Shown(s, 5));
@@ -177,7 +177,7 @@ public class InterfaceScriptTests
     public void TheMenuOpensItsPagesAndPicksTheLanguageOfItsLabels()
     {
         using var host = ShellHost.Create("pt-BR");
-        Assert.Equal(["Início", "Inventário", "Melhorias", "Minigame"], host.Interface().menuMgr!.texts.Select(t => t!.Text));
+        Assert.Equal(["Início", "Inventário", "Melhorias", "Minigame", "Aprimorar", "Batalhas", "Estatísticas"], host.Interface().menuMgr!.texts.Select(t => t!.Text));
         host.Click("MenuUpgrade");
         Assert.Equal(6, host.Interface().actualyPage);
         host.Click("MenuMinigame");

@@ -13,10 +13,10 @@ public sealed class PageRegistryTests
     /// <summary>A page as a later feature adds one: this class, one registration line, its language keys.</summary>
     private sealed class TrophyPage : IPage
     {
-        public int Number => 7;
+        public int Number { get; } = GamePages.Create().Count;
         public string Name => "trophies";
         public string ObjectName => "TrophyPage";
-        public MenuEntry Menu { get; } = new(4, "trophies_menu", "star", "MenuTrophies");
+        public MenuEntry Menu { get; } = new(9, "trophies_menu", "star", "MenuTrophies");
         public int Refreshes { get; private set; }
 
         public void Build(MainScreenContext ctx) =>
@@ -46,11 +46,11 @@ public sealed class PageRegistryTests
         var trophies = new TrophyPage();
         using var host = Open(extra: trophies);
         Assert.NotNull(host.Find("TrophyPage")?.Find("TrophyCount"));
-        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuTrophies"],
+        Assert.Equal(["MenuHome", "MenuInventory", "MenuUpgrade", "MenuMinigame", "MenuUpgrader", "MenuBattles", "MenuStatistics", "MenuTrophies"],
             host.Get("BottomMenu").Children.Where(c => c.Name.StartsWith("Menu", StringComparison.Ordinal)).Select(c => c.Name));
 
         host.Click("MenuTrophies");
-        Assert.Equal(7, host.Interface().actualyPage);
+        Assert.Equal(trophies.Number, host.Interface().actualyPage);
         Assert.True(host.Get("TrophyPage").ActiveSelf);
         Assert.False(host.Get("CollectionsPage").ActiveSelf);
         var refreshed = trophies.Refreshes;
@@ -65,6 +65,8 @@ public sealed class PageRegistryTests
     [Theory]
     [InlineData("inventory", InterfaceScript.InventoryPage)]
     [InlineData("upgrade", InterfaceScript.UpgradePage)]
+    [InlineData("upgrader", 7)]
+    [InlineData("battles", 8)]
     [InlineData("no_such_page", InterfaceScript.CollectionsPage)]
     public void The_page_option_opens_a_registered_page_at_the_start(string name, int shown)
     {
@@ -77,7 +79,7 @@ public sealed class PageRegistryTests
     [Fact]
     public void The_seven_pages_keep_their_numbers_and_a_list_with_a_gap_or_a_repeated_name_is_refused()
     {
-        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade"], GamePages.Names);
+        Assert.Equal(["collections", "opening_case", "inventory", "settings", "sell_items", "minigame", "upgrade", "upgrader", "battles", "statistics", "collection_book"], GamePages.Names);
         var seven = GamePages.Create().All;
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven.Where(p => p.Number != 3)]));
         Assert.Throws<InvalidOperationException>(() => new PageRegistry([.. seven, new TrophyPage(), new SecondTrophyPage()]));
@@ -85,7 +87,7 @@ public sealed class PageRegistryTests
 
     private sealed class SecondTrophyPage : IPage
     {
-        public int Number => 8;
+        public int Number { get; } = GamePages.Create().Count + 1;
         public string Name => "trophies";
         public string ObjectName => "SecondTrophyPage";
         public void Build(MainScreenContext ctx) { }

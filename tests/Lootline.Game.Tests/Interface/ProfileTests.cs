@@ -88,6 +88,9 @@ public class ProfileTests
         Assert.Equal($"avatar?index={expected}", AvatarShown(host));
         Assert.Equal($"avatarbg?index={expected}", host.Get("ProfileAvatarBackground").GetComponent<Image>()!.Picture!.Key);
         Assert.False(host.Get(ProfilePage.AvatarPanelName).ActiveSelf);
+        // the top bar wears it too
+        Assert.Equal($"avatar?index={expected}", host.Get("NavAvatar").GetComponent<Image>()!.Picture!.Key);
+        Assert.Equal($"avatarbg?index={expected}", host.Get("NavAvatarBackground").GetComponent<Image>()!.Picture!.Key);
     }
 
     [Fact]
@@ -253,6 +256,7 @@ public class ProfileTests
         host.Click("NavProfileButton");
         Assert.True(host.Get("RebirthButton").ActiveSelf);
         host.Click("RebirthButton");
+        host.Click("RebirthConfirmButton"); // the rebirth asks first
         Assert.Equal((0, 1), (player.medal, player.level));
         Assert.False(host.Get(ProfilePage.PanelName).ActiveSelf);
         var celebration = host.Get("RebirthCelebration(Clone)");

@@ -50,6 +50,25 @@ public class TapUpgradeTests
     }
 
     [Fact]
+    public void TapAmountsFloatUpWithoutReachingTheClickersTitle()
+    {
+        using var host = ShellHost.Create();
+        host.Interface().SetPage(Lootline.Game.Interface.InterfaceScript.MinigamePage);
+        host.Step();
+        var title = host.Get("ClickerTitle").WorldBounds;
+        for (var i = 0; i < 5; i++) host.Interface().taped();
+        for (var frame = 0; frame < 70; frame++)
+        {
+            host.Step();
+            foreach (var amount in host.World.FindObjectsOfType<Lootline.Engine.Widgets.Label>().Where(l => l.Owner.Name == "TapGold"))
+            {
+                var b = amount.Owner.WorldBounds;
+                Assert.False(b.Y < title.YMax && b.YMax > title.Y && b.X < title.XMax && b.XMax > title.X, $"an amount covers the title at frame {frame}");
+            }
+        }
+    }
+
+    [Fact]
     public void TheClickerShowsBothPerTapLines()
     {
         var culture = CultureInfo.CurrentCulture;

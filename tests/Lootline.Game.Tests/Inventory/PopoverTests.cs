@@ -53,7 +53,7 @@ public class PopoverTests
         Assert.Null(ui.currentWeaponTouched);
         host.ClickScreen(Cell(1));
         Assert.NotNull(host.Popover());
-        host.ClickScreen(new(640, 650));
+        host.ClickScreen(new(640, 560)); // below the items, above the menu
         Assert.Null(host.Popover());
         Assert.Null(ui.currentWeaponTouched);
     }

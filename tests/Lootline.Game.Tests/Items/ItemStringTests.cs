@@ -47,4 +47,26 @@ public class ItemStringTests
         Assert.Throws<FormatException>(() => ItemString.Parse(text));
         Assert.False(ItemString.TryParse(text, out _));
     }
+
+    [Theory]
+    [InlineData("en-US", "1:7:2.5:3:extra:fields", false, 7, 2.5f, 3)]   // fields after the fourth are ignored
+    [InlineData("en-US", " 0 : 7 :\t2.5 : 3 ", true, 7, 2.5f, 3)]       // white space around each field
+    [InlineData("sv-SE", "1:\u22127:2,5:3", false, -7, 2.5f, 3)]         // the device's own minus sign
+    [InlineData("fa-IR", "1:7:2\u066b5:3", false, 7, 2.5f, 3)]           // the device's own decimal separator
+    [InlineData("en-US", "1:7:1.5E+03:3", false, 7, 1500f, 3)]
+    public void Fields_are_read_as_they_stand_in_the_text(string culture, string text, bool stattrack, int id, float price, int collection)
+    {
+        var f = WithCulture.Run(culture, () => ItemString.Parse(text));
+        Assert.Equal((stattrack, id, price, collection), (f.IsStattrack, f.WeaponId, f.Price, f.CollectionId));
+        Assert.Equal(id, WithCulture.Run(culture, () => ItemString.IdOf(text)));
+    }
+
+    [Theory]
+    [InlineData("1:2", "it has 2 of 4 fields")]
+    [InlineData("1:2:-3:4", "\"-3\" in \"1:2:-3:4\" is not a price")]
+    [InlineData("1: :3:4", "\" \" in \"1: :3:4\" is not a whole number")]
+    public void Errors_name_the_field_and_the_text(string text, string message)
+    {
+        Assert.Contains(message, Assert.Throws<FormatException>(() => ItemString.Parse(text)).Message);
+    }
 }

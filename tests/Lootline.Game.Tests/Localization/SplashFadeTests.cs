@@ -22,10 +22,10 @@ public class SplashFadeTests
     // What the English file in the folder holds before the start (null: none), whether the built-in one is
     // written over it, and what the log says.
     [Theory]
-    [InlineData(null, true, "written (version 1.1): there was none")]
+    [InlineData(null, true, "written (version 1.3): there was none")]
     [InlineData("""{"name":"English","version":"1.0","messages":{}}""", true, "replaces version 1.0")]  // as earlier versions wrote it
     [InlineData("""{"name":"English","version":"7.0","messages":{}}""", false, "kept: its version 7.0 is not older")] // a downloaded update
-    [InlineData("""{"name":"Mine","version":"1.1","messages":{}}""", false, "kept: its version 1.1 is not older")]   // the player's own edit
+    [InlineData("""{"name":"Mine","version":"1.3","messages":{}}""", false, "kept: its version 1.3 is not older")]   // the player's own edit
     [InlineData("not json", true, "could not be used")]
     [InlineData("""{"name":"English","version":"new","messages":{}}""", true, "could not be used")]
     public void ABuiltInFileIsWrittenOnlyOverAnOlderOrUnusableOne(string? before, bool written, string logged)

@@ -177,6 +177,34 @@ public class SaveFileTests
         Assert.Equal(("Plain", 4, 1), (scene.Player.playerName, scene.Player.level, scene.Player.terms));
     }
 
+    private const string FormsDocument = "{\"name\":\"Жора\",\"level\":4,\"terms\":1,\"itemsCount\":2,\"inventory\":[\"1:7:12,5:0\",\"0:3:1.5:1\"]}";
+
+    // The file is read as bytes and decrypted from them: every form a save file can come in must still load.
+    public static TheoryData<string, byte[]> FileForms()
+    {
+        var stored = Game.Player.DataEncryptor.Encrypt(FormsDocument);
+        var utf8 = System.Text.Encoding.UTF8;
+        return new()
+        {
+            { "encrypted", utf8.GetBytes(stored) },
+            { "encrypted, in lines, spaces for plus signs", utf8.GetBytes(string.Join("\r\n", stored.Chunk(64).Select(c => new string(c))).Replace('+', ' ')) },
+            { "encrypted, with a byte-order mark", [.. utf8.GetPreamble(), .. utf8.GetBytes(stored)] },
+            { "plain, with a byte-order mark", [.. utf8.GetPreamble(), .. utf8.GetBytes("\n " + FormsDocument)] },
+            { "plain, as UTF-16", [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(FormsDocument)] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(FileForms))]
+    public void Every_form_of_the_save_file_loads_the_same(string form, byte[] content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllBytes(Path.Combine(folder.Path, "player.json"), content);
+        using var scene = new GameScene(folder.Path);
+        Assert.True(("Жора", 4, 1) == (scene.Player.playerName, scene.Player.level, scene.Player.terms), form);
+        Assert.Equal(["1:7:12,5:0", "0:3:1.5:1"], scene.Player.inventory);
+    }
+
     [Fact]
     public void A_damaged_save_is_kept_aside_before_the_next_save_and_the_player_is_told_once()
     {

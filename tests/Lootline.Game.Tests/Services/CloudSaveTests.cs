@@ -220,6 +220,11 @@ public class CloudSaveTests(LoopbackGameService service) : IClassFixture<Loopbac
             host.Step();
         }
         var me = host.Services().Account!.UserId;
+        // the last folded report goes out once its interval has passed; reading the board signs this device in
+        // from outside, which ends the game's own session, so the board is read only after that
+        var due = host.World.Time.Time + GPGSAuthentication.ReportInterval + 0.5f;
+        host.RunUntil(() => host.World.Time.Time >= due, 30);
+        host.Settle(1f);
         long Best() => (long?)service.Top(folder.Path, "lb-gold-peak").SingleOrDefault(e => (string)e!["userId"]! == me)?["score"] ?? 0;
         Assert.True(host.RunUntil(() => Best() == 430, 30)); // (a loaded machine answers slowly)
         Assert.InRange(host.Log.Lines.Count(l => l == "Increased Accumulated Gold.") - before, 1, 4);

@@ -68,37 +68,61 @@ public sealed class LoopbackGameService : IDisposable
     /// <summary>The stored cloud save of the installation of <paramref name="dataFolder"/>, or null.</summary>
     public JsonObject? ReadSave(string dataFolder)
     {
-        using var http = Client(SignInAs(dataFolder));
-        var answer = http.GetAsync("v1/saves/Player").GetAwaiter().GetResult();
-        if (answer.StatusCode == HttpStatusCode.NotFound) return null;
-        answer.EnsureSuccessStatusCode();
-        return (JsonObject)JsonNode.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        return WithSession(dataFolder, http =>
+        {
+            var answer = http.GetAsync("v1/saves/Player").GetAwaiter().GetResult();
+            if (answer.StatusCode == HttpStatusCode.NotFound) return null;
+            answer.EnsureSuccessStatusCode();
+            return (JsonObject)JsonNode.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+        });
     }
 
     /// <summary>Number of kept versions of the installation's cloud save.</summary>
     public int Versions(string dataFolder)
     {
-        using var http = Client(SignInAs(dataFolder));
-        var answer = http.GetAsync("v1/saves/Player/versions").GetAwaiter().GetResult();
-        if (answer.StatusCode == HttpStatusCode.NotFound) return 0;
-        var o = JsonNode.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
-        return ((JsonArray)o["versions"]!).Count;
+        return WithSession(dataFolder, http =>
+        {
+            var answer = http.GetAsync("v1/saves/Player/versions").GetAwaiter().GetResult();
+            if (answer.StatusCode == HttpStatusCode.NotFound) return 0;
+            var o = JsonNode.Parse(answer.Content.ReadAsStringAsync().GetAwaiter().GetResult())!;
+            return ((JsonArray)o["versions"]!).Count;
+        });
     }
 
     /// <summary>Stores <paramref name="document"/> as the installation's cloud save, saved at <paramref name="savedAt"/>.</summary>
     public void WriteSave(string dataFolder, string document, DateTimeOffset savedAt)
     {
-        using var http = Client(SignInAs(dataFolder));
-        var answer = http.PutAsJsonAsync("v1/saves/Player", new { data = document, savedAt, description = "seeded" }).GetAwaiter().GetResult();
-        answer.EnsureSuccessStatusCode();
+        WithSession(dataFolder, http =>
+        {
+            var answer = http.PutAsJsonAsync("v1/saves/Player", new { data = document, savedAt, description = "seeded" }).GetAwaiter().GetResult();
+            answer.EnsureSuccessStatusCode();
+            return 0;
+        });
     }
 
     /// <summary>The scores of a board from the top.</summary>
     public JsonArray Top(string dataFolder, string boardId)
     {
+        return WithSession(dataFolder, http =>
+        {
+            var o = JsonNode.Parse(http.GetStringAsync($"v1/leaderboards/{boardId}?limit=50").GetAwaiter().GetResult())!;
+            return (JsonArray)o["entries"]!;
+        });
+    }
+
+    // A session of its own for one look or write, signed out afterwards: the service keeps a bounded number of
+    // sessions per account, and a test that looks every frame must not push out the game's own.
+    private T WithSession<T>(string dataFolder, Func<HttpClient, T> call)
+    {
         using var http = Client(SignInAs(dataFolder));
-        var o = JsonNode.Parse(http.GetStringAsync($"v1/leaderboards/{boardId}?limit=50").GetAwaiter().GetResult())!;
-        return (JsonArray)o["entries"]!;
+        try
+        {
+            return call(http);
+        }
+        finally
+        {
+            http.PostAsync("v1/auth/logout", null).GetAwaiter().GetResult();
+        }
     }
 
     private HttpClient Client(string token)
