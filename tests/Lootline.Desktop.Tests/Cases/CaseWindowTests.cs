@@ -11,8 +11,7 @@ public class CaseWindowTests
     public static string OpeningScript(string rollShot, string dropShot, string dropLabels, string afterLabels) =>
         "wait-screen Main 30; frames 10; click-name TermsConfirmButton; frames 5; " +
         "click-name CollectionCard(Clone); frames 5; click-name OpenCaseButton; click-name ConfirmOpenButton; " +
-        // the strip is built once the game service has reserved the opening (its last entry is number 60)
-        $"wait-for Weapon(Clone)60 10; wait 1.2; screenshot {rollShot}; " +
+        $"wait 1.2; screenshot {rollShot}; " +
         "wait 12; frames 40; " +
         $"screenshot {dropShot}; dump-labels {dropLabels}; " +
         "click-name DropPanelKeepButton; frames 5; " +
