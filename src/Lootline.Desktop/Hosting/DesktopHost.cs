@@ -75,7 +75,7 @@ public sealed class DesktopHost : IScriptHost, IDisposable
             Http = http,
             Clock = clock,
             Random = options.Seed is { } seed ? new SeededRandom(seed) : new SeededRandom(),
-            Device = new DesktopDevice(AppVersion, log, options.Language),
+            Device = new DesktopDevice(AppVersion, log, options.Language) { FollowsLanguageNumbers = true },
             Log = log,
             Dispatcher = dispatcher,
             Options = EmbeddedGameService.WithAddress(options.Values, gameService),

@@ -22,6 +22,12 @@ public interface IDevice
 
     /// <summary>Opens an http or https address in the browser; refuses anything else. Returns whether it was handed over.</summary>
     bool OpenUrl(string url);
+
+    /// <summary>
+    /// Numbers the player reads follow the chosen language ("pt-BR" writes decimal commas) where the host lets them;
+    /// a host that does not (tests) keeps the machine's format.
+    /// </summary>
+    void UseNumberFormatOf(string cultureName) { }
 }
 
 public sealed class DesktopDevice(string appVersion, ILog log, string? systemLanguage = null) : IDevice
@@ -36,6 +42,23 @@ public sealed class DesktopDevice(string appVersion, ILog log, string? systemLan
     public List<string> Opened { get; } = [];
 
     public bool LaunchBrowser { get; init; } = true;
+
+    /// <summary>Whether the chosen language sets the number format of the main thread (the desktop game; not tests).</summary>
+    public bool FollowsLanguageNumbers { get; init; }
+
+    public void UseNumberFormatOf(string cultureName)
+    {
+        if (!FollowsLanguageNumbers) return;
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(cultureName);
+            CultureInfo.CurrentCulture = culture;
+        }
+        catch (CultureNotFoundException)
+        {
+            log.Warning($"The number format of \"{cultureName}\" is not known; the machine's is kept.");
+        }
+    }
 
     public bool OpenUrl(string url)
     {

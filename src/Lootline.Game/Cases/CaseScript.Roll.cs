@@ -197,7 +197,16 @@ public sealed partial class CaseScript
     /// <summary>Ends a finished opening, puts the strip back at its start and builds 61 fresh entries.</summary>
     public void LoadCase()
     {
-        if (player is { openingCase: true } && scrollSpeed == 0) player.openingCase = false;
+        if (player is { openingCase: true } && scrollSpeed == 0)
+        {
+            player.openingCase = false;
+            // the plain video a skip earned waits for the drop to be kept or sold: it never covers the drop panel
+            if (skipAdvertDue)
+            {
+                skipAdvertDue = false;
+                WorldOrNull?.FindObjectOfType<AdManager>()?.PlayAds(AdsType.SkipReward);
+            }
+        }
         scrollSpeed = StartSpeed;
         // The panel only goes back by itself in a frame without an opening; an opening started in the frame of
         // a keep or sell would otherwise build its strip where the last one stopped, and soon run off its end.
@@ -352,6 +361,9 @@ public sealed partial class CaseScript
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
     /// <summary>Hurries the roll: the rest of its travel plays within half a second and stops on the same landing.</summary>
+    // A skip earned the plain video: it plays once the opening ends (the drop kept or sold).
+    private bool skipAdvertDue;
+
     public void skip()
     {
         if (SeveralOpen) SkipSeveral();
@@ -368,7 +380,7 @@ public sealed partial class CaseScript
             Debug.Log("Skip timer: " + timers.get(SkipTimerKey));
             return;
         }
-        WorldOrNull?.FindObjectOfType<AdManager>()?.PlayAds(AdsType.SkipReward);
+        skipAdvertDue = true;
         timers?.insert(SkipTimerKey, SkipAdvertPause);
         skipCount = 1;
     }

@@ -57,6 +57,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         var prefs = Services.Prefs;
         if (!prefs.HasKey(PrefsKey)) prefs.SetString(PrefsKey, FirstStartChoice(Services.Device.SystemLanguage));
         actual = prefs.GetString(PrefsKey, English);
+        UseNumbersOf(actual);
 
         if (dropDown != null) AttachDropDown(dropDown);
         Load();
@@ -104,12 +105,19 @@ public sealed class LanguageManager : Component, Content.IMessageSource
 
     public bool Exists(string language) => Get(language) != null;
 
+    // "pt_BR" reads its numbers as pt-BR does (decimal commas), wherever the host lets the language set them
+    private void UseNumbersOf(string prefix)
+    {
+        if (prefix.Length == 5 && prefix[2] == '_') Services.Device.UseNumberFormatOf(prefix.Replace('_', '-'));
+    }
+
     /// <summary>Picks entry <paramref name="lang"/> of the selection list: stores it, makes it current and relabels the interface.</summary>
     public void Set(int lang)
     {
         if (languagesPrefix == null || lang < 0 || lang >= languagesPrefix.Count) return;
         Services.Prefs.SetString(PrefsKey, languagesPrefix[lang]);
         actual = languagesPrefix[lang];
+        UseNumbersOf(actual);
         interfaceMgr ??= World.Find("Interface")?.GetComponent<InterfaceScript>();
         interfaceMgr?.UpdateAll();
     }

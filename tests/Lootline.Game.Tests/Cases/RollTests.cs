@@ -152,7 +152,14 @@ public sealed class RollTests
         Assert.Equal(0, Adverts());
         Assert.False(timers.exists(CaseScript.SkipTimerKey));
 
-        OpenAndSkip();
+        // the fifth skip earns the plain video, which waits until the drop is sold: it never covers the drop panel
+        player.gold = 1000;
+        cs.OpenCase();
+        host.Step(5);
+        cs.skip();
+        host.RollToDrop();
+        Assert.Equal(0, Adverts());
+        cs.SellDrop();
         Assert.Equal(1, Adverts());
         Assert.Equal(1, cs.skipCount);
         Assert.InRange(timers.get(CaseScript.SkipTimerKey), 85, 90);
