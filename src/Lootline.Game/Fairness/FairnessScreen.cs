@@ -96,7 +96,7 @@ public static class FairnessScreen
             var note = ui.Label(page, "CaseVerifyingNote", "", new Vector2(300, 30), new Vector2(0, 104), Theme.SmallSize, Theme.Gold, bold: true);
             LocalizedLabel.Attach(note, FairnessTexts.Verifying);
             note.Owner.SetActive(false);
-            page.AddComponent(new VerifyingNote { cases = cases, note = note.Owner });
+            page.AddComponent(new VerifyingNote { cases = cases, note = note.Owner, opener = b.Button.Owner });
         }
     }
 
@@ -105,11 +105,15 @@ public static class FairnessScreen
     {
         public CaseScript? cases;
         public SceneObject? note;
+        /// <summary>The page's "Fairness" button: it stands where the skip button comes during a roll, so it gives way then.</summary>
+        public SceneObject? opener;
 
         protected override void Update(float deltaTime)
         {
             var show = cases is { Verifying: true };
             if (note != null && note.ActiveSelf != show) note.SetActive(show);
+            var idle = cases?.player is not { openingCase: true };
+            if (opener != null && opener.ActiveSelf != idle) opener.SetActive(idle);
         }
     }
 }

@@ -34,8 +34,12 @@ public sealed class VerifiedOpenings : Component
 
     public FairnessLedger Ledger => ledger ??= FairnessLedger.Load(World.Services.Files, World.Log);
 
-    /// <summary>True when a game service is configured: openings then go through this source.</summary>
-    public bool IsActive => services?.client != null;
+    /// <summary>
+    /// True when a shared game service is configured (settings.json names it): openings then go through this source.
+    /// The service this computer runs for itself would only vouch for its own computer, so with it (and with no
+    /// service at all) openings draw as they always did.
+    /// </summary>
+    public bool IsActive => services?.client != null && services.settings?.NamesRemoteGameService == true;
 
     /// <summary>True while an opening waits for the service's answer.</summary>
     public bool IsWaiting => waiting != null;
@@ -52,8 +56,9 @@ public sealed class VerifiedOpenings : Component
     public void Begin(int collectionId, Action<OpeningDraws> start)
     {
         var client = SignedIn;
-        // one reservation at a time: an opening asked for meanwhile rolls on the local pair
-        if (client == null || waiting != null)
+        // one reservation at a time: an opening asked for meanwhile rolls on the local pair; so does one made
+        // before the service has answered this run at all (a service still starting would keep it waiting)
+        if (client == null || waiting != null || !ServiceAnswered)
         {
             start(Local(collectionId));
             return;
@@ -109,11 +114,15 @@ public sealed class VerifiedOpenings : Component
 
     private bool wasSignedIn;
 
+    /// <summary>The service told its commitment since this sign-in: openings are then reserved with it.</summary>
+    public bool ServiceAnswered { get; private set; }
+
     protected override void Update(float deltaTime)
     {
         // on sign-in, read the commitment at once: the panel has it, and the first reservation finds the service warm
         var signedIn = SignedIn != null;
         if (signedIn && !wasSignedIn) Refresh();
+        if (!signedIn) ServiceAnswered = false;
         wasSignedIn = signedIn;
         // a network wait: measured in real seconds, whatever the frame rate
         if (waiting == null || Environment.TickCount64 / 1000.0 - waitingSince < ReserveTimeout) return;
@@ -182,6 +191,7 @@ public sealed class VerifiedOpenings : Component
         client.GetFairness(r =>
         {
             if (IsDestroyed || !r.Ok || r.Value == null) return;
+            ServiceAnswered = true;
             Ledger.ServiceCommitment = r.Value.Commitment;
             Ledger.ServiceNonce = r.Value.Nonce;
             Changed?.Invoke();

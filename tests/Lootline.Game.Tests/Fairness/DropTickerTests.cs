@@ -26,6 +26,8 @@ public sealed class DropTickerTests : IClassFixture<LoopbackGameService>
     internal static (OpeningDraws Opening, int ItemId, bool Stattrack) LandRareDrop(HeadlessHost host)
     {
         var fairness = Fairness(host);
+        // openings are reserved once the service has told its commitment this run
+        Assert.True(host.RunUntil(() => fairness.ServiceAnswered, 10));
         var content = Lootline.Game.Content.ContentCatalog.Load();
         var catalogue = host.Get("GameManager").GetComponent<WeaponManager>()!;
         var collection = content.Collections[0];
@@ -51,8 +53,8 @@ public sealed class DropTickerTests : IClassFixture<LoopbackGameService>
         var two = FairnessServiceTests.TempFolder();
         try
         {
-            using var first = ServiceHost.Open(service.BaseUrl, one);
-            using var second = ServiceHost.Open(service.BaseUrl, two);
+            using var first = ServiceHost.Open(service.BaseUrl, one, shared: true);
+            using var second = ServiceHost.Open(service.BaseUrl, two, shared: true);
             first.WaitSignedIn();
             second.WaitSignedIn();
             var a = LandRareDrop(first);

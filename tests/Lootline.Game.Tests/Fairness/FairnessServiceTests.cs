@@ -50,7 +50,7 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
         var folder = TempFolder();
         try
         {
-            using var host = ServiceHost.Open(service.BaseUrl, folder);
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
             host.WaitSignedIn();
             var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
             var made = Enumerable.Range(0, 10).Select(_ => OpenOnce(host)).ToList();
@@ -88,7 +88,7 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
         var folder = TempFolder();
         try
         {
-            using var host = ServiceHost.Open(service.BaseUrl, folder);
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
             host.WaitSignedIn();
             service.Stop();
             try
@@ -114,7 +114,7 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
         var folder = TempFolder();
         try
         {
-            using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder);
+            using var host = ServiceHost.Open(LoopbackGameService.ClosedUrl(), folder, shared: true);
             host.Step(5);
             var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
             Assert.True(fairness.IsActive);
@@ -137,7 +137,7 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
         var folder = TempFolder();
         try
         {
-            using var host = ServiceHost.Open(service.BaseUrl, folder);
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
             host.WaitSignedIn();
             host.Inspect(0);
             host.Press("CaseFairnessButton");
