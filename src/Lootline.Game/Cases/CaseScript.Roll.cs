@@ -81,6 +81,9 @@ public sealed partial class CaseScript
         }
     }
 
+    /// <summary>An opening is under way (bought, rolling or waiting for keep or sell).</summary>
+    public bool Rolling => player?.openingCase == true;
+
     /// <summary>True while the opening waits for its verified random numbers (the strip does not move yet).</summary>
     public bool Verifying { get; private set; }
 

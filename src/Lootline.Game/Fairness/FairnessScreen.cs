@@ -112,7 +112,7 @@ public static class FairnessScreen
         {
             var show = cases is { Verifying: true };
             if (note != null && note.ActiveSelf != show) note.SetActive(show);
-            var idle = cases?.player is not { openingCase: true };
+            var idle = cases is not { Rolling: true };
             if (opener != null && opener.ActiveSelf != idle) opener.SetActive(idle);
         }
     }

@@ -53,6 +53,8 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
             using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
             host.WaitSignedIn();
             var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
+            // openings are reserved once the service has told its commitment this run
+            Assert.True(host.RunUntil(() => fairness.ServiceAnswered, 10));
             var made = Enumerable.Range(0, 10).Select(_ => OpenOnce(host)).ToList();
             Assert.All(made, o => Assert.True(o.Inputs.Verified));
             Assert.Equal(Enumerable.Range(0, 10).Select(n => (long)n), made.Select(o => o.Inputs.Nonce));
@@ -139,6 +141,7 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
         {
             using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
             host.WaitSignedIn();
+            Assert.True(host.RunUntil(() => host.Get("GameManager").GetComponent<VerifiedOpenings>()!.ServiceAnswered, 10));
             host.Inspect(0);
             host.Press("CaseFairnessButton");
             host.Step();
