@@ -1,6 +1,7 @@
 using Lootline.Engine.Scene;
 using Lootline.Game.Composition;
 using Lootline.Game.Localization;
+using Lootline.Game.Splash;
 
 namespace Lootline.Game;
 
@@ -14,7 +15,7 @@ public static class GameApp
 
     public static void RegisterScreens(ScreenRegistry screens)
     {
-        screens.Register(SplashScreen, Localization.SplashScreen.Build);
+        screens.Register(SplashScreen, Splash.SplashScreen.Build);
         screens.Register(MainScreen, MainScreenBuilder.Build);
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Interface;
 using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 using Lootline.Testing;
 
 // Usage: Lootline.RollStress <data folder>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Battles;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Localization;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Bots;
 
@@ -12,6 +14,15 @@ namespace Lootline.Game.Bots;
 /// </summary>
 public abstract class IdleBot : Component
 {
+    /// <summary>Gives <paramref name="bot"/> its configured values (before it joins the screen) and returns it.</summary>
+    public static T Configure<T>(T bot, BotConfig config) where T : IdleBot
+    {
+        bot.maxTime = config.maxTime;
+        bot.maxGold = config.maxGold;
+        bot.requiredLevel = config.requiredLevel;
+        return bot;
+    }
+
     /// <summary>Seconds the bot takes to fill from 0 to <see cref="maxGold"/>; also shown as its running time.</summary>
     public int maxTime = 3600;
     /// <summary>The bot's capacity in gold.</summary>
@@ -68,7 +79,7 @@ public abstract class IdleBot : Component
             if (lockFor != lockTextFor)
             {
                 lockTextFor = lockFor;
-                levelToUnlock.Text = Text(LevelKey).Replace("{level}", Interface.RankText.Name(Language(), player, requiredLevel), StringComparison.Ordinal);
+                levelToUnlock.Text = Text(LevelKey).Replace("{level}", RankText.Name(Language(), player, requiredLevel), StringComparison.Ordinal);
             }
         }
         return true;

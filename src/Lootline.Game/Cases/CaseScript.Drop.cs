@@ -2,6 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Media;
 using Lootline.Engine.Platform;
 using Lootline.Game.Items;
+using Lootline.Game.Services;
 using Lootline.Rules.Items;
 
 namespace Lootline.Game.Cases;
@@ -32,7 +33,7 @@ public sealed partial class CaseScript
         if (Opening is { } opening)
         {
             Opening = null;
-            Fairness?.Landed(opening, Strip == null ? "" : Lootline.Game.Fairness.OpeningCheck.StripText(Strip), entry.Owner.SiblingIndex,
+            Fairness?.Landed(opening, Strip == null ? "" : OpeningCheck.StripText(Strip), entry.Owner.SiblingIndex,
                 entry.weaponId, entry.isStattrack, entry.rarity);
         }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Items;
 
@@ -75,8 +76,8 @@ public sealed partial class CaseScript
         for (var i = 0; i < multi.countButtons.Length; i++)
         {
             var on = MultiOpening.Counts[i] == count;
-            if (i < multi.countBackgrounds.Length) multi.countBackgrounds[i].Color = on ? Interface.Theme.Accent : Interface.Theme.SurfaceRaised;
-            if (i < multi.countLabels.Length) multi.countLabels[i].Color = on ? Interface.Theme.TextOnAccent : Interface.Theme.Text;
+            if (i < multi.countBackgrounds.Length) multi.countBackgrounds[i].Color = on ? Theme.Accent : Theme.SurfaceRaised;
+            if (i < multi.countLabels.Length) multi.countLabels[i].Color = on ? Theme.TextOnAccent : Theme.Text;
         }
         if (multi.selectorPrice != null)
         {
@@ -278,8 +279,8 @@ public sealed partial class CaseScript
             if (i < multi.rows.Length)
             {
                 var row = multi.rows[i];
-                if (row.tick != null) row.tick.Color = chosenForSale[i] ? Interface.Theme.Pink : Interface.Theme.SurfaceRaised;
-                if (row.background != null) row.background.Color = chosenForSale[i] ? new Engine.Media.Color32(70, 26, 52) : Interface.Theme.SurfaceRaised.WithAlpha(160);
+                if (row.tick != null) row.tick.Color = chosenForSale[i] ? Theme.Pink : Theme.SurfaceRaised;
+                if (row.background != null) row.background.Color = chosenForSale[i] ? new Engine.Media.Color32(70, 26, 52) : Theme.SurfaceRaised.WithAlpha(160);
             }
             i++;
         }

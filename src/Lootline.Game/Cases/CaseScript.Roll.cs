@@ -88,10 +88,10 @@ public sealed partial class CaseScript
     public bool Verifying { get; private set; }
 
     /// <summary>The random numbers and inputs of the opening under way; null when it draws from the screen's source.</summary>
-    public Fairness.OpeningDraws? Opening { get; private set; }
+    public OpeningDraws? Opening { get; private set; }
 
-    private Fairness.VerifiedOpenings? fairness;
-    private Fairness.VerifiedOpenings? Fairness => fairness ??= player?.GetComponent<Fairness.VerifiedOpenings>();
+    private VerifiedOpenings? fairness;
+    private VerifiedOpenings? Fairness => fairness ??= player?.GetComponent<VerifiedOpenings>();
 
     // The advert case whose advert was watched to the end: its next opening is paid for.
     private CollectionScript? advertWatchedFor;

@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Randomness;
 

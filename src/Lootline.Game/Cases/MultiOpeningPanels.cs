@@ -6,6 +6,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Cases;
 
 namespace Lootline.Game.Cases;

@@ -37,11 +37,11 @@ public static class GameManagerSetup
         manager.AddComponent(new WeaponInfoManager { weapons = [.. content.WeaponInfos] });
         var timers = manager.AddComponent(new CollectionTimers());
         var bots = BotSettings.Shipped;
-        var offline = manager.AddComponent(bots.Offline.Apply(new OfflineBot()));
-        var online = manager.AddComponent(bots.Online.Apply(new OnlineBot()));
+        var offline = manager.AddComponent(IdleBot.Configure(new OfflineBot(), bots.Offline));
+        var online = manager.AddComponent(IdleBot.Configure(new OnlineBot(), bots.Online));
         manager.AddComponent(new SettingsScript());
         var cloud = manager.AddComponent(new GPGSAuthentication { player = player });
-        game.Fairness = manager.AddComponent(new Fairness.VerifiedOpenings { services = cloud });
+        game.Fairness = manager.AddComponent(new VerifiedOpenings { services = cloud });
         var adverts = manager.AddComponent(new HouseAdvertService
         {
             collections = [.. content.Collections],

@@ -7,6 +7,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Localization;
 using Lootline.Game.Player;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Composition;
 
@@ -65,7 +66,7 @@ public static class MainScreenBuilder
         BuildPanels(ctx);
         ProfilePage.Build(ctx);
         ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
-        Items.InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
+        InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
         ServicePanels.Build(ctx);
         SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);

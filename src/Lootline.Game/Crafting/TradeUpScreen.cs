@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Crafting;
 

@@ -8,6 +8,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Fairness;
 

@@ -4,6 +4,8 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Fairness;
 
 namespace Lootline.Game.Fairness;

@@ -3,6 +3,7 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.History;
 

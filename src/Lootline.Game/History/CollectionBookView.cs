@@ -7,6 +7,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.History;
 

@@ -5,6 +5,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.History;
 

@@ -6,6 +6,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Items;
 using Lootline.Rules.Statistics;

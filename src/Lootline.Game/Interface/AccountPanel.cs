@@ -1,5 +1,6 @@
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Player;
 using Lootline.Game.Services;
 
 namespace Lootline.Game.Interface;

@@ -4,6 +4,7 @@ using Lootline.Contracts;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

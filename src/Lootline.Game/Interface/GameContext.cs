@@ -8,6 +8,7 @@ using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Rewards;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 using Lootline.Rules;
 using Lootline.Rules.Randomness;
 
@@ -47,7 +48,7 @@ public sealed class GameContext
     public GPGSAuthentication CloudSync { get; internal set; } = null!;
 
     /// <summary>Where single openings take their random numbers (verified by the game service when it answers).</summary>
-    public Fairness.VerifiedOpenings Fairness { get; internal set; } = null!;
+    public VerifiedOpenings Fairness { get; internal set; } = null!;
     public AdManager Adverts { get; internal set; } = null!;
     public HouseAdvertService HouseAdverts { get; internal set; } = null!;
     public OfflineBot OfflineBot { get; internal set; } = null!;

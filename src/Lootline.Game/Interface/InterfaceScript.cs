@@ -1,4 +1,6 @@
 using System.Globalization;
+using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Players;
 using System.Numerics;
 using Lootline.Engine.Input;
@@ -16,7 +18,7 @@ namespace Lootline.Game.Interface;
 /// per-frame input: clicks and touches go to the inventory and to the tap effect, Escape closes the top panel.
 /// The inventory and selling operations live in their own files of this class.
 /// </summary>
-public sealed partial class InterfaceScript : Component
+public sealed partial class InterfaceScript : Component, IInterfaceRefresh
 {
     public const int PageCount = 7;
     public const int CollectionsPage = 0, CaseOpeningPage = 1, InventoryPage = 2, SettingsPage = 3,

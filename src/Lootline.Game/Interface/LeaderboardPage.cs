@@ -3,6 +3,7 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

@@ -4,6 +4,7 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

@@ -3,7 +3,9 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Bots;
+using Lootline.Game.Content;
 using Lootline.Game.Localization;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Interface;
 

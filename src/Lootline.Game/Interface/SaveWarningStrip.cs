@@ -1,6 +1,7 @@
 using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

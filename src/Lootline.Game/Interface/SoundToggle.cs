@@ -1,6 +1,7 @@
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

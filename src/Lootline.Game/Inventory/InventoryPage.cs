@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Inventory;
 
@@ -124,16 +125,16 @@ public sealed class InventoryPage : IPage
         var y = 78f;
         (string Name, string Key, string Icon, ButtonStyle Style)[] actions =
         [
-            (Inventory.PopoverScript.SellAction, MessageKeys.Sell, "coin", ButtonStyle.Danger),
-            (Inventory.PopoverScript.LockAction, InventoryKeys.Lock, "lock", ButtonStyle.Secondary),
-            (Inventory.PopoverScript.InspectAction, InventoryKeys.Inspect, "info", ButtonStyle.Secondary),
-            (Inventory.PopoverScript.CraftAction, InventoryKeys.Craft, "hammer", ButtonStyle.Secondary),
+            (PopoverScript.SellAction, MessageKeys.Sell, "coin", ButtonStyle.Danger),
+            (PopoverScript.LockAction, InventoryKeys.Lock, "lock", ButtonStyle.Secondary),
+            (PopoverScript.InspectAction, InventoryKeys.Inspect, "info", ButtonStyle.Secondary),
+            (PopoverScript.CraftAction, InventoryKeys.Craft, "hammer", ButtonStyle.Secondary),
         ];
         foreach (var (name, key, icon, style) in actions)
         {
             var b = ui.Button(pop, name, "", new Vector2(172, 44), new Vector2(-10, y), null, style, Ui.UiIcon(icon), fontSize: Theme.SmallSize);
             // the lock action's label says what a press does (lock or unlock): set when the popover opens
-            if (name != Inventory.PopoverScript.LockAction) LocalizedLabel.Attach(b.Label, key);
+            if (name != PopoverScript.LockAction) LocalizedLabel.Attach(b.Label, key);
             DisabledLook.Add(b);
             y -= 52;
         }

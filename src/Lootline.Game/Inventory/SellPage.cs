@@ -4,6 +4,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Inventory;
 

@@ -5,6 +5,7 @@ using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Items;
 using Lootline.Rules.Randomness;
 
@@ -59,12 +60,12 @@ public sealed class WeaponScript : Component
 
     private static readonly IRandom FallbackRandom = new SeededRandom();
 
-    private static readonly Color32 Gray = new(248, 247, 235);
-    private static readonly Color32 Cyan = new(86, 239, 243);
-    private static readonly Color32 Blue = new(0, 65, 255);
-    private static readonly Color32 Purple = new(160, 0, 255);
-    private static readonly Color32 Pink = new(255, 0, 193);
-    private static readonly Color32 Red = new(255, 0, 0);
+    private static readonly Color32 Gray = Theme.Gray;
+    private static readonly Color32 Cyan = Theme.Cyan;
+    private static readonly Color32 Blue = Theme.Blue;
+    private static readonly Color32 Purple = Theme.Purple;
+    private static readonly Color32 Pink = Theme.Pink;
+    private static readonly Color32 Red = Theme.Red;
 
     /// <summary>The random source of a record that is not on a screen (a trade-up result); else the screen's.</summary>
     public IRandom? random;

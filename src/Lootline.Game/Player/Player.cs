@@ -5,6 +5,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Rewards;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 using Lootline.Rules;
 using Lootline.Rules.Items;
 using Lootline.Rules.Players;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Bots;
+using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 

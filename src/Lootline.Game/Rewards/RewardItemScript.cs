@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Rewards;
 
 namespace Lootline.Game.Rewards;
@@ -165,12 +166,12 @@ public sealed class RewardItemScript : Component
         if (statusImage != null)
             statusImage.Color = key switch
             {
-                RewardTexts.Receive => Interface.Theme.Accent,
-                RewardTexts.Retro => Interface.Theme.Purple,
+                RewardTexts.Receive => Theme.Accent,
+                RewardTexts.Retro => Theme.Purple,
                 RewardTexts.Collected => new Color32(70, 190, 120),
-                _ => Interface.Theme.SurfaceRaised,
+                _ => Theme.SurfaceRaised,
             };
-        if (statusText != null) statusText.Color = key is RewardTexts.Receive ? Interface.Theme.TextOnAccent : Interface.Theme.Text;
+        if (statusText != null) statusText.Color = key is RewardTexts.Receive ? Theme.TextOnAccent : Theme.Text;
         if (button != null) button.Interactable = key is RewardTexts.Receive or RewardTexts.Retro;
     }
 

@@ -5,6 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Services;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Rewards;
 

@@ -6,6 +6,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Bots;
 using Lootline.Game.Cases;
 using Lootline.Game.Rewards;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
 
@@ -202,7 +203,7 @@ public sealed class AdManager : Component
     }
 
     /// <summary>The dialog that tells of a rewarded advert closed early.</summary>
-    public Interface.DialogView? dialogView;
+    public DialogView? dialogView;
 
     /// <summary>The language key of the notice that a rewarded advert closed before its end paid nothing.</summary>
     public const string ClosedEarlyKey = "ads_closed_early";

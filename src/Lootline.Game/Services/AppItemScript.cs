@@ -2,6 +2,7 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
 
@@ -44,7 +45,7 @@ public sealed class AppItemScript : Component
         var amount = bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
         bonusReference.Text = bonusReference.Text.Replace(CountPlaceholder, amount, StringComparison.Ordinal);
         // A language text on the label comes back with every refresh: it gets the amount too.
-        if (bonusReference.Owner.GetComponent<Interface.LocalizedLabel>() is { } localized) localized.replacements[CountPlaceholder] = () => amount;
+        if (bonusReference.Owner.GetComponent<LocalizedLabel>() is { } localized) localized.replacements[CountPlaceholder] = () => amount;
     }
 
     /// <summary>Records the tap and opens the app's link with the device's safe opener (http and https only).</summary>

@@ -9,6 +9,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
 

@@ -2,6 +2,7 @@ using Lootline.Engine.Platform;
 using Lootline.Game.Crafting;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 using Lootline.Rules;
 using Lootline.Rules.Items;
 

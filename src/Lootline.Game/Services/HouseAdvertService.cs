@@ -9,6 +9,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Content;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
 
@@ -216,7 +217,7 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         countdown = ui.Label(card, CountdownName, "", new Vector2(380, 40), new Vector2(300, 282), Theme.BodySize, Theme.Text, TextAlign.Right, bold: true);
         countdown.Wrap = false;
         close = ui.Button(card, CloseButtonName, "", new Vector2(56, 56), new Vector2(556, 282), Close, ButtonStyle.Secondary, Ui.UiIcon("close"), iconOnly: true);
-        Interface.DisabledLook.Add(close);
+        DisabledLook.Add(close);
         // Escape and Enter close the card once allowed, and Space does nothing: the keys never reach the page or
         // the panel under the advert, even while the close button is still greyed
         var escape = ui.Button(card, "HouseAdvertEscape", "", new Vector2(1, 1), new Vector2(0, -400), Close, ButtonStyle.Flat);

@@ -5,6 +5,8 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
+using Lootline.Game.Player;
+using Lootline.Game.UiKit;
 using LeaderboardPage = Lootline.Contracts.LeaderboardPage;
 
 namespace Lootline.Game.Services;
@@ -152,7 +154,7 @@ public sealed class LeaderboardView : Component
         copy.SetActive(true);
         // the player's own row under the built-in name reads in the language, as the navigation bar does
         if (mine && World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>() is { } languages)
-            e = e with { DisplayName = Interface.RankText.ShownName(languages.Actual(), e.DisplayName) };
+            e = e with { DisplayName = RankText.ShownName(languages.Actual(), e.DisplayName) };
         copy.GetComponent<LeaderboardRow>()?.Set(e, mine,
             mine ? ServiceTexts.Get(World, ServiceTexts.BoardYou, "you") : null);
     }

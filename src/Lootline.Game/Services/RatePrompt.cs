@@ -1,5 +1,6 @@
 using Lootline.Engine.Scene;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
 

@@ -5,6 +5,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Upgrades;
 
 namespace Lootline.Game.Upgrader;

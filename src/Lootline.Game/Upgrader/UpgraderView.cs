@@ -7,6 +7,7 @@ using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Items;
 using Lootline.Rules.Randomness;
 using Lootline.Rules.Upgrades;

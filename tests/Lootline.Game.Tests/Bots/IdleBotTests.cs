@@ -1,3 +1,4 @@
+using Lootline.Game.Content;
 using Lootline.Game.Services;
 using Lootline.Engine.Hosting;
 using Lootline.Game.Bots;

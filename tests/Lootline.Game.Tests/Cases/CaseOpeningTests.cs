@@ -10,6 +10,7 @@ using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -4,6 +4,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Xunit;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -4,6 +4,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Cases;
 
@@ -142,7 +143,7 @@ public sealed class DropSafetyTests
         var cs = host.Inspect(0);
         cs.OpenCase();
         host.RollToDrop();
-        var dialog = host.World.FindObjectOfType<Game.Interface.DialogView>()!;
+        var dialog = host.World.FindObjectOfType<DialogView>()!;
         dialog.Report("The leaderboard could not be reached.");
         host.PressKey(Key.Escape);
         Assert.False(dialog.IsShowing());

@@ -7,6 +7,7 @@ using Lootline.Game.Services;
 using Lootline.Game.Tests.GameServices;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Fairness;
 
@@ -103,5 +104,5 @@ public sealed class DropTickerTests : IClassFixture<LoopbackGameService>
         }
     }
 
-    private static string Theme(int rarity) => Lootline.Game.Interface.Theme.Hex(Lootline.Game.Interface.Theme.Rarity(rarity));
+    private static string Theme(int rarity) => UiKit.Theme.Hex(UiKit.Theme.Rarity(rarity));
 }

@@ -1,5 +1,6 @@
 using Lootline.Engine.Platform;
 using Lootline.Game.Fairness;
+using Lootline.Game.Services;
 using Lootline.Rules.Fairness;
 using Xunit;
 

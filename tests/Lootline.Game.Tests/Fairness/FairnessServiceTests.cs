@@ -1,6 +1,7 @@
 using Lootline.Engine.Hosting;
 using Lootline.Engine.Input;
 using Lootline.Game.Fairness;
+using Lootline.Game.Services;
 using Lootline.Game.Tests.Cases;
 using Lootline.Game.Tests.GameServices;
 using Lootline.Game.Tests.Interface;

@@ -5,6 +5,7 @@ using Lootline.Game.History;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 using Lootline.Game.Tests.Interface;
+using Lootline.Game.UiKit;
 using Lootline.Rules.Items;
 using Lootline.Rules.Randomness;
 using Lootline.Rules.Statistics;

@@ -1,4 +1,5 @@
 using Lootline.Engine.Input;
+using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Inventory;
 using Xunit;

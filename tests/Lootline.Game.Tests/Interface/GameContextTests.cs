@@ -3,6 +3,7 @@ using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Interface;
 

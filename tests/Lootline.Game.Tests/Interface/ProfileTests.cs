@@ -3,6 +3,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Interface;
 
@@ -283,9 +284,9 @@ public class ProfileTests
             Game.Bots.IdleBot.TitleKey, Game.Bots.IdleBot.CollectKey, Game.Bots.IdleBot.MaxKey, Game.Bots.IdleBot.TimeKey, Game.Bots.IdleBot.LevelKey,
             Game.Bots.OfflineBot.OfflineKey, Game.Bots.OnlineBot.OnlineKey, Game.Bots.OfflineBot.BonusKey, Game.Bots.OfflineBot.BonusPendingKey,
             SelectAvatarView.TitleKey, ChangeNameView.TitleKey, "profileView.title", "profileView.statistics", "profileView.nameHint",
-            "profileView.reborn", Game.Player.PlayerMedalScript.MedalKey, Game.Player.PlayerMedalScript.NoMedalKey,
-            Game.Player.PlayerMedalScript.RebirthKey, Game.Player.PlayerMedalScript.RebirthHintKey, Game.Player.PlayerMedalScript.AllMedalsKey,
-            Game.Player.PlayerMedalScript.RebornTextKey,
+            "profileView.reborn", Game.Interface.PlayerMedalScript.MedalKey, Game.Interface.PlayerMedalScript.NoMedalKey,
+            Game.Interface.PlayerMedalScript.RebirthKey, Game.Interface.PlayerMedalScript.RebirthHintKey, Game.Interface.PlayerMedalScript.AllMedalsKey,
+            Game.Interface.PlayerMedalScript.RebornTextKey,
             .. ProfileViewScript.StatisticKeys.SelectMany(k => new[] { $"profileView.{k}.name", $"profileView.{k}.value", $"profileView.{k}.description" }),
         ];
         var missing = keys.Where(k => string.IsNullOrWhiteSpace(lang.GetText(k))).ToList();

@@ -2,6 +2,7 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -3,6 +3,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Tests.Cases;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -1,4 +1,5 @@
 using Lootline.Game.Crafting;
+using Lootline.Game.Interface;
 using Lootline.Game.Inventory;
 using Lootline.Game.Localization;
 using Xunit;

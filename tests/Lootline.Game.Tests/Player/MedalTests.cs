@@ -1,6 +1,7 @@
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Xunit;
 

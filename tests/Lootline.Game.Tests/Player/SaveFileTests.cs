@@ -5,6 +5,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Lootline.Game.Rewards;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.PlayerState;
 

@@ -3,6 +3,7 @@ using Lootline.Game.Cases;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Rewards;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.Advertising;
 
@@ -251,7 +252,7 @@ public sealed class AdvertTests
         r.House.Close();
         r.Host.Step();
         Assert.Equal(gold, r.Player.gold);
-        var dialog = r.Host.World.FindObjectOfType<Lootline.Game.Interface.DialogView>()!;
+        var dialog = r.Host.World.FindObjectOfType<DialogView>()!;
         Assert.True(dialog.IsShowing());
         Assert.Equal("The advert was closed before its end, so it paid nothing.", dialog.messageTxt!.Text);
     }

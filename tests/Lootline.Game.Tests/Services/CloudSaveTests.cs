@@ -5,6 +5,7 @@ using Lootline.Game.Interface;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Interface;
 using Xunit;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Tests.GameServices;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>Draws a smooth line through three anchors (start, control point, end) every frame, following them as they move.</summary>
 public sealed class CurveManager : Component

@@ -4,8 +4,9 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 
-namespace Lootline.Game.Inventory;
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// The inventory grid on the scrolling content: the owned items in rows of <see cref="Columns"/>, of which only

@@ -1,7 +1,6 @@
 using Lootline.Engine.Media;
-using Lootline.Game.Items;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// The game's look: a dark palette with the rarity colours as accents, the type sizes and the corner radii
@@ -31,12 +30,12 @@ public static class Theme
 
     // ---- rarity colours (also the accents) ----
 
-    public static readonly Color32 Gray = WeaponScript.ColorOf(WeaponRarity.GRAY);
-    public static readonly Color32 Cyan = WeaponScript.ColorOf(WeaponRarity.CYAN);
-    public static readonly Color32 Blue = WeaponScript.ColorOf(WeaponRarity.BLUE);
-    public static readonly Color32 Purple = WeaponScript.ColorOf(WeaponRarity.PURPLE);
-    public static readonly Color32 Pink = WeaponScript.ColorOf(WeaponRarity.PINK);
-    public static readonly Color32 Red = WeaponScript.ColorOf(WeaponRarity.RED);
+    public static readonly Color32 Gray = new(248, 247, 235);
+    public static readonly Color32 Cyan = new(86, 239, 243);
+    public static readonly Color32 Blue = new(0, 65, 255);
+    public static readonly Color32 Purple = new(160, 0, 255);
+    public static readonly Color32 Pink = new(255, 0, 193);
+    public static readonly Color32 Red = new(255, 0, 0);
     /// <summary>Gold amounts and coins.</summary>
     public static readonly Color32 Gold = new(255, 200, 70);
 

@@ -3,7 +3,7 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>The tap effect: a ring that grows and fades over its 0.7-second life.</summary>
 public sealed class TapRipple : Component

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Lootline.Engine.Platform;
 using Lootline.Rules.Fairness;
 
-namespace Lootline.Game.Fairness;
+namespace Lootline.Game.Services;
 
 /// <summary>
 /// The game's side of verifiable openings, kept in "fairness.json" beside the save: the client seed, the game's

@@ -1,4 +1,4 @@
-namespace Lootline.Game.Inventory;
+namespace Lootline.Game.Interface;
 
 /// <summary>The language keys of the inventory page, its popover and the sell panel.</summary>
 public static class InventoryKeys

@@ -5,7 +5,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// Makes the link words of the label on its object open their target when clicked: "website" opens the
@@ -33,7 +33,7 @@ public sealed class TextHyperLink : Component, ILinkHandler
         textLabel = Owner.GetComponent<Label>();
         // The label must catch the pointer for its link words to be clicked.
         if (textLabel != null) textLabel.RaycastTarget = true;
-        canvas = Owner.GetComponentInParent<InterfaceScript>()?.Owner ?? Root(Owner);
+        canvas = Owner.GetComponentInParent<IInterfaceRefresh>() is Component ui ? ui.Owner : Root(Owner);
         camera = World.View;
     }
 

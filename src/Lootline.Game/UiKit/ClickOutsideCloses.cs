@@ -2,7 +2,7 @@ using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// Hides a small pop-up panel when the player presses anywhere outside it (a mouse press or a touch), except

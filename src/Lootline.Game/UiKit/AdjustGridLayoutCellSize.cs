@@ -1,7 +1,7 @@
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>Which dimension the cells of a grid fill.</summary>
 public enum ExpandSetting

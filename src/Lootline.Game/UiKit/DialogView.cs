@@ -1,7 +1,7 @@
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// The one message dialog through which failures and notices reach the player. The rule for every

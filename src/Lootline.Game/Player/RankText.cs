@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lootline.Game.Localization;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.Player;
 
 /// <summary>
 /// The texts about the player that the interface shows in the player's language: rank names (section
@@ -17,9 +17,9 @@ public static class RankText
     public const string BuiltInName = "Player";
 
     /// <summary>The rank name of a level (1 to 18) in the language; the built-in English name when the file lacks it.</summary>
-    public static string Name(Language lang, Player.Player player, int level)
+    public static string Name(Language lang, Player player, int level)
     {
-        if (level is < 1 or > Player.Player.MaxLevel)
+        if (level is < 1 or > Player.MaxLevel)
             return lang.GetMessage(NoRankKey) is { Length: > 0 } none ? none : player.GetRankName(level);
         var section = lang.GetNodeMessage(RanksSection) as System.Text.Json.Nodes.JsonObject;
         var text = section == null ? null : Language.TextOf(section[level.ToString(CultureInfo.InvariantCulture)]);
@@ -27,7 +27,7 @@ public static class RankText
     }
 
     /// <summary>The name the navigation bar shows: the player's own, or the language's word for a player until one is chosen.</summary>
-    public static string DisplayName(Language lang, Player.Player player) => ShownName(lang, player.playerName);
+    public static string DisplayName(Language lang, Player player) => ShownName(lang, player.playerName);
 
     /// <summary>A player's name as shown: the built-in name a new player starts with is the language's word for a player.</summary>
     public static string ShownName(Language lang, string name) =>

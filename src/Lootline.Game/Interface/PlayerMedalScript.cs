@@ -2,8 +2,9 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.Player;
 
-namespace Lootline.Game.Player;
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// The profile's medal corner: shows the medal held (<see cref="Player.medal"/>, −1 for none) and offers the
@@ -15,7 +16,7 @@ public sealed class PlayerMedalScript : Component
 {
     /// <summary>The profile, closed after a rebirth.</summary>
     public ProfileViewScript? profile;
-    public Player? player;
+    public Player.Player? player;
     public Image? medalImg;
     public Button? rebirthBtn;
     /// <summary>Shown for a moment after a rebirth; its image named "rebirthimg" (any letter case) gets the new medal's picture.</summary>

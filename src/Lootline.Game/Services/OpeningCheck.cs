@@ -2,7 +2,7 @@ using Lootline.Rules.Cases;
 using Lootline.Rules.Fairness;
 using Lootline.Rules.Items;
 
-namespace Lootline.Game.Fairness;
+namespace Lootline.Game.Services;
 
 /// <summary>
 /// Verifies a recorded opening once its seed is revealed: the seed's SHA-256 must be the commitment shown before

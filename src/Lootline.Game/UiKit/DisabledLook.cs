@@ -2,7 +2,7 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// Makes a button that cannot be pressed look it while staying readable: a neutral grey fill with light text

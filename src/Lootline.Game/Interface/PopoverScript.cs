@@ -4,7 +4,7 @@ using Lootline.Game.Crafting;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 
-namespace Lootline.Game.Inventory;
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// The small menu beside a touched inventory item. Each frame: it goes when its item has gone; a pressed

@@ -4,7 +4,9 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
 
-namespace Lootline.Game.Localization;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Splash;
 
 /// <summary>
 /// The splash screen: makes sure the game may use the storage, writes the three built-in language files

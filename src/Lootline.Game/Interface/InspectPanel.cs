@@ -4,8 +4,11 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
-namespace Lootline.Game.Items;
+using Lootline.Game.Items;
+
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// Builds the inspect panel over the whole window: the large picture on the left with the coloured title above it,

@@ -6,7 +6,7 @@ using Lootline.Game.Services;
 using Lootline.Rules.Fairness;
 using Lootline.Rules.Randomness;
 
-namespace Lootline.Game.Fairness;
+namespace Lootline.Game.Services;
 
 /// <summary>The random numbers of one opening and what decided them.</summary>
 public sealed record OpeningDraws(OpeningInputs Inputs, IRandomSource Draws);

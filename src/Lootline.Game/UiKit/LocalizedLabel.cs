@@ -2,7 +2,7 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Localization;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.UiKit;
 
 /// <summary>
 /// A label whose text is one language text (a dotted key path), refreshed when it is shown and at every
@@ -17,7 +17,7 @@ public sealed class LocalizedLabel : Component
     public Dictionary<string, Func<string>> replacements = [];
 
     private Label? label;
-    private InterfaceScript? ui;
+    private IInterfaceRefresh? ui;
 
     /// <summary>Makes a label show one language text, refreshed with the interface.</summary>
     public static LocalizedLabel Attach(Label label, string key, bool upper = false) =>
@@ -27,7 +27,7 @@ public sealed class LocalizedLabel : Component
     {
         label = Owner.GetComponent<Label>();
         // the interface the label sits in refreshes it
-        ui = Owner.GetComponentInParent<InterfaceScript>();
+        ui = Owner.GetComponentInParent<IInterfaceRefresh>();
         if (ui != null) ui.Refreshed += Refresh;
     }
 

@@ -1,6 +1,6 @@
 using Lootline.Rules.Fairness;
 
-namespace Lootline.Game.Fairness;
+namespace Lootline.Game.Services;
 
 /// <summary>
 /// One opening as the player saw it: what decided it, and the strip's drop (index, item, stattrack flag).

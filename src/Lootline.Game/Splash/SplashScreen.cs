@@ -4,8 +4,11 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
+using Lootline.Game.UiKit;
 
-namespace Lootline.Game.Localization;
+using Lootline.Game.Localization;
+
+namespace Lootline.Game.Splash;
 
 /// <summary>Builds the splash screen: a dark backdrop, the background that fades in and out, the logo, and <see cref="SplashFade"/>.</summary>
 public static class SplashScreen

@@ -1,20 +1,9 @@
 using System.Text.Json;
-using Lootline.Game.Content;
 
-namespace Lootline.Game.Bots;
+namespace Lootline.Game.Content;
 
 /// <summary>How one idle bot is configured: how long it takes to fill, how much it holds, and the level that unlocks it.</summary>
-public sealed record BotConfig(int maxTime, float maxGold, int requiredLevel)
-{
-    /// <summary>Gives <paramref name="bot"/> these values and returns it.</summary>
-    public T Apply<T>(T bot) where T : IdleBot
-    {
-        bot.maxTime = maxTime;
-        bot.maxGold = maxGold;
-        bot.requiredLevel = requiredLevel;
-        return bot;
-    }
-}
+public sealed record BotConfig(int maxTime, float maxGold, int requiredLevel);
 
 /// <summary>The two bots' values, from the content file "bots.json" built into the game.</summary>
 public sealed record BotSettings(BotConfig Offline, BotConfig Online)
