@@ -15,7 +15,7 @@ using var host = MainScreenStart.Open(new HeadlessOptions { DataPath = args[0] }
 var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
 var weapons = host.World.Find("GameManager")!.GetComponent<WeaponManager>()!;
 var ui = host.World.Find("Interface")!.GetComponent<InterfaceScript>()!;
-var crafting = ui.craftingManager!;
+var crafting = (CraftingManager)ui.craftingManager!;
 var view = crafting.view!;
 player.terms = 1;
 var printed = false;

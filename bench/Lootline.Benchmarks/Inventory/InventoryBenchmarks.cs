@@ -135,7 +135,7 @@ public class TradeUpBenchmarks
     [Benchmark]
     public int OpenTradeUpScreen()
     {
-        var manager = bench.Interface.craftingManager!;
+        var manager = (CraftingManager)bench.Interface.craftingManager!;
         manager.load(target);
         bench.Host.Step();
         var cards = manager.allowedItems.Count;

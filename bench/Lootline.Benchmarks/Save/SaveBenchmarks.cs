@@ -1,6 +1,7 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Lootline.Engine.Platform;
+using Lootline.Game.Cases;
 using Lootline.Game.Player;
 
 namespace Lootline.Benchmarks.Save;
@@ -54,13 +55,14 @@ public class SaveBenchmarks
         player = bench.Player;
         bench.FillInventory(Items);
         player.gold = 12345.6f;
-        player.timers!.insert("CID#3", 3541);
-        player.timers.insert("skipCollection", 12);
+        var timers = (CollectionTimers)player.timers!;
+        timers.insert("CID#3", 3541);
+        timers.insert("skipCollection", 12);
         record = new SaveRecord
         {
             name = player.playerName, tapCritical = player.tapCritical, level = player.level, gold = player.gold,
             maxgold = player.maxGold, medal = player.medal, profilePhoto = player.profilePhoto,
-            timers = player.timers.getTimersJson(), lastLogin = DataMaster.ToBinaryText(DateTime.Now),
+            timers = timers.getTimersJson(), lastLogin = DataMaster.ToBinaryText(DateTime.Now),
             patch_notes = player.patchNotes, itemsCount = player.inventory.Count, inventory = player.inventory,
         };
         plainPath = Path.Combine(bench.Host.Files.DataPath, "plain.json");

@@ -13,8 +13,10 @@ namespace Lootline.Game.Bots;
 /// 3. every later frame it holds the amount at the capacity until a bonus was applied;
 /// 4. a tap on the panel pays everything; nothing more is earned until the next start.
 /// </summary>
-public sealed class OfflineBot : IdleBot
+public sealed class OfflineBot : IdleBot, IOfflineEarnings, IOfflineBonus
 {
+    float IOfflineEarnings.current => current;
+
     /// <summary>−1 not rolled yet, −2 no bonus this run, 3 or 4 the multiplier offered.</summary>
     public int bonus = -1;
     /// <summary>Set once this run's offline earnings were added.</summary>

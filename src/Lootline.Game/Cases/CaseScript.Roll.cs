@@ -109,6 +109,12 @@ public sealed partial class CaseScript
         else InspectBtn();
     }
 
+    // the adverts only ever hold a collection card as their pending case
+    void IAdvertCaseOpener.AdvertWatched(IAdvertCase watched)
+    {
+        if (watched is CollectionScript card) AdvertWatched(card);
+    }
+
     /// <summary>The drop of the opening under way, decided when it started and saved with its purchase.</summary>
     public PendingDrop? Decided { get; private set; }
 

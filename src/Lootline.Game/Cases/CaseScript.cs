@@ -7,6 +7,7 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.Services;
 using Lootline.Game.UiKit;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Randomness;
@@ -28,7 +29,7 @@ namespace Lootline.Game.Cases;
 ///    either one builds a fresh still strip.
 /// This file holds the fields and the frame; the page, the roll and the drop have their own files.
 /// </remarks>
-public sealed partial class CaseScript : Component, ICaseScreen
+public sealed partial class CaseScript : Component, ICaseScreen, IAdvertCaseOpener
 {
     /// <summary>Number of entries in every strip.</summary>
     public const int StripLength = CaseRoll.StripLength;
@@ -77,6 +78,7 @@ public sealed partial class CaseScript : Component, ICaseScreen
 
     /// <summary>The case page's panel (the page that shows the strip).</summary>
     public SceneObject? PageObject;
+    SceneObject? ICaseScreen.PageObject => PageObject;
 
     /// <summary>Controls that lead off the page (back, the menu, the settings): greyed while a case rolls.</summary>
     public Button?[] pageExits = [];

@@ -4,8 +4,9 @@ using System.Numerics;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Time;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Localization;
 using Lootline.Game.Content;
+using Lootline.Game.Interface;
+using Lootline.Game.Localization;
 
 namespace Lootline.Game.Cases;
 
@@ -13,7 +14,7 @@ namespace Lootline.Game.Cases;
 /// The paged browser of collections on the collections page: a fixed number of cards per page, arrows to
 /// the next and previous page, and the page indicator.
 /// </summary>
-public sealed class CollectionManager : Component
+public sealed class CollectionManager : Component, ICollectionBrowser
 {
     /// <summary>Seconds between two cards when they appear one by one.</summary>
     public const float SpawnInterval = 0.6f;
@@ -25,6 +26,7 @@ public sealed class CollectionManager : Component
     public CaseScript? cs;
     /// <summary>The collections in display order; the disabled ones are removed on load. Crafting reads it too.</summary>
     public List<CollectionData> collections = [];
+    IReadOnlyList<CollectionData> ICollectionBrowser.Collections => collections;
     public int startCount;
     public List<int> disabledCollections = [];
     public int page = 1;

@@ -4,11 +4,11 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Content;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Services;
 using Lootline.Rules.Cases;
-using Lootline.Game.Content;
 
 namespace Lootline.Game.Cases;
 
@@ -16,7 +16,7 @@ namespace Lootline.Game.Cases;
 /// One collection card on the collections page. It shows the case's name, picture, price and free-case
 /// timer, decides what a tap does, and answers the roll's drop-rate questions.
 /// </summary>
-public sealed class CollectionScript : Component
+public sealed class CollectionScript : Component, IAdvertCase
 {
     /// <summary>Tag of the card child shown only for new collections.</summary>
     public const string BadgeTag = "collection-badge";

@@ -25,7 +25,7 @@ namespace Lootline.Game.Cases;
 /// device says (a clock set forward), the waits are given back what the device took off too much.</item>
 /// </list>
 /// </remarks>
-public sealed class CollectionTimers : Component, ICooldowns
+public sealed class CollectionTimers : Component, ICooldowns, ISavedTimers
 {
     bool ICooldowns.IsRunning(string key) => exists(key);
 
@@ -40,6 +40,9 @@ public sealed class CollectionTimers : Component, ICooldowns
     public Label? debug;
     /// <summary>The map holds a loaded state and may count down.</summary>
     public bool loaded;
+
+    Player.Player? ISavedTimers.player { get => player; set => player = value; }
+    bool ISavedTimers.loaded { get => loaded; set => loaded = value; }
 
     protected override void Awake() => Repeat(tick, 1, 1);
 

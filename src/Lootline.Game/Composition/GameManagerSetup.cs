@@ -63,8 +63,6 @@ public static class GameManagerSetup
         game.CloudSync = cloud;
         game.Adverts = ads;
         game.HouseAdverts = adverts;
-        game.OfflineBot = offline;
-        game.OnlineBot = online;
         // the leaderboards and the cloud copy hear of openings, drops and trade-ups from the rules
         game.Reports = new GameServiceReports(player.State, () => cloud.IsDestroyed ? null : cloud,
             () => game.Dialog ?? player.dialogView, () => game.Languages.IsDestroyed ? null : game.Language);

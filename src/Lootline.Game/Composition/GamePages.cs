@@ -1,3 +1,4 @@
+using Lootline.Game.Bots;
 using Lootline.Game.Cases;
 using Lootline.Game.Interface;
 using Lootline.Game.Inventory;

@@ -62,15 +62,16 @@ public static class MainScreenBuilder
         BuildNavBar(ctx);
         BuildMenu(ctx);
         BuildPages(ctx);
-        Rewards.RewardPages.Build(ctx);
+        var calendar = Rewards.RewardPages.Build(ctx);
         BuildPanels(ctx);
         ProfilePage.Build(ctx);
-        ui.craftingManager = Crafting.TradeUpScreen.Build(ctx);
+        var crafting = Crafting.TradeUpScreen.Build(ctx);
+        ui.craftingManager = crafting;
         InspectPanel.Build(ctx, ctx.GameManager.GetComponent<Items.WeaponInfoManager>()!);
         ServicePanels.Build(ctx);
         SaveWarningStrip.Build(ctx);
         ConnectGameManager(ctx);
-        HandOverShared(ctx);
+        HandOverShared(ctx, calendar, crafting);
         Fairness.FairnessScreen.Build(ctx);
 
         // Page 0 is shown at the start; every other panel waits for its page. A page named with --page opens
@@ -146,25 +147,24 @@ public static class MainScreenBuilder
     /// Hands what the screen shares to the parts built before it existed: the message dialog, the calendar, the
     /// house adverts, the browser and the trade-up screen, so no part has to look them up.
     /// </summary>
-    private static void HandOverShared(MainScreenContext ctx)
+    private static void HandOverShared(MainScreenContext ctx, Rewards.RewardViewScript calendar, Crafting.CraftingManager crafting)
     {
         var game = ctx.Game;
         var ui = ctx.Interface;
-        game.Calendar = ctx.Player.rView;
-        game.Browser = ctx.Page(InterfaceScript.CollectionsPage).GetComponent<Cases.CollectionManager>();
-        game.Cases = ui.cs as Cases.CaseScript;
-        game.Crafting = ui.craftingManager;
+        var browser = ctx.Page(InterfaceScript.CollectionsPage).GetComponent<Cases.CollectionManager>();
+        var cases = ui.cs as Cases.CaseScript;
+        game.Calendar = calendar;
+        game.Browser = browser;
+        game.Cases = cases;
+        game.Crafting = crafting;
         ui.calendar = game.Calendar;
         ui.houseAdverts = game.HouseAdverts;
         ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
         ctx.Player.dialogView = ctx.Dialog;
         if (game.Adverts != null) game.Adverts.dialogView = ctx.Dialog;
-        if (game.Cases != null) game.Cases.dialogView ??= ctx.Dialog;
-        if (game.Crafting != null)
-        {
-            game.Crafting.collectionManager ??= game.Browser;
-            if (game.Crafting.view != null) game.Crafting.view.dialogView ??= ctx.Dialog;
-        }
+        if (cases != null) cases.dialogView ??= ctx.Dialog;
+        crafting.collectionManager ??= browser;
+        if (crafting.view != null) crafting.view.dialogView ??= ctx.Dialog;
         foreach (var link in ctx.Canvas.GetComponentsInChildren<TextHyperLink>(includeInactive: true)) link.dialog ??= ctx.Dialog;
     }
 

@@ -1,9 +1,10 @@
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Game.Cases;
+using Lootline.Game.Content;
+using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Rules.Crafting;
-using Lootline.Game.Content;
 
 namespace Lootline.Game.Crafting;
 
@@ -12,11 +13,12 @@ namespace Lootline.Game.Crafting;
 /// rarity of that collection (or the one after, when the collection has none of the next). Holds the items that
 /// may be traded in and the selection; <see cref="CraftingSkinView"/> is the screen.
 /// </summary>
-public sealed class CraftingManager : Component
+public sealed class CraftingManager : Component, ITradeUps
 {
     public const int ItemsPerTradeUp = TradeUp.ItemsPerTradeUp;
 
     public CraftingSkinView? view;
+    bool ITradeUps.IsOpen => view is { IsOpen: true };
     /// <summary>The collections whose items may be traded up.</summary>
     public List<int> allowedCollections = [];
     /// <summary>The browser whose collection records are used (found when missing).</summary>

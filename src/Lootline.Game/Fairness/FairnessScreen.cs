@@ -104,7 +104,7 @@ public static class FairnessScreen
     /// <summary>Shows the note while the case page's opening waits for its verified numbers.</summary>
     public sealed class VerifyingNote : Component
     {
-        public CaseScript? cases;
+        public ICaseScreen? cases;
         public SceneObject? note;
         /// <summary>The page's "Fairness" button: it stands where the skip button comes during a roll, so it gives way then.</summary>
         public SceneObject? opener;

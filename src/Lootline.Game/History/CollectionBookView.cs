@@ -22,7 +22,7 @@ public sealed class CollectionBookView : Component
     public int index;
 
     public IReadOnlyList<CollectionData> Collections =>
-        (IReadOnlyList<CollectionData>?)game?.Browser?.collections ?? game?.Content.Collections ?? [];
+        (IReadOnlyList<CollectionData>?)game?.Browser?.Collections ?? game?.Content.Collections ?? [];
 
     // the tiles are made the first frame the page is shown (the page is built active, then hidden)
     private bool showWanted;

@@ -42,7 +42,7 @@ public sealed class StatisticsView : Component
 
     /// <summary>The cases the page offers, in the browser's order.</summary>
     public IReadOnlyList<CollectionData> Cases =>
-        (IReadOnlyList<CollectionData>?)game?.Browser?.collections ?? game?.Content.Collections ?? [];
+        (IReadOnlyList<CollectionData>?)game?.Browser?.Collections ?? game?.Content.Collections ?? [];
 
     /// <summary>The snapshot on show, null before the first read is in.</summary>
     public HistorySnapshot? Shown => shown;

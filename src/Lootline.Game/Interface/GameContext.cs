@@ -1,16 +1,13 @@
 using Lootline.Engine.Scene;
-using Lootline.Game.Bots;
-using Lootline.Game.Cases;
 using Lootline.Game.Content;
-using Lootline.Game.Crafting;
 using Lootline.Game.Foundation;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
-using Lootline.Game.Rewards;
+using Lootline.Game.Player;
 using Lootline.Game.Services;
 using Lootline.Game.UiKit;
-using Lootline.Rules;
 using Lootline.Rules.Randomness;
+using Lootline.Rules;
 
 namespace Lootline.Game.Interface;
 
@@ -44,15 +41,13 @@ public sealed class GameContext
     public SceneObject GameManager { get; internal set; } = null!;
     public Player.Player Player { get; internal set; } = null!;
     public WeaponManager Catalogue { get; internal set; } = null!;
-    public CollectionTimers Timers { get; internal set; } = null!;
+    public ISavedTimers Timers { get; internal set; } = null!;
     public GPGSAuthentication CloudSync { get; internal set; } = null!;
 
     /// <summary>Where single openings take their random numbers (verified by the game service when it answers).</summary>
     public VerifiedOpenings Fairness { get; internal set; } = null!;
     public AdManager Adverts { get; internal set; } = null!;
     public HouseAdvertService HouseAdverts { get; internal set; } = null!;
-    public OfflineBot OfflineBot { get; internal set; } = null!;
-    public OnlineBot OnlineBot { get; internal set; } = null!;
 
     /// <summary>The rules' state: wallet, progression, counters, tap upgrades, inventory.</summary>
     public GameState State => Player.State;
@@ -64,10 +59,10 @@ public sealed class GameContext
     public InterfaceScript Interface { get; internal set; } = null!;
     public DialogView? Dialog { get; internal set; }
     public SettingsScript? SettingsPanel { get; internal set; }
-    public CaseScript? Cases { get; internal set; }
-    public CollectionManager? Browser { get; internal set; }
-    public CraftingManager? Crafting { get; internal set; }
-    public RewardViewScript? Calendar { get; internal set; }
+    public ICaseScreen? Cases { get; internal set; }
+    public ICollectionBrowser? Browser { get; internal set; }
+    public ITradeUps? Crafting { get; internal set; }
+    public ICalendarPopUp? Calendar { get; internal set; }
     public LeaderboardView? Leaderboards { get; internal set; }
 
     /// <summary>The main screen's pages, in their registration order.</summary>

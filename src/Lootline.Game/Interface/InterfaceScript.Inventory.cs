@@ -30,7 +30,7 @@ public sealed partial class InterfaceScript
     /// <summary>The inspect panel's manager on "GameManager" (found when missing).</summary>
     public WeaponInfoManager? weaponInfoManager;
     /// <summary>The trade-up screen's manager (found when missing).</summary>
-    public CraftingManager? craftingManager;
+    public ITradeUps? craftingManager;
 
     private InventoryGrid? Grid => inventoryGrid ??= inventoryParent?.GetComponent<InventoryGrid>();
 
@@ -210,7 +210,7 @@ public sealed partial class InterfaceScript
     /// </summary>
     public bool ModalOpen()
     {
-        if (craftingManager?.view is { IsOpen: true }) return true;
+        if (craftingManager is { IsOpen: true }) return true;
         if (weaponInfoManager?.inspectBg is { ActiveInHierarchy: true }) return true;
         if (dialog != null && dialog.IsShowing()) return true;
         foreach (var panel in escapePanels)

@@ -11,10 +11,10 @@ namespace Lootline.Game.Interface;
 /// </summary>
 public sealed partial class InterfaceScript
 {
-    public const string TermsPanelName = "TermsPanel", PatchNotesPanelName = "PatchNotesPanel";
+    public const string TermsPanelName = IPanelsInFront.TermsPanelName, PatchNotesPanelName = IPanelsInFront.PatchNotesPanelName;
 
     /// <summary>The reward calendar, the house adverts and the panels that come first (set when the screen is built).</summary>
-    public RewardViewScript? calendar;
+    public ICalendarPopUp? calendar;
     public HouseAdvertService? houseAdverts;
     public SceneObject? termsPanel, patchNotesPanel, aboutPanel;
     public Engine.Widgets.Button? termsConfirmButton, aboutCloseButton;

@@ -1,13 +1,15 @@
 using System.Globalization;
-using Lootline.Game.Player;
-using Lootline.Game.UiKit;
-using Lootline.Rules.Players;
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Game.Player;
+using Lootline.Game.Services;
+using Lootline.Game.UiKit;
+using Lootline.Rules.Players;
 
 namespace Lootline.Game.Interface;
 
@@ -18,7 +20,7 @@ namespace Lootline.Game.Interface;
 /// per-frame input: clicks and touches go to the inventory and to the tap effect, Escape closes the top panel.
 /// The inventory and selling operations live in their own files of this class.
 /// </summary>
-public sealed partial class InterfaceScript : Component, IInterfaceRefresh
+public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITouchedItem, IPanelsInFront
 {
     public const int PageCount = 7;
     public const int CollectionsPage = 0, CaseOpeningPage = 1, InventoryPage = 2, SettingsPage = 3,
@@ -45,6 +47,7 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh
     public float sellPrice;
     public bool sellConfirm;
     public SceneObject? currentWeaponTouched;
+    SceneObject? ITouchedItem.currentWeaponTouched { get => currentWeaponTouched; set => currentWeaponTouched = value; }
     public Label?[] upTitleTxt = new Label?[2];
     public Label?[] upItemLevel = new Label?[2];
     public Label?[] upItemDesc = new Label?[2];

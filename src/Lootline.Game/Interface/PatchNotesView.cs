@@ -1,9 +1,10 @@
 using Lootline.Engine.Scene;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Interface;
 
 /// <summary>Shows the patch-notes panel once after each update of the game.</summary>
-public sealed class PatchNotesView : Component
+public sealed class PatchNotesView : Component, IPatchNotes
 {
     public Player.Player? player;
 

@@ -59,7 +59,7 @@ public sealed class PopoverScript : Component
                     if (item != null) ui?.InspectItem(item);
                     break;
                 case CraftAction:
-                    if (World.FindObjectOfType<CraftingManager>() is not { } crafting) return;
+                    if (World.FindObjectOfType<ITradeUps>() is not { } crafting) return;
                     if (item != null) crafting.load(item);
                     break;
                 default:

@@ -50,7 +50,7 @@ public static class ServicePanels
         LocalizedLabel.Attach(ui.Label(card, "RateTitle", "", new Vector2(560, 44), new Vector2(0, 62), Theme.TitleSize, Theme.Gold, bold: true), ServiceTexts.RateTitle);
         LocalizedLabel.Attach(ui.Label(card, "RateText", "", new Vector2(560, 70), new Vector2(0, 6), Theme.BodySize, Theme.Text), ServiceTexts.RateText);
         // the prompt waits for its moment every frame, so it lives on an object that is always active
-        var prompt = ctx.World.Create("RatePrompt").AddComponent(new RatePrompt { panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
+        var prompt = ctx.World.Create("RatePrompt").AddComponent(new RatePrompt { ui = ctx.Interface, panel = layer, storeUrl = ctx.GameSettings.StoreUrl, dialogView = ctx.Dialog });
         var now = ui.Button(card, "RateNowButton", "", new Vector2(180, 54), new Vector2(-196, -106), prompt.RateNow, ButtonStyle.Primary);
         now.Button.Shortcut = Key.Enter;
         LocalizedLabel.Attach(now.Label, ServiceTexts.RateNow);

@@ -1,5 +1,6 @@
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Interface;
 
@@ -8,7 +9,7 @@ namespace Lootline.Game.Interface;
 /// use (shown at every start until accepted) and the about panel. Sits on the "GameManager" object, whose
 /// own sound source plays the music.
 /// </summary>
-public sealed class SettingsScript : Component
+public sealed class SettingsScript : Component, ITermsPrompt
 {
     public AudioSource? _as;
     public AudioSource? geral;

@@ -72,9 +72,9 @@ public static class ShellPages
 
     /// <summary>
     /// Page 5, the mini-game: the clicker on the left (title, the big coin to tap, the two per-tap lines) and
-    /// the two idle bots' panels on the right ("OfflineBotPanel", "OnlineBotPanel", filled by the bots).
+    /// the two idle bots' panels on the right ("OfflineBotPanel", "OnlineBotPanel"), returned empty for the bots to fill.
     /// </summary>
-    public static void BuildMinigamePage(MainScreenContext ctx)
+    public static (SceneObject Offline, SceneObject Online) BuildMinigamePage(MainScreenContext ctx)
     {
         var ui = ctx.Ui;
         var s = ctx.Interface;
@@ -107,7 +107,7 @@ public static class ShellPages
         var bots = ui.Box(page, "BotsArea", new Vector2(610, 540), new Vector2(315, 0));
         var offlinePanel = ui.Panel(bots, "OfflineBotPanel", new Vector2(610, 262), new Vector2(0, 139));
         var onlinePanel = ui.Panel(bots, "OnlineBotPanel", new Vector2(610, 262), new Vector2(0, -139));
-        Bots.BotPanels.Build(ctx, offlinePanel, onlinePanel);
+        return (offlinePanel, onlinePanel);
     }
 
     /// <summary>Page 6, the tap upgrades: one card per track with its texts and buy button.</summary>

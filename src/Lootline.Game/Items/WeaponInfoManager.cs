@@ -1,6 +1,5 @@
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
-using Lootline.Game.Interface;
 using Lootline.Game.Content;
 
 namespace Lootline.Game.Items;
@@ -21,7 +20,7 @@ public sealed class WeaponInfoManager : Component
     public SceneObject? inspectBg;
     public Picture? unknownSkin = UnknownSkinPicture;
     /// <summary>The main interface (not read by any operation).</summary>
-    public InterfaceScript? IS;
+    public ITouchedItem? IS;
     public Color32[] colors = [];
 
     /// <summary>The first record whose kind equals the item's, ignoring letter case.</summary>

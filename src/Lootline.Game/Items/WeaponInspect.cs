@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 using Lootline.Game.Content;
 
@@ -90,7 +89,7 @@ public sealed class WeaponInspect : Component
     /// <summary>The panel's close control: forgets the interface's touched item and hides the panel.</summary>
     public void close()
     {
-        if (WorldOrNull?.Find("Interface")?.GetComponent<InterfaceScript>() is { } ui) ui.currentWeaponTouched = null;
+        if (WorldOrNull?.Find("Interface")?.GetComponent<ITouchedItem>() is { } ui) ui.currentWeaponTouched = null;
         background?.SetActive(false);
     }
 

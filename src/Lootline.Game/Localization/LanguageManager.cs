@@ -5,7 +5,6 @@ using System.Text.Json.Nodes;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Interface;
 
 namespace Lootline.Game.Localization;
 
@@ -30,7 +29,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
     /// <summary>The language selection list of the settings page; may be absent.</summary>
     public Dropdown? dropDown;
     public string actual = English;
-    public InterfaceScript? interfaceMgr;
+    public IInterfaceRefresh? interfaceMgr;
 
     /// <summary>Base address of the remote language files, ending in "/"; empty: no version check.</summary>
     public string repositoryBaseUrl = "";
@@ -67,7 +66,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         else if (Services.Http.Reachability != NetworkReachability.NotReachable)
             StartRoutine(VerifyVersionFromGit());
 
-        interfaceMgr ??= World.Find("Interface")?.GetComponent<InterfaceScript>();
+        interfaceMgr ??= World.Find("Interface")?.GetComponent<IInterfaceRefresh>();
     }
 
     /// <summary>The language a first start picks from the system language ("pt-BR" gives "pt_BR").</summary>
@@ -118,7 +117,7 @@ public sealed class LanguageManager : Component, Content.IMessageSource
         Services.Prefs.SetString(PrefsKey, languagesPrefix[lang]);
         actual = languagesPrefix[lang];
         UseNumbersOf(actual);
-        interfaceMgr ??= World.Find("Interface")?.GetComponent<InterfaceScript>();
+        interfaceMgr ??= World.Find("Interface")?.GetComponent<IInterfaceRefresh>();
         interfaceMgr?.UpdateAll();
     }
 

@@ -3,10 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Lootline.Engine.Platform;
-using Lootline.Game.Bots;
 using Lootline.Game.Content;
-using Lootline.Game.Interface;
-using Lootline.Game.Services;
 
 namespace Lootline.Game.Player;
 
@@ -131,7 +128,7 @@ public sealed partial class Player
 
     private void StoreOfflineGold()
     {
-        if (GetComponent<OfflineBot>() is { } bot) Services.Prefs.SetFloat(OfflineGoldKey, bot.current);
+        if (GetComponent<IOfflineEarnings>() is { } bot) Services.Prefs.SetFloat(OfflineGoldKey, bot.current);
     }
 
     private SaveFileWriter Writer => writer ??= CreateWriter();
@@ -287,7 +284,7 @@ public sealed partial class Player
         // the progress loaded: later saves of the same progress keep its time
         progress.Reset(TakeSnapshot().Fingerprint(), ProgressOf(loaded.lastLogin, Services.Prefs));
 
-        if (World.FindObjectOfType<GPGSAuthentication>() is { } services)
+        if (World.FindObjectOfType<ILeaderboardScores>() is { } services)
         {
             try
             {

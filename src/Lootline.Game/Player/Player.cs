@@ -1,10 +1,7 @@
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
-using Lootline.Game.Cases;
 using Lootline.Game.Content;
-using Lootline.Game.Interface;
-using Lootline.Game.Rewards;
-using Lootline.Game.Services;
+using Lootline.Game.Localization;
 using Lootline.Game.UiKit;
 using Lootline.Rules;
 using Lootline.Rules.Items;
@@ -71,16 +68,16 @@ public sealed partial class Player : Component
     public float musicVolume;
     /// <summary>The owned items' texts, oldest first: the inventory's own list (assigning one takes it as the inventory).</summary>
     public List<string> inventory { get => State.Inventory.Texts; set => State.Inventory.Replace(value, notify: false); }
-    public InterfaceScript? _is;
-    public CollectionTimers? timers;
-    public PatchNotesView? patchNotesView;
+    public IInterfaceRefresh? _is;
+    public ISavedTimers? timers;
+    public IPatchNotes? patchNotesView;
     public List<int> rewardReceiveds = [];
     /// <summary>
     /// The date and time of the last reward claim ("dd-MM-yyyy HH:mm:ss"), kept in the save beside the received days
     /// so that an older date typed into the plain preferences cannot pass the days off as an earlier week's.
     /// </summary>
     public string? lastRewardClaim;
-    public RewardViewScript? rView;
+    public IRewardCalendar? rView;
     /// <summary>The message dialog, for problems with the save file (set when the game screen is built).</summary>
     public DialogView? dialogView;
     public string lastLogin = "";
@@ -100,11 +97,11 @@ public sealed partial class Player : Component
     {
         // The main screen's builder hands these over; a screen built otherwise (the "GameManager" alone, with
         // some of the others) has them found once here.
-        timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
+        timers ??= GetComponent<ISavedTimers>() ?? World.FindObjectOfType<ISavedTimers>();
         if (timers != null) timers.player ??= this;
-        _is ??= World.FindObjectOfType<InterfaceScript>();
-        patchNotesView ??= World.FindObjectOfType<PatchNotesView>();
-        rView ??= World.FindObjectOfType<RewardViewScript>();
+        _is ??= World.FindObjectOfType<IInterfaceRefresh>();
+        patchNotesView ??= World.FindObjectOfType<IPatchNotes>();
+        rView ??= World.FindObjectOfType<IRewardCalendar>();
         dialogView ??= World.FindObjectOfType<DialogView>();
         try
         {
@@ -122,7 +119,7 @@ public sealed partial class Player : Component
         ReportSettingsProblem();
         if (terms == 0)
         {
-            GetComponent<SettingsScript>()?.OpenTerms();
+            GetComponent<ITermsPrompt>()?.OpenTerms();
             // A message about the save (damaged, cannot be written) stays on top of the terms: it is read first.
             if (dialogView is { } dialog && dialog.IsShowing()) dialog.Show(true);
         }
@@ -152,7 +149,7 @@ public sealed partial class Player : Component
     {
         try
         {
-            var services = WorldOrNull?.FindObjectOfType<GPGSAuthentication>()
+            var services = WorldOrNull?.FindObjectOfType<ILeaderboardScores>()
                 ?? throw new InvalidOperationException("The game services are not on this screen.");
             services.increaseAccumulatedGold();
         }

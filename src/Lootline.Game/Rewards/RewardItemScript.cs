@@ -20,7 +20,7 @@ namespace Lootline.Game.Rewards;
 /// An item reward draws its item once, when the day is loaded, from all its candidates: the item the day names,
 /// the one the retro panel names and the one paid are the same.
 /// </remarks>
-public sealed class RewardItemScript : Component
+public sealed class RewardItemScript : Component, IRetroClaim
 {
     /// <summary>The preference holding the date and time of the last claim.</summary>
     public const string LastClaimKey = "rewardDaysLeft";

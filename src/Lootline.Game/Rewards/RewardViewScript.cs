@@ -3,6 +3,8 @@ using System.Globalization;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Interface;
+using Lootline.Game.Player;
 
 namespace Lootline.Game.Rewards;
 
@@ -20,7 +22,7 @@ namespace Lootline.Game.Rewards;
 /// <item>the day items are rebuilt for the fetched date.</item>
 /// </list>
 /// </remarks>
-public sealed class RewardViewScript : Component
+public sealed class RewardViewScript : Component, ICalendarPopUp
 {
     /// <summary>The day (device date, "dd-MM-yyyy") on which the player closed the window.</summary>
     public const string ClosedOnKey = "notShowReward";

@@ -3,9 +3,6 @@ using System.Globalization;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Bots;
-using Lootline.Game.Cases;
-using Lootline.Game.Rewards;
 using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
@@ -41,7 +38,7 @@ public sealed class AdManager : Component
 
     public Player.Player? player;
     /// <summary>The case page, which opens a finished advert case.</summary>
-    public CaseScript? cs;
+    public IAdvertCaseOpener? cs;
     public string androidId = "";
     public string iosId = "";
     /// <summary>Gold paid by a finished gold advert.</summary>
@@ -64,9 +61,9 @@ public sealed class AdManager : Component
     public int seconds = 600;
     public int currentSeconds;
     /// <summary>The calendar day paid when a retro advert finishes.</summary>
-    public RewardItemScript? rewardRefer;
+    public IRetroClaim? rewardRefer;
     /// <summary>The advert case to open when the next gold or case advert finishes; empty when none is pending.</summary>
-    public CollectionScript? _cs;
+    public IAdvertCase? _cs;
     /// <summary>The advertising service (the game's house adverts unless another is set).</summary>
     public IAdvertisingService? service;
     /// <summary>Where the network state is read (the platform's unless set).</summary>
@@ -145,7 +142,7 @@ public sealed class AdManager : Component
     }
 
     /// <summary>Makes <paramref name="collection"/> the pending advert case and requests a gold advert for it.</summary>
-    public void caseAds(CollectionScript collection)
+    public void caseAds(IAdvertCase collection)
     {
         if (playing) return; // the advert being served is not this case's
         _cs = collection;
@@ -153,7 +150,7 @@ public sealed class AdManager : Component
     }
 
     /// <summary>Requests a retro advert for the day <paramref name="script"/>; that day is paid when it finishes.</summary>
-    public void PlayRetroAds(RewardItemScript script)
+    public void PlayRetroAds(IRetroClaim script)
     {
         // the day is only taken over by an accepted request, so an advert already playing pays the day it was for
         if (playing) return;
@@ -223,7 +220,7 @@ public sealed class AdManager : Component
         {
             if (_cs != null)
             {
-                var page = cs ??= World.FindObjectOfType<CaseScript>();
+                var page = cs ??= World.FindObjectOfType<IAdvertCaseOpener>();
                 page?.AdvertWatched(_cs);
                 _cs.IncrementCount();
                 _cs = null;
@@ -243,7 +240,7 @@ public sealed class AdManager : Component
     public void HandleBonusResult(ShowResult result)
     {
         if (result == ShowResult.Finished)
-            World.Find("GameManager")?.GetComponent<OfflineBot>()?.applyBonus();
+            World.Find("GameManager")?.GetComponent<IOfflineBonus>()?.applyBonus();
         playing = false;
     }
 

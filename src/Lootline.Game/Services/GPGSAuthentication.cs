@@ -5,9 +5,7 @@ using Lootline.Contracts;
 using Lootline.Engine.Platform;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Cases;
 using Lootline.Game.Content;
-using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Lootline.Game.UiKit;
 
@@ -28,7 +26,7 @@ namespace Lootline.Game.Services;
 /// Afterwards every focus change, pause, resume, quit, sign-out and kept or sold drop writes the cloud copy.
 /// A write that fails is logged once and made again at the next of those moments.
 /// </summary>
-public sealed class GPGSAuthentication : Component
+public sealed class GPGSAuthentication : Component, ILeaderboardScores
 {
     /// <summary>The name of the cloud saved game.</summary>
     public const string SaveName = "Player";
@@ -43,7 +41,7 @@ public sealed class GPGSAuthentication : Component
     public const int ReplacedSavesKept = 5;
 
     public Player.Player? player;
-    public CollectionTimers? timers;
+    public ISavedTimers? timers;
     public Button? loginBtn;
     public Button? logoutBtn;
     /// <summary>Shown from sign-in until the first cloud read has ended.</summary>
@@ -108,7 +106,7 @@ public sealed class GPGSAuthentication : Component
     protected override void Start()
     {
         player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
-        timers ??= GetComponent<CollectionTimers>() ?? World.FindObjectOfType<CollectionTimers>();
+        timers ??= GetComponent<ISavedTimers>() ?? World.FindObjectOfType<ISavedTimers>();
         dialogView ??= World.FindObjectOfType<DialogView>();
         ReadServiceDataNote();
         try

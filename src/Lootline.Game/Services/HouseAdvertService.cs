@@ -4,8 +4,6 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
-using Lootline.Game.Cases;
-using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Game.Content;

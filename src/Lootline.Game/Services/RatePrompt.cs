@@ -1,5 +1,4 @@
 using Lootline.Engine.Scene;
-using Lootline.Game.Interface;
 using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Services;
@@ -26,7 +25,7 @@ public sealed class RatePrompt : Component
     public int openCount { get; private set; }
 
     private bool due;
-    private InterfaceScript? ui;
+    public IPanelsInFront? ui;
 
     /// <summary>Whether the start with this count asks for a rating.</summary>
     public static bool Asks(int count) => count == FirstStart || (count > FirstStart && (count - FirstStart) % Every == 0);
@@ -44,7 +43,7 @@ public sealed class RatePrompt : Component
         if (!due || panel == null) return;
         // Give way to anything open in front (a message, the terms, the calendar, an advert, a panel): it is
         // asked over the plain pages only. Without the interface, a message and the terms still come first.
-        ui ??= World.FindObjectOfType<InterfaceScript>();
+        ui ??= World.FindObjectOfType<IPanelsInFront>();
         if (ui != null)
         {
             if (ui.AnyPanelOpen(except: panel)) return;
@@ -53,8 +52,8 @@ public sealed class RatePrompt : Component
         {
             dialogView ??= World.FindObjectOfType<DialogView>();
             if (dialogView != null && dialogView.IsShowing()) return;
-            if (World.Find(InterfaceScript.TermsPanelName) is { ActiveInHierarchy: true }
-                || World.Find(InterfaceScript.PatchNotesPanelName) is { ActiveInHierarchy: true }) return;
+            if (World.Find(IPanelsInFront.TermsPanelName) is { ActiveInHierarchy: true }
+                || World.Find(IPanelsInFront.PatchNotesPanelName) is { ActiveInHierarchy: true }) return;
         }
         due = false;
         panel.SetActive(true);

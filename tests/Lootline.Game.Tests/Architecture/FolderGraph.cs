@@ -137,6 +137,43 @@ internal static class FolderGraph
         }
     }
 
+    /// <summary>
+    /// The groups of folders that reach each other (strongly connected components, Tarjan's walk), each with more
+    /// than one folder; empty when the folders form layers.
+    /// </summary>
+    public static List<List<string>> Tangles(Dictionary<string, Dictionary<string, string>> graph)
+    {
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var low = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stack = new Stack<string>();
+        var onStack = new HashSet<string>(StringComparer.Ordinal);
+        var found = new List<List<string>>();
+        void Visit(string n)
+        {
+            index[n] = low[n] = index.Count;
+            stack.Push(n);
+            onStack.Add(n);
+            foreach (var next in graph.GetValueOrDefault(n)?.Keys.Order(StringComparer.Ordinal) ?? Enumerable.Empty<string>())
+            {
+                if (!index.ContainsKey(next)) { Visit(next); low[n] = Math.Min(low[n], low[next]); }
+                else if (onStack.Contains(next)) low[n] = Math.Min(low[n], index[next]);
+            }
+            if (low[n] != index[n]) return;
+            var group = new List<string>();
+            string member;
+            do { member = stack.Pop(); onStack.Remove(member); group.Add(member); } while (member != n);
+            if (group.Count > 1) found.Add([.. group.Order(StringComparer.Ordinal)]);
+        }
+        foreach (var n in graph.Keys.Order(StringComparer.Ordinal))
+            if (!index.ContainsKey(n)) Visit(n);
+        return found;
+    }
+
+    /// <summary>The uses between the folders of one group only (to name a circle inside it).</summary>
+    public static Dictionary<string, Dictionary<string, string>> Within(Dictionary<string, Dictionary<string, string>> graph, IReadOnlyCollection<string> group) =>
+        group.ToDictionary(f => f, f => (graph.GetValueOrDefault(f) ?? []).Where(kv => group.Contains(kv.Key)).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal),
+            StringComparer.Ordinal);
+
     /// <summary>A circle of folders, as "A → B → … → A", or null when there is none.</summary>
     public static string? FindCircle(Dictionary<string, Dictionary<string, string>> graph)
     {

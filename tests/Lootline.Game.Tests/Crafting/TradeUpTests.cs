@@ -15,7 +15,7 @@ public class TradeUpTests
     // Collection 1 of the shipped content: grey 1-3, cyan 4-6, blue 7-9, purple 10-11, pink 12-13, red 14, knives 409, 402.
     private static List<string> Greys(int count) => [.. Enumerable.Range(0, count).Select(i => Entry(false, 1 + i % 3, 1 + i * 0.25f))];
 
-    private static CraftingManager Manager(HeadlessHost host) => host.Interface().craftingManager!;
+    private static CraftingManager Manager(HeadlessHost host) => (CraftingManager)host.Interface().craftingManager!;
 
     private static WeaponScript Record(HeadlessHost host, string entry)
     {

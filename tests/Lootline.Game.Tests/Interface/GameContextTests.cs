@@ -39,11 +39,11 @@ public sealed class GameContextTests
         // what the parts built before the dialog, the calendar and the browser got handed afterwards
         var ui = game.Interface;
         Assert.Same(game.Dialog, game.Player.dialogView);
-        Assert.Same(game.Dialog, game.Cases!.dialogView);
+        Assert.Same(game.Dialog, Assert.IsType<Game.Cases.CaseScript>(game.Cases).dialogView);
         Assert.Same(game.Calendar, ui.calendar);
         Assert.Same(game.Calendar, game.Player.rView);
         Assert.Same(game.HouseAdverts, ui.houseAdverts);
-        Assert.Same(game.Browser, game.Crafting!.collectionManager);
+        Assert.Same(game.Browser, Assert.IsType<Game.Crafting.CraftingManager>(game.Crafting).collectionManager);
         Assert.Same(host.Get("TermsPanel"), ui.termsPanel);
         Assert.Same(host.Get("PatchNotesPanel"), ui.patchNotesPanel);
         Assert.NotNull(ui.weaponInfoManager);

@@ -19,6 +19,9 @@ public class InterfaceScriptTests
         public List<string> Calls { get; } = [];
         public void ShowConfirm(int value) { Calls.Add($"ShowConfirm({value})"); currentBtn = value; }
         public void ClearCollection() => Calls.Add("ClearCollection");
+        public SceneObject? PageObject => null;
+        public bool Rolling => false;
+        public bool Verifying => false;
     }
 
     private static bool Shown(InterfaceScript s, int page) => s.page[page]!.ActiveSelf;

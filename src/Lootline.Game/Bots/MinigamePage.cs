@@ -1,6 +1,7 @@
+using Lootline.Game.Interface;
 using Lootline.Game.Localization;
 
-namespace Lootline.Game.Interface;
+namespace Lootline.Game.Bots;
 
 /// <summary>Page 5, the tap mini-game and the idle bots.</summary>
 public sealed class MinigamePage : IPage
@@ -10,5 +11,9 @@ public sealed class MinigamePage : IPage
     public string ObjectName => "MinigamePage";
     public MenuEntry Menu { get; } = new(3, MessageKeys.Minigame, "clicker", "MenuMinigame");
 
-    public void Build(MainScreenContext ctx) => ShellPages.BuildMinigamePage(ctx);
+    public void Build(MainScreenContext ctx)
+    {
+        var (offline, online) = ShellPages.BuildMinigamePage(ctx);
+        BotPanels.Build(ctx, offline, online);
+    }
 }

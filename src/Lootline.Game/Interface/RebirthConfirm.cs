@@ -5,8 +5,9 @@ using Lootline.Game.Bots;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
+using Lootline.Game.Player;
 
-namespace Lootline.Game.Player;
+namespace Lootline.Game.Interface;
 
 /// <summary>
 /// Asks before a rebirth and says what it does: the rank goes back to the first with no experience, the idle
