@@ -56,7 +56,7 @@ public sealed class OfflineBot : IdleBot, IOfflineEarnings, IOfflineBonus
 
     protected override void Start()
     {
-        data ??= GetComponent<DataMaster>() ?? World.FindObjectOfType<DataMaster>();
+        data ??= GetComponent<DataMaster>();
         if (IsLocked())
         {
             ShowWorkingLines(false);

@@ -158,6 +158,7 @@ public static class CasePages
             ac = [CaseOpen, Tick, null, DropRare, DropCommon],
             languageMgr = ctx.LanguageManager,
             gameManager = ctx.GameManager,
+            timerMgr = ctx.GameManager.GetComponent<CollectionTimers>(),
             dialogView = ctx.Dialog,
             PageObject = page,
         });

@@ -107,7 +107,7 @@ public sealed partial class CaseScript : Component, ICaseScreen, IAdvertCaseOpen
         weaponManager ??= (gameManager ?? World.Find("GameManager"))?.GetComponent<WeaponManager>();
 
     private CollectionTimers? Timers =>
-        timerMgr ??= collection?.getTimerMgr() ?? World.Find("GameManager")?.GetComponent<CollectionTimers>();
+        timerMgr ??= collection?.getTimerMgr();
 
     private string Msg(string key)
     {

@@ -108,14 +108,14 @@ public sealed class CollectionTimers : Component, ICooldowns, ISavedTimers
         startedSinceLoad.Clear();
         ticksSinceLoad = 0;
         pendingCheck = null;
-        var manager = collectionManager ?? GetComponent<CollectionManager>() ?? WorldOrNull?.FindObjectOfType<CollectionManager>();
+        var manager = collectionManager ?? GetComponent<CollectionManager>();
         var pairs = Parse(json);
         for (var i = 0; i < pairs.Count; i++)
             pairs[i] = new(pairs[i].Key, Math.Min(pairs[i].Value, LengthOf(pairs[i].Key, manager)));
         var lastLogin = player?.lastLogin ?? "";
         if (lastLogin.Length > 2)
         {
-            var clock = dataMgr ?? WorldOrNull?.FindObjectOfType<DataMaster>();
+            var clock = dataMgr ?? GetComponent<DataMaster>();
             var start = clock?.GetCurrentDate() ?? Services.Clock.Now;
             var saved = DataMaster.DecodeBinaryText(lastLogin);
             var elapsed = Math.Max(0, (start - saved).TotalSeconds);

@@ -40,11 +40,12 @@ public static class GameManagerSetup
         var offline = manager.AddComponent(IdleBot.Configure(new OfflineBot(), bots.Offline));
         var online = manager.AddComponent(IdleBot.Configure(new OnlineBot(), bots.Online));
         manager.AddComponent(new SettingsScript());
-        var cloud = manager.AddComponent(new GPGSAuthentication { player = player });
+        var cloud = manager.AddComponent(new GPGSAuthentication { player = player, timers = timers });
         game.Fairness = manager.AddComponent(new VerifiedOpenings { services = cloud });
         var adverts = manager.AddComponent(new HouseAdvertService
         {
             collections = [.. content.Collections],
+            weapons = catalogue,
             rewardedSeconds = settings.AdvertRewardedSeconds,
             skipAfterSeconds = settings.AdvertSkipAfterSeconds,
             videoSeconds = settings.AdvertVideoSeconds,

@@ -161,7 +161,12 @@ public static class MainScreenBuilder
         ui.houseAdverts = game.HouseAdverts;
         ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
         ctx.Player.dialogView = ctx.Dialog;
-        if (game.Adverts != null) game.Adverts.dialogView = ctx.Dialog;
+        if (game.Adverts != null)
+        {
+            game.Adverts.dialogView = ctx.Dialog;
+            game.Adverts.cs ??= cases;
+        }
+        if (ctx.GameManager.GetComponent<Cases.CollectionTimers>() is { } timers) timers.collectionManager ??= browser;
         if (cases != null) cases.dialogView ??= ctx.Dialog;
         crafting.collectionManager ??= browser;
         if (crafting.view != null) crafting.view.dialogView ??= ctx.Dialog;

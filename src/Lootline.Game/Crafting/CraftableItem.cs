@@ -18,14 +18,13 @@ public sealed class CraftableItem : Component
     public Image? weaponBg;
     public Image? weaponBottom;
     public SceneObject? stattrackBg;
+    /// <summary>The trade-up screen the card sits in (set when the screen makes the card).</summary>
     public CraftingSkinView? craftView;
     /// <summary>The card's entry: its position in the manager's allowed entries.</summary>
     public int slot = -1;
 
     /// <summary>Whether this card is among the selected ones.</summary>
     public bool selected { get; private set; }
-
-    protected override void Start() => craftView ??= World.FindObjectOfType<CraftingSkinView>();
 
     /// <summary>Fills the card for the item at inventory position <paramref name="key"/>.</summary>
     public void load(int key, WeaponScript weapon)
@@ -43,7 +42,6 @@ public sealed class CraftableItem : Component
     /// <summary>A tap on the card: selects it, or deselects it; an eleventh card cannot be selected.</summary>
     public void toggleUpdate(object? value = null)
     {
-        craftView ??= WorldOrNull?.FindObjectOfType<CraftingSkinView>();
         var manager = craftView?.getManager();
         if (manager == null) return;
         ShowSelected(manager.Toggle(slot));

@@ -39,6 +39,10 @@ public sealed class CraftingSkinView : Component
     public SceneObject? screen;
     /// <summary>The label texts of the counters (the language's "SELECT " and "ITEMS: ").</summary>
     public LanguageManager? languageManager;
+    /// <summary>The main interface, whose inventory shows the crafted item once the screen closes.</summary>
+    public InterfaceScript? ui;
+    /// <summary>The catalogue the crafted item is looked up in.</summary>
+    public WeaponManager? weapons;
 
     private SceneObject Screen => screen ?? Owner;
 
@@ -204,7 +208,6 @@ public sealed class CraftingSkinView : Component
             return;
         }
         CraftingManager.Log("Weapon: " + id);
-        var weapons = World.Find(WeaponScript.GameManagerName)?.GetComponent<WeaponManager>();
         if (weapons?.GetWeapon(id)?.GetComponent<WeaponScript>() is not { } template) return;
         // copied at once: whoever hears of the trade-up may look another item up in the shared template
         var result = CopyOf(template, weapons);
@@ -254,7 +257,7 @@ public sealed class CraftingSkinView : Component
         if (craftedItem != null)
         {
             craftedView?.Hide();
-            World.FindObjectOfType<InterfaceScript>()?.LoadInventory(InterfaceScript.AllOrder);
+            ui?.LoadInventory(InterfaceScript.AllOrder);
             craftedItem = null;
             crafted = null;
         }

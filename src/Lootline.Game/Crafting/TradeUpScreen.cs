@@ -51,6 +51,8 @@ public static class TradeUpScreen
             dialogView = ctx.Dialog,
             screen = layer,
             languageManager = ctx.LanguageManager,
+            ui = ctx.Interface,
+            weapons = ctx.Game.Catalogue,
         });
         var craft = ui.Button(card, "CraftButton", "", new Vector2(300, 60), new Vector2(-150, -292), view.Craft, ButtonStyle.Secondary, Ui.UiIcon("hammer"));
         craft.Button.HoverTint = new Color32(255, 235, 235);

@@ -11,7 +11,7 @@ namespace Lootline.Game.Interface;
 /// </summary>
 public sealed partial class InterfaceScript
 {
-    public const string TermsPanelName = IPanelsInFront.TermsPanelName, PatchNotesPanelName = IPanelsInFront.PatchNotesPanelName;
+    public const string TermsPanelName = "TermsPanel", PatchNotesPanelName = "PatchNotesPanel";
 
     /// <summary>The reward calendar, the house adverts and the panels that come first (set when the screen is built).</summary>
     public ICalendarPopUp? calendar;

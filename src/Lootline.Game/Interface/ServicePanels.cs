@@ -32,6 +32,7 @@ public static class ServicePanels
         services.settings = ctx.GameSettings;
         services.ids = new GPGSIds(ctx.GameSettings);
         boards.services = services;
+        services.leaderboards = boards;
         login.Button.onClick.Add(services.LogIn);
         logout.Button.onClick.Add(services.OnLogOut);
         boardsButton.Button.onClick.Add(services.OnShowLeaderBoard);
@@ -71,7 +72,7 @@ public static class ServicePanels
         layer.GetComponent<Image>()!.Color = Theme.Dimmer.WithAlpha(120);
         LocalizedLabel.Attach(ui.Label(card, "DeveloperTitle", "", new Vector2(640, 44), new Vector2(0, 166), Theme.TitleSize, Theme.Pink, bold: true), ServiceTexts.DevTitle);
         var points = ui.Label(card, "PointsText", "Points: 0", new Vector2(640, 40), new Vector2(0, 112), Theme.HeadingSize, Theme.Gold, bold: true);
-        var script = layer.AddComponent(new GpgsScript { pointsText = points, services = services });
+        var script = layer.AddComponent(new GpgsScript { pointsText = points, services = services, leaderboards = services.leaderboards });
         (string Name, string Key, Action Click, string Icon)[] buttons =
         [
             ("DevLoginButton", ServiceTexts.SignIn, script.LogIn, "check"),

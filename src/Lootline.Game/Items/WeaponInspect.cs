@@ -46,7 +46,6 @@ public sealed class WeaponInspect : Component
         FindLanguage();
         var lang = languageManager?.Actual();
         var section = lang?.GetNodeMessage(Section) as JsonObject;
-        manager ??= WorldOrNull?.FindObjectOfType<WeaponInfoManager>();
 
         Set(categoryTxt, Text(section, "title")
             .Replace("{category}", Translated(lang, CategoriesSection, info.category).ToUpper(CultureInfo.CurrentCulture), StringComparison.Ordinal)

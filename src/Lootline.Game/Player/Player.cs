@@ -95,14 +95,10 @@ public sealed partial class Player : Component
 
     protected override void Start()
     {
-        // The main screen's builder hands these over; a screen built otherwise (the "GameManager" alone, with
-        // some of the others) has them found once here.
-        timers ??= GetComponent<ISavedTimers>() ?? World.FindObjectOfType<ISavedTimers>();
+        // The main screen's builder hands over the interface, the patch notes, the calendar and the dialog; the
+        // timers sit on this same object.
+        timers ??= GetComponent<ISavedTimers>();
         if (timers != null) timers.player ??= this;
-        _is ??= World.FindObjectOfType<IInterfaceRefresh>();
-        patchNotesView ??= World.FindObjectOfType<IPatchNotes>();
-        rView ??= World.FindObjectOfType<IRewardCalendar>();
-        dialogView ??= World.FindObjectOfType<DialogView>();
         try
         {
             LoadPlayer(null);

@@ -40,6 +40,8 @@ public sealed class RewardItemScript : Component, IRetroClaim
     public Player.Player? player;
     public WeaponManager? weaponManager;
     public RewardOfDay reward = new();
+    /// <summary>The calendar that made this day item (set as it makes it).</summary>
+    public RewardViewScript? calendar;
     public RetroConfirmView? retroConfirm;
     /// <summary>The panel's text before it was filled in.</summary>
     public string oldText = "";
@@ -225,8 +227,9 @@ public sealed class RewardItemScript : Component, IRetroClaim
         else Debug.Log("Erro ao adicionar o item.");
         setReceived();
         // the calendar may have been rebuilt while the advert played: its item of this day shows the claim too
-        foreach (var other in world.FindObjectsOfType<RewardItemScript>())
-            if (other != this && other.reward.day == reward.day) other.setReceived();
+        if (calendar?.container is { } days)
+            foreach (var other in days.GetComponentsInChildren<RewardItemScript>(includeInactive: true))
+                if (other != this && other.reward.day == reward.day) other.setReceived();
         world.Services.Prefs.SetString(LastClaimKey, dateTime.ToString(DateTimeFormat, DateCulture));
         player.lastRewardClaim = dateTime.ToString(DateTimeFormat, DateCulture);
         player.insertReceiveReward(day);

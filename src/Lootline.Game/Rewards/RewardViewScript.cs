@@ -250,7 +250,9 @@ public sealed class RewardViewScript : Component, ICalendarPopUp
         {
             var copy = World.Instantiate(dayTemplate, container);
             copy.SetActive(true);
-            copy.GetComponent<RewardItemScript>()?.Load(reward, dateTime, retroConfirm);
+            if (copy.GetComponent<RewardItemScript>() is not { } day) continue;
+            day.calendar = this;
+            day.Load(reward, dateTime, retroConfirm);
         }
     }
 

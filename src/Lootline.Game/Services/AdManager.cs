@@ -77,7 +77,7 @@ public sealed class AdManager : Component
 
     protected override void Start()
     {
-        player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
+        player ??= GetComponent<Player.Player>();
         service ??= GetComponent<HouseAdvertService>() ?? Owner.AddComponent(new HouseAdvertService());
         gameId = Services.Device.PlatformName == "iOS" ? iosId : androidId;
         TryInitialize();
@@ -135,7 +135,7 @@ public sealed class AdManager : Component
             }
             Prefs.SetInt(PlayedKey, played);
         }
-        player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
+        player ??= GetComponent<Player.Player>();
         if (player != null) player.anuncios++;
         playing = true;
         StartRoutine(ShowAdWhenReady(type));
@@ -220,8 +220,7 @@ public sealed class AdManager : Component
         {
             if (_cs != null)
             {
-                var page = cs ??= World.FindObjectOfType<IAdvertCaseOpener>();
-                page?.AdvertWatched(_cs);
+                cs?.AdvertWatched(_cs);
                 _cs.IncrementCount();
                 _cs = null;
             }

@@ -105,9 +105,8 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
 
     protected override void Start()
     {
-        player ??= GetComponent<Player.Player>() ?? World.FindObjectOfType<Player.Player>();
-        timers ??= GetComponent<ISavedTimers>() ?? World.FindObjectOfType<ISavedTimers>();
-        dialogView ??= World.FindObjectOfType<DialogView>();
+        player ??= GetComponent<Player.Player>();
+        timers ??= GetComponent<ISavedTimers>();
         ReadServiceDataNote();
         try
         {
@@ -265,7 +264,10 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
     }
 
     /// <summary>Opens the leaderboard page.</summary>
-    public void OnShowLeaderBoard() => World.FindObjectOfType<LeaderboardView>()?.Show();
+    public void OnShowLeaderBoard() => leaderboards?.Show();
+
+    /// <summary>The leaderboard page (set when the screen is built).</summary>
+    public LeaderboardView? leaderboards;
 
     // ---- the cloud save ----
 
@@ -672,7 +674,6 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
     // Shown once the dialog is free (a message showing first is not replaced), then the note goes.
     private void ShowServiceDataNotice()
     {
-        dialogView ??= World.FindObjectOfType<DialogView>();
         if (serviceDataNotice == null || dialogView == null || !dialogView.Report(serviceDataNotice)) return;
         serviceDataNotice = null;
         var note = Path.Combine(Services.Files.DataPath, ReplacedServiceDataNote);
@@ -709,7 +710,6 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
 
     private void Report(string message)
     {
-        dialogView ??= World.FindObjectOfType<DialogView>();
         dialogView?.Report(message);
     }
 }

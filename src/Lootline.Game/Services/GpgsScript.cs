@@ -21,6 +21,8 @@ public sealed class GpgsScript : Component
     public string acheievementIDs = GPGSIds.achievement_first_steps;
 
     public GPGSAuthentication? services;
+    /// <summary>The leaderboard page (set when the screen is built).</summary>
+    public LeaderboardView? leaderboards;
 
     protected override void Start()
     {
@@ -50,7 +52,7 @@ public sealed class GpgsScript : Component
     /// <summary>Shows the leaderboard page on the test board.</summary>
     public void OnShowLeaderBoard()
     {
-        if (World.FindObjectOfType<LeaderboardView>() is not { } view) return;
+        if (leaderboards is not { } view) return;
         view.Show();
         var index = Array.FindIndex(GPGSIds.BoardNames, n => services?.ids?.IdOf(n) == leaderBoard);
         if (index >= 0) view.ShowBoard(index);

@@ -39,6 +39,8 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
     public float videoSeconds = 5f;
     /// <summary>The collections the adverts may present.</summary>
     public List<CollectionData> collections = [];
+    /// <summary>The catalogue the adverts' item pictures come from.</summary>
+    public WeaponManager? weapons;
 
     private SceneObject? layer;
     private Image? backdrop, glow, progress;
@@ -152,7 +154,6 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         Color32[] colours = [Theme.Gold, Theme.Purple, Theme.Cyan, Theme.Pink];
         foreach (var child in artBox!.Children.ToArray()) World.Destroy(child);
         var ui = new Ui(World);
-        var weapons = World.Find("GameManager")?.GetComponent<WeaponManager>();
         if (index % 2 == 1 && collections.Count > 0)
         {
             var c = collections[(index / 2) % collections.Count];

@@ -17,7 +17,6 @@ public sealed class RateManager : Component
     {
         var n = Services.Prefs.GetInt(OpenCounterKey) + 1;
         Services.Prefs.SetInt(OpenCounterKey, n);
-        prompt ??= World.FindObjectOfType<RatePrompt>();
         prompt?.Init(n);
     }
 }

@@ -43,18 +43,7 @@ public sealed class RatePrompt : Component
         if (!due || panel == null) return;
         // Give way to anything open in front (a message, the terms, the calendar, an advert, a panel): it is
         // asked over the plain pages only. Without the interface, a message and the terms still come first.
-        ui ??= World.FindObjectOfType<IPanelsInFront>();
-        if (ui != null)
-        {
-            if (ui.AnyPanelOpen(except: panel)) return;
-        }
-        else
-        {
-            dialogView ??= World.FindObjectOfType<DialogView>();
-            if (dialogView != null && dialogView.IsShowing()) return;
-            if (World.Find(IPanelsInFront.TermsPanelName) is { ActiveInHierarchy: true }
-                || World.Find(IPanelsInFront.PatchNotesPanelName) is { ActiveInHierarchy: true }) return;
-        }
+        if (ui != null ? ui.AnyPanelOpen(except: panel) : dialogView?.IsShowing() == true) return;
         due = false;
         panel.SetActive(true);
         panel.SetAsLastSibling();

@@ -157,7 +157,7 @@ public class CollectionTimersTests
     [Fact]
     public void A_cooldown_is_never_longer_than_its_own_length()
     {
-        using var scene = new GameScene(after: w =>
+        using var scene = new GameScene(after: w => w.Find("GameManager")!.GetComponent<CollectionTimers>()!.collectionManager =
             w.Create("Browser").AddComponent(new CollectionManager { collections = [.. GameScene.Content.Collections] }));
         var gold = GameScene.Content.Collections.First(c => c.type == 0);
         var key = "CID#" + gold.id;

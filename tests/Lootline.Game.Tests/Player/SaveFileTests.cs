@@ -159,7 +159,8 @@ public class SaveFileTests
             without.Player.LoadPlayer(doc.ToJsonString());
             Assert.Empty(without.Player.rewardReceiveds);
         }
-        using var with = new GameScene(after: w => w.Create("RewardView").AddComponent(new RewardViewScript()));
+        using var with = new GameScene(after: w =>
+            w.Find("GameManager")!.GetComponent<Game.Player.Player>()!.rView = w.Create("RewardView").AddComponent(new RewardViewScript()));
         with.Player.insertReceiveReward(2);
         with.Player.insertReceiveReward(2);
         var saved = JsonNode.Parse(with.Player.SavePlayer(true))!.AsObject();
@@ -219,7 +220,7 @@ public class SaveFileTests
             var d = w.Create("Dialog");
             var text = w.Create("Message", d);
             message = text.AddComponent(new Label());
-            d.AddComponent(new DialogView { messageTxt = message });
+            w.Find("GameManager")!.GetComponent<Game.Player.Player>()!.dialogView = d.AddComponent(new DialogView { messageTxt = message });
         });
 
         Assert.Equal(("Player", 250f), (scene.Player.playerName, scene.Player.gold)); // play goes on from the start values
