@@ -104,7 +104,7 @@ public sealed partial class CaseScript : Component, ICaseScreen, IAdvertCaseOpen
     private IRandomSource Rng => Foundation.EngineRandom.For(World.Services.Random);
 
     private WeaponManager? Catalogue =>
-        weaponManager ??= (gameManager ?? World.Find("GameManager"))?.GetComponent<WeaponManager>();
+        weaponManager ??= gameManager?.GetComponent<WeaponManager>();
 
     private CollectionTimers? Timers =>
         timerMgr ??= collection?.getTimerMgr();
