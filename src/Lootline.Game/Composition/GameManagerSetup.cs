@@ -20,8 +20,8 @@ public static class GameManagerSetup
     /// <see cref="OnlineBot"/> (both bots configured from "bots.json"), <see cref="SettingsScript"/>,
     /// <see cref="GPGSAuthentication"/>, the house adverts and <see cref="AdManager"/>, and wires them together. The clock
     /// wakes first, so it has its dates before the player loads the save (at the next frame's start).
-    /// Components of other objects (interface, patch notes, reward calendar, collection browser) are found by
-    /// the player and the timers when they start or load, if they were not set by then.
+    /// Components of other objects (interface, patch notes, reward calendar, collection browser, dialog) are handed
+    /// to the player and the timers by the main screen's builder once it has made them.
     /// </summary>
     public static SceneObject Build(World world, ContentCatalog content, GameSettings settings) =>
         Build(world, content, settings, new GameContext(world, settings, content, new Localization.LanguageManager()));

@@ -4,9 +4,8 @@ using Lootline.Engine.Media;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
-using Lootline.Game.UiKit;
-
 using Lootline.Game.Items;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Interface;
 

@@ -4,9 +4,8 @@ using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
-using Lootline.Game.UiKit;
-
 using Lootline.Game.Localization;
+using Lootline.Game.UiKit;
 
 namespace Lootline.Game.Splash;
 

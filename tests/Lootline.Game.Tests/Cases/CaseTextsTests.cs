@@ -3,8 +3,8 @@ using Lootline.Game.Content;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
-using Xunit;
 using Lootline.Game.Player;
+using Xunit;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -3,8 +3,8 @@ using Lootline.Game.Cases;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Tests.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Cases;
 

@@ -6,8 +6,8 @@ using Lootline.Game.Items;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.GameServices;
 using Lootline.Game.Tests.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Fairness;
 

@@ -2,8 +2,8 @@ using Lootline.Engine.Hosting;
 using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -4,8 +4,8 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -3,8 +3,8 @@ using Lootline.Engine.Input;
 using Lootline.Game.Composition;
 using Lootline.Game.Content;
 using Lootline.Game.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

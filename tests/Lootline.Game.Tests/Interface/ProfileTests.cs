@@ -2,8 +2,8 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Localization;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Lootline.Engine.Hosting;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Tests.Cases;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Interface;
 

@@ -4,8 +4,8 @@ using Lootline.Game.Bots;
 using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Lootline.Game.Rewards;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.PlayerState;
 

@@ -4,8 +4,8 @@ using Lootline.Engine.Widgets;
 using Lootline.Game.Interface;
 using Lootline.Game.Player;
 using Lootline.Game.Tests.Interface;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Robustness;
 

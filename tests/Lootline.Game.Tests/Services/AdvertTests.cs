@@ -2,8 +2,8 @@ using Lootline.Engine.Input;
 using Lootline.Game.Cases;
 using Lootline.Game.Services;
 using Lootline.Game.Tests.Rewards;
-using Xunit;
 using Lootline.Game.UiKit;
+using Xunit;
 
 namespace Lootline.Game.Tests.Advertising;
 
