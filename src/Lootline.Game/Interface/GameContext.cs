@@ -6,8 +6,8 @@ using Lootline.Game.Localization;
 using Lootline.Game.Player;
 using Lootline.Game.Services;
 using Lootline.Game.UiKit;
-using Lootline.Rules.Randomness;
 using Lootline.Rules;
+using Lootline.Rules.Randomness;
 
 namespace Lootline.Game.Interface;
 
