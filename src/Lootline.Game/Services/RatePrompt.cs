@@ -25,6 +25,7 @@ public sealed class RatePrompt : Component
     public int openCount { get; private set; }
 
     private bool due;
+    /// <summary>The main interface, which says whether a panel is open over the pages (set when the screen is built).</summary>
     public IPanelsInFront? ui;
 
     /// <summary>Whether the start with this count asks for a rating.</summary>
@@ -42,7 +43,7 @@ public sealed class RatePrompt : Component
     {
         if (!due || panel == null) return;
         // Give way to anything open in front (a message, the terms, the calendar, an advert, a panel): it is
-        // asked over the plain pages only. Without the interface, a message and the terms still come first.
+        // asked over the plain pages only. Without the interface, a message still comes first.
         if (ui != null ? ui.AnyPanelOpen(except: panel) : dialogView?.IsShowing() == true) return;
         due = false;
         panel.SetActive(true);
