@@ -159,6 +159,7 @@ public static class MainScreenBuilder
         game.Crafting = crafting;
         ui.calendar = game.Calendar;
         ui.houseAdverts = game.HouseAdverts;
+        if (game.HouseAdverts != null) game.HouseAdverts.languages ??= ctx.LanguageManager;
         ui.weaponInfoManager ??= ctx.GameManager.GetComponent<Items.WeaponInfoManager>();
         ctx.Player.dialogView = ctx.Dialog;
         if (game.Adverts != null)

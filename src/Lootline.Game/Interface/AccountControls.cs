@@ -77,6 +77,8 @@ public static class AccountControls
         var panel = layer.AddComponent(new AccountPanel
         {
             sharedService = shared,
+            services = ctx.Game.CloudSync,
+            languages = ctx.LanguageManager,
             panel = layer, status = status, code = code, newCodeButton = newCode.Button, versionsButton = versionsButton.Button, codeInput = input,
             useCodeButton = use.Button, result = result,
         });

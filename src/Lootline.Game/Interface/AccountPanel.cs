@@ -22,6 +22,7 @@ public sealed class AccountPanel : Component
     public Button? useCodeButton;
     public Label? result;
     public GPGSAuthentication? services;
+    public Localization.LanguageManager? languages;
     /// <summary>Whether the game service is a shared one (named in the settings) rather than this computer's own.</summary>
     public bool sharedService = true;
 
@@ -38,8 +39,7 @@ public sealed class AccountPanel : Component
 
     protected override void Start()
     {
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
-        if (services != null) services.AccountChanged += Refresh;
+                if (services != null) services.AccountChanged += Refresh;
         var ui = Owner.GetComponentInParent<InterfaceScript>();
         if (ui != null) ui.Refreshed += Refresh;
         Refresh();
@@ -61,8 +61,7 @@ public sealed class AccountPanel : Component
     public void Refresh()
     {
         if (IsDestroyed || WorldOrNull == null) return;
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
-        var account = services?.Account;
+                var account = services?.Account;
         if (account?.UserId != codeOfAccount)
         {
             codeOfAccount = account?.UserId;
@@ -91,8 +90,7 @@ public sealed class AccountPanel : Component
 
     public void AskNewCode()
     {
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
-        services?.NewRecoveryCode(c =>
+                services?.NewRecoveryCode(c =>
         {
             if (c != null) shownCode = c;
             Refresh();
@@ -101,8 +99,7 @@ public sealed class AccountPanel : Component
 
     public void UseCode()
     {
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
-        var typed = codeInput?.Text.Trim() ?? "";
+                var typed = codeInput?.Text.Trim() ?? "";
         if (typed.Length == 0 || services == null) return;
         if (result != null) result.Text = Text(ServiceTexts.BoardLoading, "Loading…");
         services.Recover(typed, (ok, message) =>
@@ -116,5 +113,5 @@ public sealed class AccountPanel : Component
     private string Text(string key, string fallback) => ServiceTexts.Get(World, key, fallback);
 
     private string ShownName(string name) =>
-        World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>() is { } languages ? RankText.ShownName(languages.Actual(), name) : name;
+        languages != null ? RankText.ShownName(languages.Actual(), name) : name;
 }

@@ -41,7 +41,6 @@ public sealed class CloudVersionsPanel : Component
     /// <summary>Asks the service for its copies and fills the rows.</summary>
     public void Load()
     {
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
         versions = [];
         confirming = -1;
         Fill();
@@ -133,7 +132,7 @@ public sealed class CloudVersionsPanel : Component
             ServiceTexts.Versions);
         LocalizedLabel.Attach(ui.Label(card, "CloudVersionsHelp", "", new Vector2(780, 56), new Vector2(0, 228), Theme.SmallSize, Theme.TextMuted),
             ServiceTexts.VersionsHelp);
-        var view = layer.AddComponent(new CloudVersionsPanel { panel = layer });
+        var view = layer.AddComponent(new CloudVersionsPanel { panel = layer, services = ctx.Game.CloudSync });
         for (var i = 0; i < Rows; i++)
         {
             var y = 176 - i * 38;

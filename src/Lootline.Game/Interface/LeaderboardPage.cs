@@ -71,6 +71,7 @@ public static class LeaderboardPage
 
         var view = layer.AddComponent(new LeaderboardView
         {
+            languages = ctx.LanguageManager,
             panel = layer,
             tabs = tabs,
             tabBackgrounds = backgrounds,

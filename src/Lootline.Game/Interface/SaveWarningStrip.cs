@@ -19,6 +19,8 @@ public sealed class SaveWarningStrip : Component
 
     public const string EnglishText = "Progress is not being saved: the game cannot write to {folder}.";
 
+    public Localization.LanguageManager? languages;
+
     public Player.Player? player;
     public SceneObject? strip;
     public Label? text;
@@ -34,7 +36,7 @@ public sealed class SaveWarningStrip : Component
         // every panel opened later goes on top of its siblings: the strip goes back above them
         var siblings = strip.Parent?.Children;
         if (siblings != null && siblings[^1] != strip) strip.SetAsLastSibling();
-        var language = World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>()?.Actual();
+        var language = languages?.Actual();
         if (text != null && (language != shownLanguage || text.Text.Length == 0))
         {
             shownLanguage = language;
@@ -63,6 +65,6 @@ public sealed class SaveWarningStrip : Component
         label.Wrap = false;
         strip.SetActive(false);
         // the component runs every frame, so it lives on an object that is always active
-        return ctx.World.Create("SaveWarning").AddComponent(new SaveWarningStrip { player = ctx.Player, strip = strip, text = label });
+        return ctx.World.Create("SaveWarning").AddComponent(new SaveWarningStrip { player = ctx.Player, languages = ctx.LanguageManager, strip = strip, text = label });
     }
 }

@@ -41,6 +41,8 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
     public List<CollectionData> collections = [];
     /// <summary>The catalogue the adverts' item pictures come from.</summary>
     public WeaponManager? weapons;
+    /// <summary>The languages the adverts' texts are read in (set when the main screen is built).</summary>
+    public LanguageManager? languages;
 
     private SceneObject? layer;
     private Image? backdrop, glow, progress;
@@ -136,11 +138,8 @@ public sealed class HouseAdvertService : Component, IAdvertisingService
         tag!.Text = Text("advertUI.tag");
     }
 
-    private LanguageManager? languages;
-
     private string Text(string key)
     {
-        languages ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
         return languages?.Actual().GetText(key) ?? key;
     }
 

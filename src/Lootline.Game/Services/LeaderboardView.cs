@@ -35,6 +35,7 @@ public sealed class LeaderboardView : Component
     /// <summary>Loading, empty, signed-out and failure texts.</summary>
     public Label? status;
     public GPGSAuthentication? services;
+    public Localization.LanguageManager? languages;
 
     /// <summary>The board shown, by <see cref="GPGSIds.BoardNames"/> index.</summary>
     public int board { get; private set; }
@@ -84,7 +85,6 @@ public sealed class LeaderboardView : Component
             if (tabs[i].Owner.GetComponentInChildren<Label>() is { } l) l.Color = i == board ? Theme.TextOnAccent : Theme.Text;
         ClearRows();
         var mine = ++request;
-        services ??= World.FindObjectOfType<GPGSAuthentication>();
         if (services is not { IsAuthenticated: true, client: { } client, ids: { } ids })
         {
             SetStatus(ServiceTexts.BoardSignedOut, "Sign in (in the settings) to see the leaderboards.");
@@ -153,7 +153,7 @@ public sealed class LeaderboardView : Component
         var copy = World.Instantiate(rowTemplate.Owner, rows);
         copy.SetActive(true);
         // the player's own row under the built-in name reads in the language, as the navigation bar does
-        if (mine && World.Find("LanguageManager")?.GetComponent<Localization.LanguageManager>() is { } languages)
+        if (mine && languages != null)
             e = e with { DisplayName = RankText.ShownName(languages.Actual(), e.DisplayName) };
         copy.GetComponent<LeaderboardRow>()?.Set(e, mine,
             mine ? ServiceTexts.Get(World, ServiceTexts.BoardYou, "you") : null);
