@@ -110,7 +110,7 @@ public sealed class AccountPanel : Component
         });
     }
 
-    private string Text(string key, string fallback) => ServiceTexts.Get(World, key, fallback);
+    private string Text(string key, string fallback) => ServiceTexts.Get(languages, key, fallback);
 
     private string ShownName(string name) =>
         languages != null ? RankText.ShownName(languages.Actual(), name) : name;

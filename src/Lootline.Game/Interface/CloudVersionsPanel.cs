@@ -3,6 +3,7 @@ using System.Numerics;
 using Lootline.Contracts;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
+using Lootline.Game.Localization;
 using Lootline.Game.Services;
 using Lootline.Game.UiKit;
 
@@ -23,6 +24,7 @@ public sealed class CloudVersionsPanel : Component
     public readonly Label?[] rowTexts = new Label?[Rows];
     public readonly UiButton?[] rowButtons = new UiButton?[Rows];
     public GPGSAuthentication? services;
+    public LanguageManager? languages;
 
     private IReadOnlyList<CloudSaveVersion> versions = [];
     private int confirming = -1;
@@ -121,7 +123,7 @@ public sealed class CloudVersionsPanel : Component
         result.Color = color;
     }
 
-    private string Text(string key, string fallback) => ServiceTexts.Get(World, key, fallback);
+    private string Text(string key, string fallback) => ServiceTexts.Get(languages, key, fallback);
 
     /// <summary>Builds the panel (hidden) with its ten rows.</summary>
     public static CloudVersionsPanel Build(MainScreenContext ctx)
@@ -132,7 +134,7 @@ public sealed class CloudVersionsPanel : Component
             ServiceTexts.Versions);
         LocalizedLabel.Attach(ui.Label(card, "CloudVersionsHelp", "", new Vector2(780, 56), new Vector2(0, 228), Theme.SmallSize, Theme.TextMuted),
             ServiceTexts.VersionsHelp);
-        var view = layer.AddComponent(new CloudVersionsPanel { panel = layer, services = ctx.Game.CloudSync });
+        var view = layer.AddComponent(new CloudVersionsPanel { panel = layer, services = ctx.Game.CloudSync, languages = ctx.LanguageManager });
         for (var i = 0; i < Rows; i++)
         {
             var y = 176 - i * 38;

@@ -29,6 +29,7 @@ public static class ServicePanels
         services.logoutBtn = logout.Button;
         services.loading = loading;
         services.dialogView = ctx.Dialog;
+        services.languages = ctx.LanguageManager;
         services.settings = ctx.GameSettings;
         services.ids = new GPGSIds(ctx.GameSettings);
         boards.services = services;

@@ -47,6 +47,8 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
     /// <summary>Shown from sign-in until the first cloud read has ended.</summary>
     public SceneObject? loading;
     public DialogView? dialogView;
+    /// <summary>The languages its messages are read in (set when the main screen is built).</summary>
+    public Localization.LanguageManager? languages;
     /// <summary>Mode of the last open request: write (true) or read (false). Each request keeps its own mode.</summary>
     public bool isSaving;
     /// <summary>Seconds the start waits for the sign-in and the first cloud read before it goes on with the local save.</summary>
@@ -184,7 +186,7 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
         if (timers != null) timers.loaded = true;
         ShowLogin();
         loading?.SetActive(false);
-        Report(ServiceTexts.Get(World, ServiceTexts.SignInFailed, SignInFailedMessage));
+        Report(ServiceTexts.Get(languages, ServiceTexts.SignInFailed, SignInFailedMessage));
     }
 
     /// <summary>Writes the cloud copy once more, signs out (after that write has its answer) and shows the sign-in button.</summary>
@@ -208,7 +210,7 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
     {
         if (client == null || string.IsNullOrWhiteSpace(code))
         {
-            done?.Invoke(false, ServiceTexts.Get(World, ServiceTexts.RecoveryFailed, "That recovery code did not work."));
+            done?.Invoke(false, ServiceTexts.Get(languages, ServiceTexts.RecoveryFailed, "That recovery code did not work."));
             return;
         }
         if (IsAuthenticated) Write();
@@ -220,7 +222,7 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
             {
                 loading?.SetActive(false);
                 World.Log.Warning($"GPGS: the recovery code was refused ({r.Error}).");
-                var failed = ServiceTexts.Get(World, ServiceTexts.RecoveryFailed, "That recovery code did not work.");
+                var failed = ServiceTexts.Get(languages, ServiceTexts.RecoveryFailed, "That recovery code did not work.");
                 done?.Invoke(false, r.Status is 0 or 429 or >= 500 ? failed + " " + (r.Error ?? "") : failed);
                 return;
             }
@@ -229,7 +231,7 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
             OpenSave(false);
             ShowLogout();
             AccountChanged?.Invoke();
-            done?.Invoke(true, ServiceTexts.Get(World, ServiceTexts.RecoveryDone, "This computer now plays on that account."));
+            done?.Invoke(true, ServiceTexts.Get(languages, ServiceTexts.RecoveryDone, "This computer now plays on that account."));
         });
     }
 
@@ -663,7 +665,7 @@ public sealed class GPGSAuthentication : Component, ILeaderboardScores
             // named inside the data folder: a whole path would not fit the dialog's lines
             if (Path.IsPathRooted(aside) && aside.StartsWith(files.DataPath, StringComparison.Ordinal))
                 aside = Path.GetRelativePath(files.DataPath, aside);
-            serviceDataNotice = ServiceTexts.Get(World, ServiceDataReplacedKey, ServiceDataReplacedMessage).Replace("{file}", aside, StringComparison.Ordinal);
+            serviceDataNotice = ServiceTexts.Get(languages, ServiceDataReplacedKey, ServiceDataReplacedMessage).Replace("{file}", aside, StringComparison.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -156,7 +156,7 @@ public sealed class LeaderboardView : Component
         if (mine && languages != null)
             e = e with { DisplayName = RankText.ShownName(languages.Actual(), e.DisplayName) };
         copy.GetComponent<LeaderboardRow>()?.Set(e, mine,
-            mine ? ServiceTexts.Get(World, ServiceTexts.BoardYou, "you") : null);
+            mine ? ServiceTexts.Get(languages, ServiceTexts.BoardYou, "you") : null);
     }
 
     private void ClearRows()
@@ -169,7 +169,7 @@ public sealed class LeaderboardView : Component
     {
         if (status == null) return;
         status.Owner.SetActive(true);
-        var text = ServiceTexts.Get(World, key, fallback);
+        var text = ServiceTexts.Get(languages, key, fallback);
         status.Text = string.IsNullOrEmpty(detail) ? text : text + "<br>" + LeaderboardRow.Plain(detail);
     }
 }

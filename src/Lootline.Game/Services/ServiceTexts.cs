@@ -1,4 +1,3 @@
-using Lootline.Engine.Scene;
 using Lootline.Game.Localization;
 
 namespace Lootline.Game.Services;
@@ -88,9 +87,9 @@ public static class ServiceTexts
     ];
 
     /// <summary>The current language's text of <paramref name="key"/>, or <paramref name="fallback"/> when it has none.</summary>
-    public static string Get(World world, string key, string fallback)
+    public static string Get(LanguageManager? languages, string key, string fallback)
     {
-        var text = world.Find("LanguageManager")?.GetComponent<LanguageManager>()?.Actual().GetText(key);
+        var text = languages?.Actual().GetText(key);
         return string.IsNullOrEmpty(text) ? fallback : text;
     }
 }
