@@ -63,7 +63,6 @@ public sealed class TextHyperLink : Component, ILinkHandler
                 if (creditsUrl.Length > 0) Services.Device.OpenUrl(creditsUrl);
                 else
                 {
-                    languageManager ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
                     var text = languageManager?.Actual().GetText(MessageKeys.ThanksText) ?? "";
                     dialog?.Report(text);
                 }
