@@ -213,8 +213,10 @@ public sealed class WeaponScript : Component
         FindLanguageManager();
         if (goldPrice != null) goldPrice.Text = ShownPriceText();
         SceneObject? card = null;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             switch (child.Name)
             {
                 case PriceContentName:
