@@ -54,16 +54,27 @@ public sealed class Inventory
         if (damaged.Contains(text)) return false;
         if (OwnedItem.TryReadFields(text, out fields))
         {
-            read[text] = fields;
+            Remember(text, fields);
             return true;
         }
         damaged.Add(text);
         return false;
     }
 
+    // A full table grows toward the number of entries rather than to twice its size: there are never many more
+    // distinct texts than entries, and at a collector's 100,000 items the doubling would leave tens of thousands of
+    // empty places.
+    private void Remember(string text, ItemFields fields)
+    {
+        var capacity = read.EnsureCapacity(0);
+        if (read.Count == capacity)
+            read.EnsureCapacity(Math.Max(capacity + 1, Math.Min(2 * capacity, Texts.Count + Texts.Count / 8 + 16)));
+        read[text] = fields;
+    }
+
     public void Add(OwnedItem item)
     {
-        read.TryAdd(item.Text, ItemFields.Of(item));
+        if (!read.ContainsKey(item.Text)) Remember(item.Text, ItemFields.Of(item));
         Texts.Add(item.Text);
         Changed?.Invoke();
     }
@@ -117,7 +128,7 @@ public sealed class Inventory
         foreach (var text in removed) next.Remove(text);
         foreach (var item in added)
         {
-            read.TryAdd(item.Text, ItemFields.Of(item));
+            if (!read.ContainsKey(item.Text)) Remember(item.Text, ItemFields.Of(item));
             next.Add(item.Text);
         }
         Texts = next;
