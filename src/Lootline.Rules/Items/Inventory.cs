@@ -63,12 +63,16 @@ public sealed class Inventory
 
     // A full table grows toward the number of entries rather than to twice its size: there are never many more
     // distinct texts than entries, and at a collector's 100,000 items the doubling would leave tens of thousands of
-    // empty places.
+    // empty places. A full table that mostly remembers texts no longer owned (items sold or traded since) starts
+    // afresh instead of growing.
     private void Remember(string text, ItemFields fields)
     {
         var capacity = read.EnsureCapacity(0);
-        if (read.Count == capacity)
-            read.EnsureCapacity(Math.Max(capacity + 1, Math.Min(2 * capacity, Texts.Count + Texts.Count / 8 + 16)));
+        if (read.Count == capacity && capacity > 0)
+        {
+            if (read.Count > 2 * Texts.Count + 16) read.Clear();
+            else read.EnsureCapacity(Math.Max(capacity + capacity / 4 + 1, Math.Min(2 * capacity, Texts.Count + Texts.Count / 8 + 16)));
+        }
         read[text] = fields;
     }
 
