@@ -80,6 +80,8 @@ public sealed class FairnessLedger
                 {
                     RevealedSeed = (string?)o["revealedSeed"],
                     Strip = (string?)o["strip"] ?? "",
+                    Purpose = PurposeOf(o, inputs.CollectionId),
+                    Result = (string?)o["result"] ?? "",
                 });
             }
             return ledger;
@@ -89,6 +91,15 @@ public sealed class FairnessLedger
             log.Error($"Fairness: {FileName} could not be read ({e.Message}); a new pair of seeds is used. Nothing in the save is touched.");
             return new FairnessLedger(LocalSeedPair.New());
         }
+    }
+
+    // an entry of an older file, or of a single opening, has no kind
+    private static OpeningPurpose? PurposeOf(JsonNode o, int collectionId)
+    {
+        if (o["kind"] is null) return null;
+        var kind = OpeningKinds.Parse((string?)o["kind"]) ?? throw new FormatException($"an opening of the unknown kind \"{(string?)o["kind"]}\"");
+        return new OpeningPurpose(kind, collectionId, (int?)o["count"] ?? 1, (int?)o["rounds"] ?? 0, (int?)o["bots"] ?? 0,
+            (int?)o["targetId"] ?? 0, (int?)o["winningDraws"] ?? 0);
     }
 
     public void Save(IFileSystem files, ILog log)
@@ -101,6 +112,18 @@ public sealed class FairnessLedger
                 ["collectionId"] = o.Inputs.CollectionId, ["verified"] = o.Inputs.Verified, ["dropIndex"] = o.DropIndex,
                 ["itemId"] = o.ItemId, ["stattrack"] = o.Stattrack, ["revealedSeed"] = o.RevealedSeed, ["strip"] = o.Strip,
             });
+        foreach (var (o, node) in openings.Zip(list))
+            if (o.Purpose is { Kind: not OpeningKind.Single } p)
+            {
+                var entry = node!.AsObject();
+                entry["kind"] = p.Kind.Name();
+                entry["count"] = p.Count;
+                entry["rounds"] = p.Rounds;
+                entry["bots"] = p.Bots;
+                entry["targetId"] = p.TargetId;
+                entry["winningDraws"] = p.WinningDraws;
+                entry["result"] = o.Result;
+            }
         var root = new JsonObject
         {
             ["clientSeed"] = Local.ClientSeed, ["localSeed"] = Local.ServerSeedHex, ["localNonce"] = Local.Nonce,
