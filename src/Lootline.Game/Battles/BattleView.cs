@@ -140,7 +140,8 @@ public sealed class BattleView : Component
         fairness.Reserve(OpeningPurpose.Battle(collection.Id, forRounds, forBots), draws =>
         {
             Verifying = false;
-            if (IsDestroyed) return;
+            // the page was left meanwhile: nothing is paid, and the numbers go unused
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
             (rounds, bots) = (forRounds, forBots);
             Begin(collection, draws.First.Draws, draws);
         });

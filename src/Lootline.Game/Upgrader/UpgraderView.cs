@@ -330,7 +330,8 @@ public sealed class UpgraderView : Component
         fairness.Reserve(OpeningPurpose.Upgrade(target!, Chance), draws =>
         {
             Verifying = false;
-            if (IsDestroyed) return;
+            // the page was left meanwhile: nothing is exchanged, and the number goes unused
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
             messageTxt.Text = "";
             Run(draws.First.Draws, draws);
         });
