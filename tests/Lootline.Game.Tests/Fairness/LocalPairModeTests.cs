@@ -135,6 +135,8 @@ public sealed class LocalPairModeTests
         {
             Purpose = revealed.Purpose! with { Rounds = 1 }, RevealedSeed = revealed.RevealedSeed,
         }));
+        // a seed other than the committed one is caught before anything is replayed
+        Assert.Equal(VerifyOutcome.SeedNotCommitted, Panel(host).Verify(revealed with { RevealedSeed = new string('0', 64) }));
     }
 
     [Fact]
