@@ -152,6 +152,65 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
     }
 
     [Fact]
+    public void Rare_drops_of_several_openings_at_once_and_of_battles_are_reported_and_taken_by_the_live_feed()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
+            host.WaitSignedIn();
+            var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
+            Assert.True(host.RunUntil(() => fairness.ServiceAnswered, 10));
+            var player = host.Player();
+            player.State.Wallet.IncreaseGold(1_000_000);
+            var catalogue = host.Get("GameManager").GetComponent<Lootline.Game.Items.WeaponManager>()!;
+            bool Rare(int itemId) => catalogue.Find(itemId)?.Rarity >= Lootline.Rules.Items.Rarity.Pink;
+
+            // ten at a time until one of them is pink or better (about one batch in five)
+            var cs = host.Inspect(0);
+            cs.ChooseCount(10);
+            var severalRare = new List<int>();
+            for (var batch = 0; batch < 40 && severalRare.Count == 0; batch++)
+            {
+                cs.OpenCase();
+                Assert.True(host.RunUntil(() => cs.SummaryShown, 40), "the ten strips never all stopped");
+                severalRare.AddRange(cs.SummaryDrops.Select(d => d.WeaponId).Where(Rare));
+                cs.SellAll();
+                host.Step();
+            }
+            Assert.NotEmpty(severalRare);
+
+            // battles of five rounds until the player's own opening gives one
+            host.Interface().SetPage(Lootline.Game.Battles.BattlesPage.PageNumber);
+            host.Step(2);
+            var battles = host.Get("BattlesPage").GetComponent<Lootline.Game.Battles.BattleView>()!;
+            for (var i = 0; i < 4; i++) battles.StepRounds(1);
+            var battleRare = new List<int>();
+            for (var n = 0; n < 60 && battleRare.Count == 0; n++)
+            {
+                battles.StartOrSkip();
+                Assert.True(host.RunUntil(() => battles.Running, 10), "the battle never got its numbers");
+                var battle = battles.Live!;
+                battleRare.AddRange(Enumerable.Range(0, battle.Rounds).Select(r => battle.DropOf(r, 0).WeaponId).Where(Rare));
+                battles.SkipToEnd();
+            }
+            Assert.NotEmpty(battleRare);
+
+            host.Settle(1.5f);
+            Contracts.DropFeed? feed = null;
+            host.Services().client!.GetDrops(50, r => feed = r.Value);
+            Assert.True(host.RunUntil(() => feed != null, 10));
+            var mine = feed!.Drops.Where(d => d.Mine).Select(d => d.ItemId).ToList();
+            Assert.Contains(severalRare[0], mine);
+            Assert.Contains(battleRare[0], mine);
+        }
+        finally
+        {
+            Delete(folder);
+        }
+    }
+
+    [Fact]
     public void An_opening_whose_reservation_fails_after_sign_in_rolls_at_once_on_the_local_pair_unverified()
     {
         var folder = TempFolder();
