@@ -76,6 +76,12 @@ public sealed class FairnessLedger
             foreach (var o in root["openings"]?.AsArray() ?? [])
             {
                 var inputs = new OpeningInputs((string)o!["commitment"]!, (string)o["clientSeed"]!, (long)o["nonce"]!, (int)o["collectionId"]!, (bool)o["verified"]!);
+                // an opening of a kind this game does not know (a later version's) is passed over, the rest kept
+                if (o["kind"] is { } named && OpeningKinds.Parse((string?)named) == null)
+                {
+                    log.Warning($"Fairness: an opening of the unknown kind \"{(string?)named}\" in {FileName} is left out.");
+                    continue;
+                }
                 ledger.openings.Add(new OpeningRecord(inputs, (int)o["dropIndex"]!, (int)o["itemId"]!, (bool)o["stattrack"]!)
                 {
                     RevealedSeed = (string?)o["revealedSeed"],
@@ -97,7 +103,7 @@ public sealed class FairnessLedger
     private static OpeningPurpose? PurposeOf(JsonNode o, int collectionId)
     {
         if (o["kind"] is null) return null;
-        var kind = OpeningKinds.Parse((string?)o["kind"]) ?? throw new FormatException($"an opening of the unknown kind \"{(string?)o["kind"]}\"");
+        var kind = OpeningKinds.Parse((string?)o["kind"])!.Value;
         return new OpeningPurpose(kind, collectionId, (int?)o["count"] ?? 1, (int?)o["rounds"] ?? 0, (int?)o["bots"] ?? 0,
             (int?)o["targetId"] ?? 0, (int?)o["winningDraws"] ?? 0);
     }
