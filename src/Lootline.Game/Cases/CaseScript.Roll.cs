@@ -36,7 +36,8 @@ public sealed partial class CaseScript
         {
             if (OpenCount > 1 && multi != null)
             {
-                OpenSeveral(OpenCount);
+                // the saves stay held while the strips wait for their random numbers
+                held = !OpenSeveral(OpenCount);
                 return;
             }
             if (!BuyCase())
