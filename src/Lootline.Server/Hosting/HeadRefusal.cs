@@ -19,6 +19,9 @@ internal sealed record HeadRefusal(int Status, string Title, string Detail)
     public static readonly HeadRefusal UnknownVersion = new(StatusCodes.Status505HttpVersionNotsupported, "HTTP version not supported",
         "The service speaks HTTP/1.1 and HTTP/1.0.");
 
+    public static readonly HeadRefusal MethodDoesNotFit = new(StatusCodes.Status405MethodNotAllowed, "Method not allowed",
+        "This form of address goes only with another method: '*' with OPTIONS, 'host:port' with CONNECT; addresses start with '/'.");
+
     public static readonly HeadRefusal BadHeaderCharacter = new(StatusCodes.Status400BadRequest, "Invalid request",
         "A header holds a NUL, a lone carriage return or a character that is not ASCII.");
 
@@ -27,6 +30,9 @@ internal sealed record HeadRefusal(int Status, string Title, string Detail)
 
     public static readonly HeadRefusal HostMissing = new(StatusCodes.Status400BadRequest, "Invalid request",
         "An HTTP/1.1 request needs exactly one Host header.");
+
+    public static readonly HeadRefusal BadHost = new(StatusCodes.Status400BadRequest, "Invalid request",
+        "The Host header must be a host name or address, with an optional port.");
 
     public static readonly HeadRefusal BadContentLength = new(StatusCodes.Status400BadRequest, "Invalid request",
         "The request needs at most one Content-Length, a whole number of bytes.");

@@ -63,6 +63,8 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     private int methodBytes;
     private ulong method;        // the method's first eight bytes
     private ulong version;       // the last eight bytes after the last space
+    private ulong target;        // the address's first eight bytes, letters in lower case
+    private int targetBytes;
     private int versionBytes;
     private int nameBytes;
     private HeaderName name;
@@ -369,6 +371,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                     {
                         version = version << 8 | b;
                         versionBytes++;
+                        if (spaces == 1 && ++targetBytes <= 8) target = target << 8 | (byte)(b | 0x20);
                     }
                     continue;
                 }
@@ -562,8 +565,8 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     {
         stage = Stage.RequestLine;
         headStartedAt = Stopwatch.GetTimestamp();
-        lineBytes = headerBytes = spaces = methodBytes = versionBytes = 0;
-        method = version = 0;
+        lineBytes = headerBytes = spaces = methodBytes = versionBytes = targetBytes = 0;
+        method = version = target = 0;
         pendingCr = false;
         hosts = contentLengths = transferEncodings = 0;
         contentLength = 0;
@@ -608,7 +611,12 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
         if (spaces != 2 || lineBytes - methodBytes - versionBytes - 2 <= 0) return HeadRefusal.MalformedRequestLine;
         if (versionBytes != 8 || (version != Http11 && version != Http10)) return HeadRefusal.UnknownVersion;
         http10 = version == Http10;
-        return null;
+        // the forms of address the web server takes: "/path", "*" (OPTIONS), "http://host/path"; "host:port" is CONNECT's
+        var first = (byte)(target >> 8 * (Math.Min(targetBytes, 8) - 1));
+        if (first == '/' || method == Connect) return null;
+        if (targetBytes == 1 && first == '*') return method == Options && methodBytes == 7 ? null : HeadRefusal.MethodDoesNotFit;
+        if ((targetBytes >= 8 && (target == HttpsScheme || target >> 8 == HttpScheme)) || (targetBytes == 7 && target == HttpScheme)) return null;
+        return HeadRefusal.MethodDoesNotFit;
     }
 
     private HeaderName Identify()
@@ -632,6 +640,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
         {
             case HeaderName.Host:
                 hosts++;
+                if (whole && !IsHost(value)) return HeadRefusal.BadHost;
                 break;
             case HeaderName.Upgrade:
                 upgrade = true;
@@ -656,6 +665,31 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
         }
         return null;
     }
+
+    /// <summary>A host name or address with an optional port, as the web server accepts it in Host (empty is allowed).</summary>
+    private static bool IsHost(ReadOnlySpan<byte> value)
+    {
+        var port = value.Length;
+        if (value.Length > 0 && value[0] == '[')
+        {
+            var close = value.IndexOf((byte)']');
+            if (close < 0 || value[1..close].IndexOfAnyExcept(Ipv6Bytes) >= 0) return false;
+            port = close + 1;
+            if (port < value.Length && value[port] != ':') return false;
+        }
+        else
+        {
+            var colon = value.LastIndexOf((byte)':');
+            if (colon >= 0) port = colon;
+            if (value[..port].IndexOfAnyExcept(HostNameBytes) >= 0) return false;
+        }
+        return port >= value.Length || value[(port + 1)..].IndexOfAnyExceptInRange((byte)'0', (byte)'9') < 0;
+    }
+
+    private static readonly SearchValues<byte> HostNameBytes =
+        SearchValues.Create("!$&'()*+,-.0123456789;=ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz~"u8);
+
+    private static readonly SearchValues<byte> Ipv6Bytes = SearchValues.Create("0123456789ABCDEFabcdef:.%"u8);
 
     private static bool ContainsUpgrade(ReadOnlySpan<byte> value)
     {
@@ -709,6 +743,9 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     private static readonly ulong Http10 = Pack("HTTP/1.0"u8);
     private static readonly ulong Http20 = Pack("HTTP/2.0"u8);
     private static readonly ulong Connect = Pack("CONNECT"u8);
+    private static readonly ulong Options = Pack("OPTIONS"u8);
+    private static readonly ulong HttpScheme = Pack("http://"u8);
+    private static readonly ulong HttpsScheme = Pack("https://"u8);
 
     private static ulong Pack(ReadOnlySpan<byte> text)
     {
