@@ -33,6 +33,7 @@ public sealed class KestrelService : IAsyncDisposable
         {
             b.Configuration["GameService:DataFolder"] = folder;
             b.Configuration["GameService:LogRequests"] = "false";
+            b.Configuration["GameService:RateLimits:SignInsPerMinute"] = "100000"; // the damaged-request test signs in often
             b.Configuration["GameService:RequestHeadTimeout"] = headTimeout.ToString();
             b.Logging.ClearProviders();
             configure?.Invoke(b);

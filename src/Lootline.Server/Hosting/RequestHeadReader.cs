@@ -687,9 +687,9 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     }
 
     private static readonly SearchValues<byte> HostNameBytes =
-        SearchValues.Create("!$&'()*+,-.0123456789;=ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz~"u8);
+        SearchValues.Create("!$&'()-.0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz~"u8);
 
-    private static readonly SearchValues<byte> Ipv6Bytes = SearchValues.Create("0123456789ABCDEFabcdef:.%"u8);
+    private static readonly SearchValues<byte> Ipv6Bytes = SearchValues.Create("0123456789ABCDEFabcdef:."u8);
 
     private static bool ContainsUpgrade(ReadOnlySpan<byte> value)
     {
