@@ -145,6 +145,19 @@ public sealed class RequestHeadTests(RequestHeadTests.Service service) : IClassF
     }
 
     [Fact]
+    public async Task The_http2_preface_is_left_to_the_web_server()
+    {
+        using var socket = new System.Net.Sockets.TcpClient();
+        await socket.ConnectAsync(service.Running.Address.Host, service.Running.Address.Port);
+        var stream = socket.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes("PRI * HTTP/2.0\r\n\r\nSM\r\n\r\n").Concat(new byte[] { 0, 0, 0, 4, 0, 0, 0, 0, 0 }).ToArray());
+
+        var frame = new byte[9];
+        await stream.ReadExactlyAsync(frame).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains(frame[3], new byte[] { 0x04, 0x07 }); // the web server's own HTTP/2 answer (settings, or go-away), no HTTP/1.1 refusal
+    }
+
+    [Fact]
     public async Task Random_and_damaged_requests_never_hang_or_break_the_service()
     {
         var random = new Random(2611);

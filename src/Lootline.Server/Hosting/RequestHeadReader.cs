@@ -49,7 +49,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     private bool requestEnded;
     private bool holding;        // a read of the transport not yet advanced
 
-    private long headStartedAt;  // Stopwatch timestamp of the head's first byte
+    private long headStartedAt;  // Stopwatch timestamp of the head's first wait for more bytes (0: none yet)
     private ITimer? timer;
     private bool timerArmed;
     private int timerFired;
@@ -114,6 +114,9 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
 
     public PipeWriter Output => transport.Output;
 
+    /// <summary>Whether the checks still follow the connection (they stop after a refusal or at what they do not understand).</summary>
+    internal bool Checking => !passThrough && !finished;
+
     private bool HeadPending => stage is Stage.RequestLine or Stage.HeaderLineStart or Stage.HeaderName or Stage.HeaderValue or Stage.BlankLineEnd;
 
     public override async ValueTask<ReadResult> ReadAsync(CancellationToken cancellationToken = default)
@@ -157,7 +160,11 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                 passThrough = exposed < end;
                 return new ReadResult(passThrough ? held : held.Slice(0, exposed - start), false, result.IsCompleted);
             }
-            if (HeadPending) Arm(guard.HeadTimeout - Stopwatch.GetElapsedTime(headStartedAt));
+            if (HeadPending)
+            {
+                if (headStartedAt == 0) headStartedAt = Stopwatch.GetTimestamp();
+                Arm(guard.HeadTimeout - Stopwatch.GetElapsedTime(headStartedAt));
+            }
             AdvanceTransport(held.Start, start, start + held.Length); // nothing new for the web server: wait for more bytes
         }
     }
@@ -339,6 +346,18 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
 
                 case Stage.RequestLine:
                 {
+                    if (spaces == 1 && targetBytes >= 8 && !pendingCr)
+                    {
+                        // the rest of the address: skip what is printable and not a space at once
+                        var plain = span[i..].IndexOfAnyExceptInRange((byte)0x21, (byte)0x7e);
+                        if (plain < 0) plain = span.Length - i;
+                        lineBytes += plain;
+                        versionBytes += plain;
+                        targetBytes += plain;
+                        i += plain;
+                        if (lineBytes > RequestHeadGuard.MaxRequestLineBytes) return HeadRefusal.AddressTooLong;
+                        if (i == span.Length) continue;
+                    }
                     var b = span[i++];
                     if (pendingCr && b != '\n') return HeadRefusal.ControlCharacter;
                     if (b == '\n')
@@ -382,7 +401,12 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                     if (b == '\n' || b == '\r')
                     {
                         i++;
-                        if (b == '\n') return EndHead(span, ref i);
+                        if (b == '\n')
+                        {
+                            var verdict = EndHead(i);
+                            if (verdict != null || passThrough || requestEnded) return verdict;
+                            continue;
+                        }
                         stage = Stage.BlankLineEnd;
                         continue;
                     }
@@ -393,11 +417,27 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                 }
 
                 case Stage.BlankLineEnd:
+                {
                     if (span[i++] != '\n') return HeadRefusal.BadHeaderCharacter;
-                    return EndHead(span, ref i);
+                    var verdict = EndHead(i);
+                    if (verdict != null || passThrough || requestEnded) return verdict;
+                    continue;
+                }
 
                 case Stage.HeaderName:
                 {
+                    var token = span[i..].IndexOfAnyExcept(TokenBytes);
+                    if (token != 0)
+                    {
+                        if (token < 0) token = span.Length - i;
+                        var keep = Math.Min(token, NameBufferLength - Math.Min(nameBytes, NameBufferLength));
+                        if (keep > 0) Ascii.ToLower(span.Slice(i, keep), ((Span<byte>)nameBuffer)[nameBytes..], out _);
+                        nameBytes += token;
+                        headerBytes += token;
+                        i += token;
+                        if (headerBytes > RequestPipeline.MaxHeaderBytes) return HeadRefusal.HeadersTooLarge;
+                        continue;
+                    }
                     var b = span[i++];
                     if (!CountHeaderByte()) return HeadRefusal.HeadersTooLarge;
                     if (b == ':')
@@ -411,8 +451,8 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                     }
                     if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') return HeadRefusal.MalformedHeader;
                     if (b < 0x20 || b >= 0x7f) return HeadRefusal.BadHeaderCharacter;
-                    if (nameBytes < NameBufferLength) nameBuffer[nameBytes] = (byte)(b | 0x20);
-                    nameBytes++;
+                    if (nameBytes < NameBufferLength) nameBuffer[nameBytes] = 0; // no name the checks look for holds it
+                    nameBytes++; // the web server decides on such a name
                     continue;
                 }
 
@@ -564,7 +604,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     private void StartHead()
     {
         stage = Stage.RequestLine;
-        headStartedAt = Stopwatch.GetTimestamp();
+        headStartedAt = 0; // taken when the head first has to wait: a head that comes whole never reads the clock
         lineBytes = headerBytes = spaces = methodBytes = versionBytes = targetBytes = 0;
         method = version = target = 0;
         pendingCr = false;
@@ -602,7 +642,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     {
         pendingCr = false;
         if (spaces == 0 || methodBytes == 0) return HeadRefusal.MalformedRequestLine;
-        if (versionBytes == 8 && version == Http20)
+        if (spaces == 2 && versionBytes == 8 && version == Http20)
         {
             Unfollowable(); // the HTTP/2 preface, or something like it: the web server's own business
             return null;
@@ -699,7 +739,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     }
 
     /// <summary>The blank line came: the head is whole. Decides what follows and lets the web server see the head.</summary>
-    private HeadRefusal? EndHead(ReadOnlySpan<byte> span, ref int i)
+    private HeadRefusal? EndHead(int i)
     {
         Disarm();
         if (!http10 && hosts != 1) return HeadRefusal.HostMissing;
@@ -738,6 +778,9 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
             or (byte)'-' or (byte)'.' or (byte)'^' or (byte)'_' or (byte)'`' or (byte)'|' or (byte)'~' => true,
         _ => false,
     };
+
+    private static readonly SearchValues<byte> TokenBytes =
+        SearchValues.Create("!#$%&'*+-.^_`|~0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz"u8);
 
     private static readonly ulong Http11 = Pack("HTTP/1.1"u8);
     private static readonly ulong Http10 = Pack("HTTP/1.0"u8);
