@@ -50,6 +50,7 @@ public sealed class RequestHeadTests(RequestHeadTests.Service service) : IClassF
         { "an unknown HTTP version", "GET /healthz HTTP/1.7\r\nHost: x\r\n\r\n", [505] },
         { "no Host", "GET /healthz HTTP/1.1\r\n\r\n", [400] },
         { "two lengths", "POST /v1/auth/device HTTP/1.1\r\nHost: x\r\nContent-Length: 2\r\nContent-Length: 3\r\n\r\n{}", [400] },
+        { "a body coded other than in chunks", "POST /v1/auth/device HTTP/1.1\r\nHost: x\r\nTransfer-Encoding: gzip\r\n\r\n", [400] },
         { "a NUL after a chunked body", SignIn("head-check-chunked-01") + "GET /a\0b HTTP/1.1\r\nHost: x\r\n\r\n", [200, 400] },
         { "a NUL after a counted body", WithLength("POST", "/v1/auth/device", "{\"deviceId\":\"head-check-counted-01\"}")
             + "GET /a\0b HTTP/1.1\r\nHost: x\r\n\r\n", [200, 400] },

@@ -37,6 +37,9 @@ internal sealed record HeadRefusal(int Status, string Title, string Detail)
     public static readonly HeadRefusal BadContentLength = new(StatusCodes.Status400BadRequest, "Invalid request",
         "The request needs at most one Content-Length, a whole number of bytes.");
 
+    public static readonly HeadRefusal NotChunked = new(StatusCodes.Status400BadRequest, "Invalid request",
+        "A request body with a Transfer-Encoding must end in the chunked coding.");
+
     public static readonly HeadRefusal EndedEarly = new(StatusCodes.Status400BadRequest, "Invalid request",
         "The request ended before its headers did.");
 

@@ -77,6 +77,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
     private bool contentLengthBad;
     private int transferEncodings;
     private bool chunked;
+    private bool transferEncodingUnread;
     private bool upgrade;
     private bool http10;
 
@@ -610,7 +611,7 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
         pendingCr = false;
         hosts = contentLengths = transferEncodings = 0;
         contentLength = 0;
-        contentLengthBad = chunked = upgrade = http10 = false;
+        contentLengthBad = chunked = transferEncodingUnread = upgrade = http10 = false;
     }
 
     private void StartChunk()
@@ -695,12 +696,13 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
                 break;
             case HeaderName.TransferEncoding:
                 transferEncodings++;
+                // several lines read as one list: the last coding of the last line is the one that counts
                 if (whole)
                 {
                     var last = value[(value.LastIndexOf((byte)',') + 1)..].Trim(" \t"u8);
                     chunked = Ascii.EqualsIgnoreCase(last, "chunked"u8);
                 }
-                else chunked = false;
+                else transferEncodingUnread = true;
                 break;
         }
         return null;
@@ -745,10 +747,11 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
         if (!http10 && hosts != 1) return HeadRefusal.HostMissing;
         if (contentLengths > 1 || contentLengthBad) return HeadRefusal.BadContentLength;
         exposed = scanned + i;
-        if (upgrade || method == Connect || transferEncodings > 1 || (transferEncodings == 1 && (contentLengths > 0 || !chunked || http10)))
+        if (upgrade || method == Connect || (transferEncodings > 0 && (contentLengths > 0 || http10 || transferEncodingUnread)))
             return Unfollowable();
-        if (transferEncodings == 1)
+        if (transferEncodings > 0)
         {
+            if (!chunked) return HeadRefusal.NotChunked;
             StartChunk();
             return null;
         }
