@@ -662,14 +662,16 @@ internal sealed class RequestHeadReader : PipeReader, IDuplexPipe
 
     private HeaderName Identify()
     {
-        if (nameBytes > NameBufferLength) return HeaderName.Other;
-        ReadOnlySpan<byte> n = nameBuffer[..nameBytes];
-        if (n.SequenceEqual("content-length"u8)) return HeaderName.ContentLength;
-        if (n.SequenceEqual("transfer-encoding"u8)) return HeaderName.TransferEncoding;
-        if (n.SequenceEqual("host"u8)) return HeaderName.Host;
-        if (n.SequenceEqual("upgrade"u8)) return HeaderName.Upgrade;
-        if (n.SequenceEqual("connection"u8)) return HeaderName.Connection;
-        return HeaderName.Other;
+        ReadOnlySpan<byte> n = nameBuffer[..Math.Min(nameBytes, NameBufferLength)];
+        return nameBytes switch
+        {
+            4 when n.SequenceEqual("host"u8) => HeaderName.Host,
+            7 when n.SequenceEqual("upgrade"u8) => HeaderName.Upgrade,
+            10 when n.SequenceEqual("connection"u8) => HeaderName.Connection,
+            14 when n.SequenceEqual("content-length"u8) => HeaderName.ContentLength,
+            17 when n.SequenceEqual("transfer-encoding"u8) => HeaderName.TransferEncoding,
+            _ => HeaderName.Other,
+        };
     }
 
     private HeadRefusal? EndHeaderLine()
