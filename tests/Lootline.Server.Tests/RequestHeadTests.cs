@@ -77,8 +77,9 @@ public sealed class RequestHeadTests(RequestHeadTests.Service service) : IClassF
             Assert.False(string.IsNullOrWhiteSpace((string?)problem["detail"]), why);
             Assert.StartsWith("00-", (string)problem["traceId"]!);
         }
-        Assert.True(await connection.ClosesAsync(TimeSpan.FromSeconds(10)), why);
         await sending;
+        connection.EndSending(); // else the service reads on for a moment, in case more is on its way
+        Assert.True(await connection.ClosesAsync(TimeSpan.FromSeconds(10)), why);
     }
 
     [Fact]
