@@ -82,7 +82,7 @@ public sealed partial class CaseScript
         if (multi.selectorPrice != null)
         {
             var total = MultiOpening.TotalPrice(collection.ToCaseCollection(), count, cooling);
-            multi.selectorPrice.Text = Msg("case_multi_price")
+            multi.selectorPrice.Text = Msg(count == 1 ? "case_single_price" : "case_multi_price")
                 .Replace("{count}", count.ToString(CultureInfo.CurrentCulture))
                 .Replace("{price}", total.ToString("0.00", CultureInfo.CurrentCulture) + Msg("currency"));
         }

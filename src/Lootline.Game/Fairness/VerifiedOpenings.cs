@@ -111,7 +111,7 @@ public sealed class VerifiedOpenings : Component
         });
     }
 
-    private ReservedDraws? Draws(OpeningPurpose purpose, OpeningAnswer answer)
+    internal ReservedDraws? Draws(OpeningPurpose purpose, OpeningAnswer answer)
     {
         try
         {
@@ -121,9 +121,16 @@ public sealed class VerifiedOpenings : Component
                 World.Log.Error($"Fairness: the service answered {streams.Count} stream(s) of case {answer.CollectionId} for a {purpose.Kind.Name()} of {purpose.Nonces} of case {purpose.CollectionId}.");
                 return null;
             }
-            var openings = streams.Select((s, i) => new OpeningDraws(
+            var bytes = streams.Select(Convert.FromBase64String).ToList();
+            // a stream shorter than the opening needs would run dry in the middle of the roll
+            if (bytes.FirstOrDefault(b => b.Length < purpose.StreamBytes) is { } shortStream)
+            {
+                World.Log.Error($"Fairness: the service answered {shortStream.Length} bytes of random stream where a {purpose.Kind.Name()} needs {purpose.StreamBytes}.");
+                return null;
+            }
+            var openings = bytes.Select((b, i) => new OpeningDraws(
                 new OpeningInputs(answer.Commitment, answer.ClientSeed, answer.Nonce + i, answer.CollectionId, Verified: true),
-                HmacDraws.FromStream(Convert.FromBase64String(s)))).ToList();
+                HmacDraws.FromStream(b))).ToList();
             if (answer.Revealed is { } seed) Reveal(seed);
             Ledger.ServiceCommitment = answer.Commitment;
             Ledger.ServiceNonce = answer.Nonce + streams.Count;

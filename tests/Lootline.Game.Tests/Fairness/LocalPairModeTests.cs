@@ -155,4 +155,22 @@ public sealed class LocalPairModeTests
         Assert.Empty(fairness.Ledger.Openings);
         Assert.Equal(0, fairness.Ledger.Local.Nonce);
     }
+
+    // a strange answer of the service is refused with a log line (the opening then rolls on the local pair)
+    [Theory]
+    [InlineData(3, 4096, 2, "stream(s) of case")]
+    [InlineData(3, 100, 3, "100 bytes of random stream")]
+    [InlineData(1, 4096, 1, null)]
+    public void A_reservation_answer_is_used_only_when_its_streams_fit_the_opening(int count, int bytes, int streams, string? logged)
+    {
+        using var host = CaseHost.Create(4242);
+        var fairness = Fairness(host);
+        var purpose = count == 1 ? OpeningPurpose.Single(1) : OpeningPurpose.Multi(1, count);
+        var stream = Convert.ToBase64String(new byte[bytes]);
+        var answer = new Lootline.Contracts.OpeningAnswer(new string('a', 64), "seed", 7, 1, stream, null,
+            purpose.Kind.Name(), Enumerable.Repeat(stream, streams).ToList());
+        var draws = fairness.Draws(purpose, answer);
+        Assert.Equal(logged == null, draws != null);
+        if (logged != null) Assert.Contains(host.Log.Lines, l => l.Contains(logged));
+    }
 }
