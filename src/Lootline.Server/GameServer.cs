@@ -1,6 +1,7 @@
 using Lootline.Server.Accounts;
 using Lootline.Server.Endpoints;
 using Lootline.Server.Fairness;
+using Lootline.Server.Hosting;
 using Lootline.Server.Storage;
 using Microsoft.AspNetCore.Authentication;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -15,7 +16,7 @@ namespace Lootline.Server;
 /// Builds the game service: the time answer, language files, sign-in, saved games and leaderboards over one
 /// store (SQLite in the data folder, or PostgreSQL when "--db" / "GameService:Database" names one).
 ///
-/// A request passes, in order: forwarded headers (from a reverse proxy on this machine), error answers as
+/// A request passes, in order: the checks of its head on the connection (see <see cref="RequestHeadGuard"/>), forwarded headers (from a reverse proxy on this machine), error answers as
 /// problems (a store that cannot be reached or written: 503), the request log, the limits of the address,
 /// headers and body, authentication, authorization, the rate limiter, the places of large uploads, the endpoint.
 /// </summary>
@@ -49,6 +50,9 @@ public static class GameServer
             o.UseUtcTimestamp = true;
             o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
         });
+        // before the embedder's own changes, so that endpoints it adds in code get the head checks too
+        builder.Services.AddSingleton<RequestHeadGuard>();
+        builder.Services.AddOptions<KestrelServerOptions>().Configure<RequestHeadGuard>((kestrel, guard) => guard.Configure(kestrel));
         configure?.Invoke(builder);
 
         var services = builder.Services;
@@ -66,12 +70,6 @@ public static class GameServer
         services.AddSingleton<LargeUploads>();
         services.AddSingleton<StoreCleanup>();
         services.AddHostedService(sp => sp.GetRequiredService<StoreCleanup>());
-        services.Configure<KestrelServerOptions>(k =>
-        {
-            // the service's own, smaller limits answer with a problem (see RequestPipeline); these are the last resort
-            k.Limits.MaxRequestLineSize = 4 * RequestPipeline.MaxTargetLength;
-            k.Limits.MaxRequestHeadersTotalSize = 4 * RequestPipeline.MaxHeaderBytes;
-        });
         services.AddExceptionHandler<StoreOutages>();
         services.AddFairness(builder.Configuration);
         services.AddProblemDetails(o => o.CustomizeProblemDetails = ctx =>

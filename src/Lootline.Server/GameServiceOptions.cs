@@ -77,6 +77,12 @@ public sealed class GameServiceOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
+    /// <summary>
+    /// How long a request's head (its request line and headers) may take to arrive, from its first byte; past it
+    /// the answer is 408. An idle connection between requests waits the web server's keep-alive time instead.
+    /// </summary>
+    public TimeSpan RequestHeadTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Whether each request is logged (method, route, status, time, user).</summary>
     public bool LogRequests { get; set; } = true;
 }

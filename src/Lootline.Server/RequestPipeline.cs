@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Claims;
+using Lootline.Server.Hosting;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Options;
 
@@ -20,7 +21,7 @@ public static class RequestPipeline
     /// <summary>
     /// Refuses, with a problem answer, an address longer than <see cref="MaxTargetLength"/> (414), headers
     /// larger than <see cref="MaxHeaderBytes"/> (431) and a path holding a control character such as NUL,
-    /// once decoded (400). The web server itself answers only what is far past these limits.
+    /// once decoded (400). What the raw request already shows is refused earlier, by <see cref="RequestHeadGuard"/>.
     /// </summary>
     public static IApplicationBuilder UseRequestLimits(this IApplicationBuilder app) => app.Use(async (http, next) =>
     {
@@ -28,7 +29,7 @@ public static class RequestPipeline
         var target = request.Path.Value?.Length + request.PathBase.Value?.Length + request.QueryString.Value?.Length ?? 0;
         if (target > MaxTargetLength)
         {
-            await Refuse(http, StatusCodes.Status414UriTooLong, "Address too long", $"The address (path and query) may hold at most {MaxTargetLength} characters.");
+            await Refuse(http, HeadRefusal.AddressTooLong);
             return;
         }
         long headers = 0;
@@ -39,21 +40,22 @@ public static class RequestPipeline
         }
         if (headers > MaxHeaderBytes)
         {
-            await Refuse(http, StatusCodes.Status431RequestHeaderFieldsTooLarge, "Headers too large", $"The request's headers may hold at most {MaxHeaderBytes} bytes.");
+            await Refuse(http, HeadRefusal.HeadersTooLarge);
             return;
         }
         if (request.Path.Value is { } path && (path.AsSpan().ContainsAnyInRange('\u0000', '\u001f') || path.Contains('\u007f')))
         {
-            await Refuse(http, StatusCodes.Status400BadRequest, "Invalid request", "The address holds a control character (such as NUL).");
+            await Refuse(http, HeadRefusal.ControlCharacter);
             return;
         }
         await next(http);
     });
 
-    private static Task Refuse(HttpContext http, int status, string title, string detail)
+    // the same texts as the checks on the connection give for the same refusals
+    private static Task Refuse(HttpContext http, HeadRefusal refusal)
     {
-        http.Response.StatusCode = status;
-        return Results.Problem(detail, statusCode: status, title: title).ExecuteAsync(http);
+        http.Response.StatusCode = refusal.Status;
+        return Results.Problem(refusal.Detail, statusCode: refusal.Status, title: refusal.Title).ExecuteAsync(http);
     }
 
     /// <summary>Large save uploads wait for one of a few places (see <see cref="LargeUploads"/>).</summary>
