@@ -183,9 +183,17 @@ public sealed class HistoryStore : IDisposable
             log.Error($"{e.Message} The history is not kept this run; the file is left as it is.");
             disabled = true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (SqliteException e) when (IsUnusable(e))
         {
             StartAgain(e);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // a full disk or a folder that cannot be written is no damage: the file stays where it is, untouched,
+            // for the next run to open
+            Close();
+            log.Error($"The history database {Path} cannot be opened now ({e.Message}); it is left as it is and the history is not kept this run.");
+            disabled = true;
         }
         everOpened = true;
     }

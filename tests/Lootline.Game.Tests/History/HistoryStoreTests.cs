@@ -129,6 +129,34 @@ public sealed class HistoryStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_full_disk_leaves_the_history_where_it_is_for_the_next_run()
+    {
+        using var disk = Robustness.SmallDisk.Mount(1024 * 1024);
+        var path = Path.Combine(disk.Path, HistoryStore.FileName);
+        using (var first = new HistoryStore(disk.Path, log))
+        {
+            first.Record(new HistoryRecord(Noon, HistoryKind.Reward, "daily", -1, 0, 50, 300, []));
+            Assert.True(first.Flush(TimeSpan.FromSeconds(10)));
+        }
+        var before = File.ReadAllBytes(path);
+        using (var fill = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+        {
+            try { while (true) fill.Write(new byte[4096]); }
+            catch (IOException) { }
+        }
+
+        using (var store = new HistoryStore(disk.Path, log))
+        {
+            store.Record(new HistoryRecord(Noon, HistoryKind.Reward, "daily", -1, 0, 50, 300, []));
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            Assert.Null(store.TakeProblem());
+        }
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(disk.Path, "history.db.damaged-*"));
+        Assert.Contains(log.Lines, l => l.Contains("left as it is and the history is not kept this run", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_database_of_a_later_game_is_left_alone()
     {
         using (var c = new SqliteConnection($"Data Source={DbPath};Pooling=False"))

@@ -181,12 +181,14 @@ public class SaveFileRobustnessTests
         using var disk = SmallDisk.Mount(64 * 1024);
         using (var first = new GameScene(disk.Path))
         {
+            Settled(first);
             first.Player.gold = 4321;
             first.Player.SavePlayer(false);
         }
         var before = File.ReadAllText(Path.Combine(disk.Path, "player.json"));
         using (var scene = new GameScene(disk.Path))
         {
+            Settled(scene);
             using (var fill = new FileStream(Path.Combine(disk.Path, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
             {
                 try { while (true) fill.Write(new byte[4096]); }
@@ -200,6 +202,11 @@ public class SaveFileRobustnessTests
         Assert.Equal(before, File.ReadAllText(Path.Combine(disk.Path, "player.json")));
         Assert.Empty(Directory.GetFiles(disk.Path, ".player.json.*.tmp"));
     }
+
+    // The opening history tries its database on its own thread: it settles before the disk fills up or the save is
+    // written, so nothing it takes or gives up meanwhile changes the room left for the save.
+    private static void Settled(GameScene scene) =>
+        Assert.True(scene.Manager.GetComponent<Game.History.HistoryKeeper>()!.Store!.Flush(TimeSpan.FromSeconds(10)));
 
     [Fact]
     public void Temporary_files_of_interrupted_saves_are_removed_at_start()
