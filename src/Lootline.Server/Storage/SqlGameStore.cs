@@ -214,7 +214,7 @@ public abstract class SqlGameStore : IGameStore
         ? Task.CompletedTask
         : c.QuerySingleAsync<int>(LockKeyStatement, new { lockKey = "saves\n" + userId }, tx);
 
-    public Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
+    public virtual Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
         long? replacesVersion, int keep, SaveQuota quota) => Write(async (c, tx) =>
     {
         long size = data.Length;
