@@ -116,15 +116,15 @@ internal sealed class DatabaseSampler : IAsyncDisposable
             await c.OpenAsync();
             await using var cmd = new NpgsqlCommand(
                 """
-                SELECT calls, total_exec_time, mean_exec_time, max_exec_time, total_plan_time, left(regexp_replace(query, '\s+', ' ', 'g'), 90)
+                SELECT calls, total_exec_time, mean_exec_time, max_exec_time, plans, left(regexp_replace(query, '\s+', ' ', 'g'), 90)
                 FROM pg_stat_statements s JOIN pg_database d ON d.oid = s.dbid WHERE d.datname = @db
                 ORDER BY total_exec_time + total_plan_time DESC LIMIT 10
                 """, c);
             cmd.Parameters.AddWithValue("db", database);
             await using var r = await cmd.ExecuteReaderAsync();
-            Console.WriteLine("  statements by time in the database (pg_stat_statements): calls, mean / max ms, planning ms in all");
+            Console.WriteLine("  statements by time in the database (pg_stat_statements): calls, mean / max ms, times planned (0 unless track_planning is on)");
             while (await r.ReadAsync())
-                Console.WriteLine($"    {r.GetInt64(0),7} {r.GetDouble(2),7:F2} / {r.GetDouble(3),7:F2} {r.GetDouble(4),7:F0}  {r.GetString(5)}");
+                Console.WriteLine($"    {r.GetInt64(0),7} {r.GetDouble(2),7:F2} / {r.GetDouble(3),7:F2} {r.GetInt64(4),7}  {r.GetString(5)}");
         }
         catch (PostgresException) { }
     }

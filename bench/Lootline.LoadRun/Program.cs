@@ -15,7 +15,10 @@ using Npgsql;
 // against a bare endpoint of the same server that answers a constant, in the same run; the ratios are the figures.
 //
 //   dotnet run --project bench/Lootline.LoadRun -c Release -- [--postgres ADMIN-CONNECTION] [--seconds 15]
-//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000]
+//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000] [--commit-delay MICROSECONDS] [--keep]
+//
+// --commit-delay sets PostgreSQL's commit_delay for the run's database (a server setting: commits that come
+// together share one flush of the log, each still durable); --keep leaves that database for a look afterwards.
 
 var arg = (string name, string fallback) =>
 {
@@ -28,6 +31,8 @@ var users = int.Parse(arg("users", "10000"), CultureInfo.InvariantCulture);
 var rate = int.Parse(arg("rate", "2000"), CultureInfo.InvariantCulture);
 var boardSize = Math.Max(users, int.Parse(arg("board", "1000000"), CultureInfo.InvariantCulture));
 var admin = arg("postgres", "");
+var commitDelay = int.Parse(arg("commit-delay", "0"), CultureInfo.InvariantCulture);
+var keep = args.Contains("--keep");
 
 string[] boards = ["lb-gold-peak", "lb-cases-opened", "lb-trade-ups", "lb-knives-won", "lb-crimson-drops"];
 const string BigBoard = "load-million";
@@ -39,9 +44,11 @@ if (admin.Length > 0)
     await using var c = new NpgsqlConnection(admin);
     await c.OpenAsync();
     await new NpgsqlCommand($"CREATE DATABASE \"{pgDatabase}\"", c).ExecuteNonQueryAsync();
+    if (commitDelay > 0)
+        await new NpgsqlCommand($"ALTER DATABASE \"{pgDatabase}\" SET commit_delay = {commitDelay}", c).ExecuteNonQueryAsync();
     pgConnection = new NpgsqlConnectionStringBuilder(admin) { Database = pgDatabase, MaxPoolSize = 200 }.ToString();
 }
-var storeName = pgConnection == null ? "SQLite" : "PostgreSQL";
+var storeName = pgConnection == null ? "SQLite" : commitDelay > 0 ? $"PostgreSQL (commit_delay {commitDelay} µs)" : "PostgreSQL";
 
 var port = LoopbackPort.Free();
 var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], b =>
@@ -64,6 +71,7 @@ await app.StartAsync();
 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
 using var http = new HttpClient(handler) { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(30) };
 var save = "{\"inventory\":[" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"\"{i % 2}:{i % 300}:{i % 97}.25:{i % 12}\"")) + "]}";
+var uploadStart = UploadBody.StartOf(save);
 
 // the mix: 70% board reads (top pages and around-me), 20% score reports, 10% uploads of a 1,000-item save
 string[] kinds = ["top page", "around-me", "score report", "upload"];
@@ -81,8 +89,7 @@ string[] kinds = ["top page", "around-me", "score report", "upload"];
     else
     {
         // each upload is newer than the last one of its player
-        var body = System.Text.Json.JsonSerializer.Serialize(new { data = save, savedAt = DateTimeOffset.UtcNow, description = "Saved at load" });
-        (kind, m) = (3, new(HttpMethod.Put, "/v1/saves/Player") { Content = new StringContent(body, Encoding.UTF8, "application/json") });
+        (kind, m) = (3, new(HttpMethod.Put, "/v1/saves/Player") { Content = new UploadBody(uploadStart, DateTimeOffset.UtcNow) });
     }
     m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Seeder.Token(user));
     return (kind, m);
@@ -131,7 +138,8 @@ await app.StopAsync();
 await app.DisposeAsync();
 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 try { Directory.Delete(folder, true); } catch (IOException) { }
-if (pgDatabase != null)
+if (pgDatabase != null && keep) Console.WriteLine($"The run's database is kept: {pgDatabase}");
+else if (pgDatabase != null)
 {
     NpgsqlConnection.ClearAllPools();
     await using var c = new NpgsqlConnection(admin);
@@ -174,8 +182,8 @@ async Task<RunResult> Run(string name, Func<Random, int, (int Kind, HttpRequestM
             var failed = false;
             try
             {
-                using var answer = await http.SendAsync(request);
-                await answer.Content.ReadAsByteArrayAsync();
+                using var answer = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                await answer.Content.CopyToAsync(Stream.Null); // read to the end, kept nowhere
                 failed = !answer.IsSuccessStatusCode && answer.StatusCode != HttpStatusCode.Conflict;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)

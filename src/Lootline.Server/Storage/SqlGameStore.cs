@@ -394,11 +394,21 @@ public abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<RankedRow>> TopAsync(string boardId, int limit, BoardCursor? after)
     {
         await using var c = await OpenAsync();
-        var where = after == null ? "" : "AND (score, user_id) < (@afterScore, @afterUser)";
-        var page = $"SELECT user_id, score FROM scores WHERE board_id = @boardId {where} ORDER BY score DESC, user_id DESC LIMIT @limit";
         var p = new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId };
-        return Rank(OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadPageThenCounts(c, boardId, page, p));
+        var from = after == null ? 0 : 1;
+        return Rank(OneStatementReads ? await ReadPage(c, TopRanked[from], p) : await ReadPageThenCounts(c, boardId, TopRows[from], p));
     }
+
+    /// <summary>The top of a board, first page and a page after a cursor (the texts of every read are made once: a busy board reads thousands a second).</summary>
+    private static string TopPage(bool afterCursor) =>
+        $"SELECT user_id, score FROM scores WHERE board_id = @boardId {(afterCursor ? "AND (score, user_id) < (@afterScore, @afterUser)" : "")} ORDER BY score DESC, user_id DESC LIMIT @limit";
+
+    private static readonly string[] TopRanked = [RankedPage(TopPage(false)), RankedPage(TopPage(true))];
+
+    private static readonly string[] TopRows = [RowsOf(TopPage(false)), RowsOf(TopPage(true))];
+
+    private static string RowsOf(string pageSql) =>
+        $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC";
 
     /// <summary>
     /// Whether a board read is one statement with its rank counts (PostgreSQL: a round trip saved is worth
@@ -407,11 +417,9 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     protected virtual bool OneStatementReads => false;
 
-    private static async Task<List<PageRow>> ReadPageThenCounts(DbConnection c, string boardId, string pageSql, object param)
+    private static async Task<List<PageRow>> ReadPageThenCounts(DbConnection c, string boardId, string rowsSql, object param)
     {
-        var rows = (await c.QueryAsync<(string UserId, string DisplayName, long Score)>(
-            $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC",
-            param)).ToList();
+        var rows = (await c.QueryAsync<(string UserId, string DisplayName, long Score)>(rowsSql, param)).ToList();
         if (rows.Count == 0) return [];
         var (above, inside, at) = await RankCounts(c, null, boardId, rows[0].Score);
         return rows.Select(r => new PageRow(r.UserId, r.DisplayName, r.Score, above + inside, at)).ToList();
@@ -420,17 +428,8 @@ public abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<RankedRow>> AroundAsync(string boardId, string userId, int limit)
     {
         await using var c = await OpenAsync();
-        // the rows just above the player's, the player's own and the rows just below, in one read (the player's
-        // score is a scalar subquery, computed once, so each side is a range of the rank index)
-        var page = $"""
-            SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
-                ORDER BY score, user_id LIMIT @side) AS up
-            UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
-            UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
-                ORDER BY score DESC, user_id DESC LIMIT @side) AS down
-            """;
         var p = new { boardId, userId, side = limit - 1 };
-        var rows = OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
+        var rows = OneStatementReads ? await ReadPage(c, AroundRanked, p) : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
         var mine = rows.FindIndex(r => r.UserId == userId);
         if (mine < 0) return [];
         int above = mine, below = rows.Count - mine - 1;
@@ -441,6 +440,20 @@ public abstract class SqlGameStore : IGameStore
     }
 
     private const string Mine = "(SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId)";
+
+    /// <summary>
+    /// The rows just above the player's, the player's own and the rows just below, in one read (the player's
+    /// score is a scalar subquery, computed once, so each side is a range of the rank index).
+    /// </summary>
+    private const string AroundPage = $"""
+        SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
+            ORDER BY score, user_id LIMIT @side) AS up
+        UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
+        UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
+            ORDER BY score DESC, user_id DESC LIMIT @side) AS down
+        """;
+
+    private static readonly string AroundRanked = RankedPage(AroundPage);
 
     /// <summary>The rows around a player as three plain range reads, then the counts (SQLite: no sorting of a union).</summary>
     private static async Task<List<PageRow>> ReadAroundThenCounts(DbConnection c, string boardId, string userId, int side)
