@@ -25,6 +25,10 @@ public sealed class PostgresGameStore : SqlGameStore
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         builder.AutoPrepareMinUsages = 2;
         builder.NoResetOnClose = true; // the store sets no session state; its locks end with their transactions
+        // every statement of the store is a lookup by key or a short range of an index, whatever its values: a
+        // prepared statement keeps one plan instead of being planned again at each call (the planner would keep
+        // planning the board reads, which cost about what running them does, because the five boards' sizes differ)
+        builder.Options = ((builder.Options ?? "") + " -c plan_cache_mode=force_generic_plan").Trim();
         source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 

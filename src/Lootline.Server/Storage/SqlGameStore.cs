@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Globalization;
 using Dapper;
 
 namespace Lootline.Server.Storage;
@@ -396,7 +398,9 @@ public abstract class SqlGameStore : IGameStore
         await using var c = await OpenAsync();
         var p = new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId };
         var from = after == null ? 0 : 1;
-        return Rank(OneStatementReads ? await ReadPage(c, TopRanked[from], p) : await ReadPageThenCounts(c, boardId, TopRows[from], p));
+        return Rank(OneStatementReads
+            ? await ReadPage(c, WithRowCount(from, limit, TopRanked[from], "LIMIT @limit"), p)
+            : await ReadPageThenCounts(c, boardId, TopRows[from], p));
     }
 
     /// <summary>The top of a board, first page and a page after a cursor (the texts of every read are made once: a busy board reads thousands a second).</summary>
@@ -409,6 +413,24 @@ public abstract class SqlGameStore : IGameStore
 
     private static string RowsOf(string pageSql) =>
         $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC";
+
+    /// <summary>
+    /// A one-statement read with its row count written into its text (<paramref name="limitClause"/>, a
+    /// parameter, becomes "LIMIT n"). PostgreSQL plans a prepared statement whose LIMIT is a parameter again at
+    /// every call: not knowing how many rows, its generic plan would join a tenth of the board, so it keeps
+    /// making a plan per call, which cost about as much as running the read. With the count in the text, each
+    /// page size is planned once per connection. The count is a whole number (the endpoints bound it to a
+    /// page), so the text stays the store's own; the texts of the sizes in use are made once.
+    /// </summary>
+    private static string WithRowCount(int read, int rows, string sql, string limitClause)
+    {
+        if (rows is < 0 or > MaxRowCountInText) return sql;
+        return SizedReads.GetOrAdd((read, rows), key => sql.Replace(limitClause, "LIMIT " + key.Rows.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private const int MaxRowCountInText = 256;
+
+    private static readonly ConcurrentDictionary<(int Read, int Rows), string> SizedReads = new();
 
     /// <summary>
     /// Whether a board read is one statement with its rank counts (PostgreSQL: a round trip saved is worth
@@ -429,7 +451,9 @@ public abstract class SqlGameStore : IGameStore
     {
         await using var c = await OpenAsync();
         var p = new { boardId, userId, side = limit - 1 };
-        var rows = OneStatementReads ? await ReadPage(c, AroundRanked, p) : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
+        var rows = OneStatementReads
+            ? await ReadPage(c, WithRowCount(2, limit - 1, AroundRanked, "LIMIT @side"), p)
+            : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
         var mine = rows.FindIndex(r => r.UserId == userId);
         if (mine < 0) return [];
         int above = mine, below = rows.Count - mine - 1;
