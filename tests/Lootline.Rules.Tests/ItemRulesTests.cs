@@ -18,7 +18,9 @@ public sealed class ItemRulesTests
         var item = OwnedItem.Parse(text);
         Assert.Equal(text, item.Text);
         var inventory = new Inventory([text]);
-        Assert.Same(inventory.ItemAt(0), inventory.ItemAt(0));
+        Assert.Equal(item, inventory.ItemAt(0));
+        Assert.True(inventory.TryFieldsAt(0, out var fields));
+        Assert.Equal(item, fields.With(text));
         Assert.Equal([text], inventory.Texts);
         Assert.Equal(text.StartsWith('0'), item.IsStattrack);
     }
@@ -31,6 +33,22 @@ public sealed class ItemRulesTests
         Assert.Equal(item with { }, OwnedItem.Parse(item.Text));
         Assert.Throws<FormatException>(() => OwnedItem.Parse("1:7:12.5"));
         Assert.Null(new Inventory(["1:x:2:3"]).ItemAt(0));
+    }
+
+    [Fact]
+    public void Each_entry_reads_as_its_text_stands_now_whether_damaged_edited_or_added()
+    {
+        var inventory = new Inventory(["1:x:2:3", "0:7:12.5:0", "1:x:2:3"]);
+        Assert.Null(inventory.ItemAt(0));
+        Assert.False(inventory.TryFieldsAt(2, out _));
+        Assert.Equal([OwnedItem.Parse("0:7:12.5:0")], inventory.Items);
+
+        // a text edited in place is read as it is now, the damaged one that stood there no longer counts
+        inventory.Texts[0] = "1:4:3:3";
+        Assert.Equal(new ItemFields(false, 4, 3, 3), inventory.TryFieldsAt(0, out var edited) ? edited : default);
+        inventory.Add(OwnedItem.Create(true, 9, 0.5f, 2, CultureInfo.InvariantCulture));
+        Assert.Equal([4, 7, 9], inventory.Items.Select(i => i.WeaponId));
+        Assert.Equal("0:9:0.5:2", inventory.ItemAt(3)!.Text);
     }
 
     [Fact]

@@ -100,6 +100,15 @@ public sealed class StoreOutageTests
         var p = await service.SignInAsync();
         Assert.Equal(HttpStatusCode.OK, (await p.Http.PutSave("Player", "kept", service.Time.Now)).StatusCode);
         var db = Path.Combine(service.DataFolder, SqliteGameStore.FileName);
+        // other tests clear every SQLite pool of the process at will; a connection of our own keeps the write-ahead
+        // log in place, as a server's own connections do on a full disk, so readers can still open the file
+        using var keeper = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db}");
+        keeper.Open();
+        using (var look = keeper.CreateCommand())
+        {
+            look.CommandText = "SELECT count(*) FROM sqlite_master";
+            look.ExecuteScalar();
+        }
 
         using (new Unwritable(db, db + "-wal", service.DataFolder)) // not the shared-memory index, which SQLite maps
         {

@@ -66,8 +66,9 @@ public sealed class PlainEntry
 }
 
 /// <summary>
-/// Building a strip: <see cref="CaseScript.LoadCase"/> (61 draws, 61 copies of the item template with their set-up
-/// and the layout) against a hand-written loop that draws the same way and fills 61 plain records.
+/// Building a strip: <see cref="CaseScript.LoadCase"/> (61 draws, the strip's 61 entries refilled with them and
+/// their texts, and the layout; the first strip of a page copies the item template) against a hand-written loop
+/// that draws the same way and fills 61 plain records.
 /// </summary>
 [MemoryDiagnoser]
 public class LoadCaseBenchmarks
@@ -120,7 +121,7 @@ public class LoadCaseBenchmarks
     public void LoadCase()
     {
         bench.Case.LoadCase();
-        // the copies' own set-up (stattrack, price, display) runs at the next frame's start
+        // and the frame after it, as in the game
         bench.Host.World.Step(0);
     }
 }

@@ -31,7 +31,7 @@ public static class MemoryFigures
         return args[0] switch
         {
             "strip" => Strip(n > 0 ? n : 2_000, types),
-            "items" => Items(n > 0 ? n : 100_000, types),
+            "items" => Items(n > 0 ? n : 100_000, types, args.Contains("--distinct")),
             "items-run" => ItemsRun(args[1], args[2], args.Contains("--types")),
             _ => Usage(),
         };
@@ -39,7 +39,7 @@ public static class MemoryFigures
 
     private static int Usage()
     {
-        Console.Error.WriteLine("memory strip [STRIPS] [--types] | memory items [ITEMS] [--types]");
+        Console.Error.WriteLine("memory strip [STRIPS] [--types] | memory items [ITEMS] [--distinct] [--types]");
         return 2;
     }
 
@@ -73,7 +73,13 @@ public static class MemoryFigures
         return 0;
     }
 
-    private static int Items(int items, bool types)
+    // With distinct, no two texts are alike, as in a player's inventory where every drop drew its own price; else
+    // the benchmarks' inventory, whose texts repeat about every fifth item.
+    private static List<string> ItemTexts(int count, bool distinct) => !distinct
+        ? MainScreenBench.Items(count)
+        : [.. Enumerable.Range(0, count).Select(i => Lootline.Game.Items.ItemString.Format(i % 19 == 0, 1 + i % 14, 0.5f + i * 0.0137f, 1, CultureInfo.CurrentCulture))];
+
+    private static int Items(int items, bool types, bool distinct)
     {
         var rows = new List<(int Items, long Peak, long Heap, long Texts)>();
         foreach (var count in new[] { 0, items })
@@ -86,7 +92,7 @@ public static class MemoryFigures
                 using (var host = MainScreenStart.Open(new HeadlessOptions { Seed = 42, DataPath = folder }))
                 {
                     var player = host.World.Find("GameManager")!.GetComponent<Player>()!;
-                    var list = MainScreenBench.Items(count);
+                    var list = ItemTexts(count, distinct);
                     texts = list.Sum(t => 24L + 2L * t.Length);
                     player.inventory = list;
                     player.terms = 1;
@@ -108,7 +114,7 @@ public static class MemoryFigures
         }
         var (empty, full) = (rows[0], rows[1]);
         double per(long a, long b) => (b - a) / (double)items;
-        Console.WriteLine($"Main screen with a save of {items:N0} items, shown on the inventory page, against an empty save:");
+        Console.WriteLine($"Main screen with a save of {items:N0} {(distinct ? "distinct " : "")}items, shown on the inventory page, against an empty save:");
         Console.WriteLine($"  peak working set     {empty.Peak / 1048576.0,8:0.0} MiB -> {full.Peak / 1048576.0,8:0.0} MiB  (+{(full.Peak - empty.Peak) / 1048576.0:0.0} MiB, {per(empty.Peak, full.Peak),6:0} B per item)");
         Console.WriteLine($"  live managed heap    {empty.Heap / 1048576.0,8:0.0} MiB -> {full.Heap / 1048576.0,8:0.0} MiB  (+{(full.Heap - empty.Heap) / 1048576.0:0.0} MiB, {per(empty.Heap, full.Heap),6:0} B per item)");
         Console.WriteLine($"  the item texts alone {full.Texts / 1048576.0,8:0.0} MiB  ({full.Texts / (double)items,6:0} B per item)");

@@ -17,9 +17,16 @@ public sealed class SeededRandom : IRandom
 {
     private readonly Random random;
 
-    public SeededRandom(int seed) => random = new Random(seed);
+    public SeededRandom(int seed)
+    {
+        random = new Random(seed);
+        Repeatable = true;
+    }
 
     public SeededRandom() => random = new Random();
+
+    /// <summary>True when made from a seed: the same draws come again in every run (tests, seeded runs).</summary>
+    public bool Repeatable { get; }
 
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 

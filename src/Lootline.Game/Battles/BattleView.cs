@@ -4,10 +4,13 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
+using Lootline.Game.Fairness;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
 using Lootline.Rules.Battles;
+using Lootline.Rules.Cases;
+using Lootline.Rules.Fairness;
 using Lootline.Rules.Randomness;
 
 namespace Lootline.Game.Battles;
@@ -116,15 +119,58 @@ public sealed class BattleView : Component
             SkipToEnd();
             return;
         }
-        if (Case is not { } data) return;
+        if (Case is not { } data || Verifying) return;
         var collection = data.ToCaseCollection();
-        var battle = CaseBattles.Start(game.State, collection, rounds, bots, random ?? game.Random, out var refusal);
-        if (battle == null)
+        // a battle of the game's own numbers (or of a test's) starts at once; else it draws from numbers reserved for it
+        if (random != null || game.Fairness is not { IsActive: true } fairness)
         {
-            refusalText = RefusalText(refusal, CaseBattles.Cost(collection, rounds));
-            RefreshTexts();
+            Begin(collection, random ?? game.Random, null);
             return;
         }
+        var refusal = CaseBattles.Check(game.State, collection, rounds, bots);
+        if (refusal != BattleRefusal.None)
+        {
+            Refuse(refusal, collection);
+            return;
+        }
+        Verifying = true;
+        refusalText = null;
+        RefreshTexts();
+        var (forRounds, forBots) = (rounds, bots);
+        fairness.Reserve(OpeningPurpose.Battle(collection.Id, forRounds, forBots), draws =>
+        {
+            Verifying = false;
+            // the page was left meanwhile: nothing is paid, and the numbers go unused
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
+            (rounds, bots) = (forRounds, forBots);
+            Begin(collection, draws.First.Draws, draws);
+        });
+    }
+
+    /// <summary>True while the battle waits for the random numbers reserved for it.</summary>
+    public bool Verifying { get; private set; }
+
+    /// <summary>The random numbers of the battle on show; null when it draws from the game's own source.</summary>
+    public ReservedDraws? Opening { get; private set; }
+
+    private void Refuse(BattleRefusal refusal, CaseCollection collection)
+    {
+        refusalText = RefusalText(refusal, CaseBattles.Cost(collection, rounds));
+        RefreshTexts();
+    }
+
+    private void Begin(CaseCollection collection, IRandomSource source, ReservedDraws? draws)
+    {
+        var battle = CaseBattles.Start(game.State, collection, rounds, bots, source, out var refusal);
+        if (battle == null)
+        {
+            Refuse(refusal, collection);
+            return;
+        }
+        Opening = draws;
+        // recorded at once, as the battle itself is: the panel verifies every strip, the bots and the winner
+        if (draws != null && battle.Strips is { } strips)
+            game.Fairness.Record(draws, OpeningOutcomes.Battle(battle.Bots, strips, battle.TieDraw, battle.Winner));
         refusalText = null;
         LastOutcome = null;
         Live = battle;
@@ -233,10 +279,24 @@ public sealed class BattleView : Component
     {
         var battle = Live!;
         LastOutcome = CaseBattles.Settle(game.State);
+        ReportDrops(battle);
         Live = null;
         phase = Phase.Done;
         for (var s = 0; s < columns.Count; s++) columns[s].Highlight(s == battle.Winner);
         RefreshTexts();
+    }
+
+    // the player's own pink, red and knife drops of a verified battle go to the live feed, each by its round
+    private void ReportDrops(Battle battle)
+    {
+        if (Opening is not { } draws) return;
+        Opening = null;
+        for (var r = 0; r < battle.Rounds; r++)
+        {
+            var drop = battle.DropOf(r, 0);
+            var rarity = game.Catalogue.Find(drop.WeaponId)?.Rarity ?? 0;
+            game.Fairness.ReportDrop(draws.First.Inputs, drop.WeaponId, drop.IsStattrack, rarity, r);
+        }
     }
 
     /// <summary>Ends the show at once: every strip on its landing, the totals in full, the battle settled.</summary>
@@ -351,7 +411,12 @@ public sealed class BattleView : Component
         }
         waitingTxt.Owner.SetActive(battle == null);
         messageTxt.Color = Theme.Pink;
-        if (refusalText != null) messageTxt.Text = refusalText;
+        if (Verifying)
+        {
+            messageTxt.Text = Text(FairnessTexts.Verifying);
+            messageTxt.Color = Theme.Gold;
+        }
+        else if (refusalText != null) messageTxt.Text = refusalText;
         else if (phase == Phase.Tie && Live != null)
             messageTxt.Text = Text(BattleKeys.Tie)
                 .Replace("{value}", Price((float)Live.TotalOf(Live.Winner)), StringComparison.Ordinal)

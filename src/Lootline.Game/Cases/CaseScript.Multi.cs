@@ -3,6 +3,7 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Media;
 using Lootline.Game.Items;
 using Lootline.Rules.Cases;
+using Lootline.Rules.Fairness;
 using Lootline.Rules.Items;
 
 namespace Lootline.Game.Cases;
@@ -81,29 +82,61 @@ public sealed partial class CaseScript
         if (multi.selectorPrice != null)
         {
             var total = MultiOpening.TotalPrice(collection.ToCaseCollection(), count, cooling);
-            multi.selectorPrice.Text = Msg("case_multi_price")
+            multi.selectorPrice.Text = Msg(count == 1 ? "case_single_price" : "case_multi_price")
                 .Replace("{count}", count.ToString(CultureInfo.CurrentCulture))
                 .Replace("{price}", total.ToString("0.00", CultureInfo.CurrentCulture) + Msg("currency"));
         }
     }
 
     // Opens several at once: all are bought (or none), each strip is drawn by the single opening's rule, each drop is
-    // decided and saved with the purchase, and the strips roll together.
-    private void OpenSeveral(int count)
+    // decided and saved with the purchase, and the strips roll together. With verified openings the strips wait for
+    // their random numbers (one reservation for all); true then: the saves stay held until they come.
+    private bool OpenSeveral(int count)
     {
-        if (player == null || collection == null || multi == null) return;
+        if (player == null || collection == null || multi == null) return false;
         var bought = player.State.BuyCases(collection.ToCaseCollection(), count, (ICooldowns?)Timers ?? NoCooldowns.Instance, Rng);
         if (bought == 0)
         {
             ShowNoMoney();
             RefusedAt = World.Time.Time;
             ShowConfirm(0);
-            return;
+            return false;
         }
         player.openingCase = true;
         Play(0);
+        var lanes = Math.Min(bought, multi.lanes.Length);
+        if (Fairness is { IsActive: true } fairness)
+        {
+            Verifying = true;
+            var buyer = player;
+            fairness.Reserve(OpeningPurpose.Multi(currentCase, lanes), draws =>
+            {
+                try
+                {
+                    Verifying = false;
+                    StartLanes(lanes, draws);
+                }
+                finally
+                {
+                    buyer.ReleaseSaves();
+                }
+            });
+            return true;
+        }
+        StartLanes(lanes, null);
+        return false;
+    }
+
+    /// <summary>The random numbers of the openings rolling together; null when they draw from the screen's source.</summary>
+    public Fairness.ReservedDraws? SeveralOpening { get; private set; }
+
+    // The strips drawn (from their own numbers, or the screen's source), their drops decided, the rolling panel shown.
+    private void StartLanes(int lanes, Fairness.ReservedDraws? draws)
+    {
+        if (player == null || multi == null) return;
+        SeveralOpening = draws;
         multi.skip?.SetActive(true);
-        openLanes = Math.Min(bought, multi.lanes.Length);
+        openLanes = lanes;
         summaryShown = false;
         Array.Clear(chosenForSale);
         BuildLanes(openLanes);
@@ -121,6 +154,23 @@ public sealed partial class CaseScript
         multi.rollPanel?.SetActive(true);
         multi.pageMarker?.SetActive(false);
         if (_is != null) ShowControlsUsable(false);
+    }
+
+    // Several verified (or local-pair) openings are recorded once all have landed, each rare drop reported on its own.
+    private void RecordSeveral()
+    {
+        if (SeveralOpening is not { } draws || Fairness is not { } fairness) return;
+        SeveralOpening = null;
+        var strips = OpenLanes.Take(draws.Openings.Count).Where(l => l.Rolled != null && l.Motion != null)
+            .Select(l => (l.Rolled!, l.Motion!.LandingIndex)).ToList();
+        if (strips.Count != draws.Openings.Count) return;
+        fairness.Record(draws, OpeningOutcomes.Multi(strips));
+        var i = 0;
+        foreach (var lane in OpenLanes.Take(draws.Openings.Count))
+        {
+            var entry = lane.Rolled!.Entries[lane.Motion!.LandingIndex];
+            fairness.ReportDrop(draws.Openings[i++].Inputs, entry.WeaponId, entry.IsStattrack, lane.Decided?.Rarity ?? WeaponRarity.GRAY, round: null);
+        }
     }
 
     /// <summary>Strips whose entries are made in one frame: ten are made over five frames, so no frame stalls.</summary>
@@ -141,7 +191,10 @@ public sealed partial class CaseScript
         for (var i = 0; i < count && i < multi.lanes.Length; i++)
         {
             var lane = multi.lanes[i];
-            var rolled = CaseRoll.Roll(drops, catalogue, Rng, lastLookedUp);
+            // a verified strip rolls as the service replays it: from its own numbers, nothing looked up before
+            var rolled = SeveralOpening is { } draws && i < draws.Openings.Count
+                ? CaseRoll.Roll(drops, catalogue, draws.Openings[i].Draws, lastLookedUp: 0)
+                : CaseRoll.Roll(drops, catalogue, Rng, lastLookedUp);
             lastLookedUp = rolled.Entries[^1].WeaponId;
             lane.Start(rolled);
             lane.Root.SetActive(true);
@@ -214,6 +267,7 @@ public sealed partial class CaseScript
     {
         if (multi == null) return;
         summaryShown = true;
+        RecordSeveral();
         multi.skip?.SetActive(false);
         RollLane? best = null;
         var i = 0;

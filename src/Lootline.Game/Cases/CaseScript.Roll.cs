@@ -36,7 +36,8 @@ public sealed partial class CaseScript
         {
             if (OpenCount > 1 && multi != null)
             {
-                OpenSeveral(OpenCount);
+                // the saves stay held while the strips wait for their random numbers
+                held = !OpenSeveral(OpenCount);
                 return;
             }
             if (!BuyCase())
@@ -197,7 +198,7 @@ public sealed partial class CaseScript
         return null;
     }
 
-    /// <summary>Ends a finished opening, puts the strip back at its start and builds 61 fresh entries.</summary>
+    /// <summary>Ends a finished opening, puts the strip back at its start and fills it with 61 fresh draws.</summary>
     public void LoadCase()
     {
         if (player is { openingCase: true } && scrollSpeed == 0)
@@ -214,7 +215,7 @@ public sealed partial class CaseScript
         // The panel only goes back by itself in a frame without an opening; an opening started in the frame of
         // a keep or sell would otherwise build its strip where the last one stopped, and soon run off its end.
         ScrollPanel?.ResetPos();
-        ClearStrip();
+        // the strip's entries stay: the next strip refills them (see MakeEntries)
         wasPlayedDrop = false;
         wasPlayed = false;
         velocity = simulateCases() is { } strip ? strip.Velocity : Random.Range(CaseRoll.MinVelocity, CaseRoll.MaxVelocity);
@@ -256,9 +257,12 @@ public sealed partial class CaseScript
     private RolledStrip? simulateCases()
     {
         Strip = null;
-        if (sp == null || collection == null) return null;
         var catalogue = Catalogue;
-        if (catalogue == null) return null;
+        if (sp == null || collection == null || catalogue == null)
+        {
+            ClearStrip();
+            return null;
+        }
         // a verified opening rolls as the service replays it: from its own numbers, nothing looked up before
         var strip = Strip = Opening is { } opening
             ? CaseRoll.Roll(collection.Drops, catalogue, opening.Draws, lastLookedUp: 0)
@@ -272,12 +276,17 @@ public sealed partial class CaseScript
 
     // The entries of a drawn strip, in order: copies of the catalogue's item template as the rules drew them, each
     // finished by <paramref name="finish"/>; then the strip is laid out, so nothing sees them piled up where made.
+    // A strip that still holds the entries of its last roll gets them back refilled, the same objects in the same
+    // places, so a new strip costs its draws and texts rather than 61 copies of the template.
     // With <paramref name="lookUpEvery"/> (entries made after later strips were drawn) an entry of no rarity looks its
     // item up again, as the template no longer stands where it stood at the draw.
     private void MakeEntries(SceneObject strip, RolledStrip rolled, Action<WeaponScript> finish, bool lookUpEvery = false)
     {
         var catalogue = Catalogue;
         if (catalogue == null) return;
+        var refill = HoldsEntries(strip, rolled.Entries.Count);
+        if (!refill)
+            for (var i = strip.Children.Count - 1; i >= 0; i--) World.Destroy(strip.Children[i]);
         for (var i = 0; i < rolled.Entries.Count; i++)
         {
             var entry = rolled.Entries[i];
@@ -285,17 +294,36 @@ public sealed partial class CaseScript
             if (!entry.FromTemplate || (lookUpEvery && entry.WeaponId != 0)) catalogue.GetWeapon(entry.WeaponId);
             var template = catalogue.weaponTemplate;
             if (template == null) break;
-            var copy = World.Instantiate(template, strip, Vector3.Zero, resetRotation: true);
-            var weapon = copy.GetComponent<WeaponScript>()!;
+            WeaponScript weapon;
+            if (refill)
+            {
+                weapon = strip.Children[i].GetComponent<WeaponScript>()!;
+                weapon.TakeItemOf(template.GetComponent<WeaponScript>()!);
+            }
+            else
+            {
+                var copy = World.Instantiate(template, strip, Vector3.Zero, resetRotation: true);
+                copy.LocalPosition = copy.LocalPosition with { Z = 0 };
+                copy.LocalScale = new Vector3(1, 1, 0);
+                copy.Name += i.ToString(CultureInfo.InvariantCulture);
+                weapon = copy.GetComponent<WeaponScript>()!;
+            }
             weapon.TakeDrawn(entry.IsStattrack, entry.Price);
             weapon.PreLoad();
-            copy.LocalPosition = copy.LocalPosition with { Z = 0 };
-            copy.LocalScale = new Vector3(1, 1, 0);
             weapon.prizeParent = 1;
-            copy.Name += i.ToString(CultureInfo.InvariantCulture);
             finish(weapon);
         }
         strip.GetComponent<HorizontalLayout>()?.Apply();
+    }
+
+    // Whether the strip holds exactly the entries of an earlier roll, each still an item.
+    private static bool HoldsEntries(SceneObject strip, int count)
+    {
+        var children = strip.Children;
+        if (children.Count != count) return false;
+        for (var i = 0; i < count; i++)
+            if (children[i].GetComponent<WeaponScript>() == null) return false;
+        return true;
     }
 
     /// <summary>The entry under the marker, if any.</summary>

@@ -20,7 +20,7 @@ namespace Lootline.Game.Cases;
 /// One opening, in order:
 /// 1. the open button (or Space/Enter) shows the confirmation; confirm calls <see cref="OpenCase"/>;
 /// 2. <see cref="BuyCase"/> pays, opens free, or refuses (the no-money mark and a short note by the button);
-/// 3. <see cref="LoadCase"/> puts the strip back at its start and fills it with 61 fresh entries;
+/// 3. <see cref="LoadCase"/> puts the strip back at its start and fills its 61 entries with fresh draws;
 /// 4. each frame <see cref="Roll"/> slows the strip, ticks on every new entry under the marker, and when it
 ///    stops the entry under the marker is the drop: it goes into the inventory at once and a save is asked for;
 /// 5. keep closes the result panel; sell takes the drop back out of the inventory and pays its price;

@@ -87,8 +87,13 @@ public static class PrizeTile
     public static void KeepTextsReadable(WeaponScript weapon, float scale)
     {
         var least = MinPixels / scale;
-        foreach (var label in new[] { weapon.nameTxt, weapon.goldPrice })
-            if (label != null) label.MinFontSize = MathF.Max(label.MinFontSize, least);
+        KeepAtLeast(weapon.nameTxt, least);
+        KeepAtLeast(weapon.goldPrice, least);
+    }
+
+    private static void KeepAtLeast(Label? label, float least)
+    {
+        if (label != null) label.MinFontSize = MathF.Max(label.MinFontSize, least);
     }
 
     private static void Readable(Label label, float size, bool wrap)

@@ -62,9 +62,9 @@ public sealed class CraftingManager : Component
         for (var i = 0; i < inventory.Count; i++)
         {
             // A damaged entry or one whose item left the catalogue cannot be traded in.
-            if (inventory.ItemAt(i) is not { } owned || manager.RarityOf(owned.WeaponId) is not { } rarity) continue;
+            if (!inventory.TryFieldsAt(i, out var owned) || manager.RarityOf(owned.WeaponId) is not { } rarity) continue;
             if (!rules.Matches(rarity, owned.WeaponId, currentRarity, currentCollection)) continue;
-            allowedEntries.Add(owned.Text);
+            allowedEntries.Add(inventory.Texts[i]);
             allowedPositions.Add(i);
         }
         view?.load();

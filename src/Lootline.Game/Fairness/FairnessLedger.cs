@@ -76,10 +76,18 @@ public sealed class FairnessLedger
             foreach (var o in root["openings"]?.AsArray() ?? [])
             {
                 var inputs = new OpeningInputs((string)o!["commitment"]!, (string)o["clientSeed"]!, (long)o["nonce"]!, (int)o["collectionId"]!, (bool)o["verified"]!);
+                // an opening of a kind this game does not know (a later version's) is passed over, the rest kept
+                if (o["kind"] is { } named && OpeningKinds.Parse((string?)named) == null)
+                {
+                    log.Warning($"Fairness: an opening of the unknown kind \"{(string?)named}\" in {FileName} is left out.");
+                    continue;
+                }
                 ledger.openings.Add(new OpeningRecord(inputs, (int)o["dropIndex"]!, (int)o["itemId"]!, (bool)o["stattrack"]!)
                 {
                     RevealedSeed = (string?)o["revealedSeed"],
                     Strip = (string?)o["strip"] ?? "",
+                    Purpose = PurposeOf(o, inputs.CollectionId),
+                    Result = (string?)o["result"] ?? "",
                 });
             }
             return ledger;
@@ -89,6 +97,15 @@ public sealed class FairnessLedger
             log.Error($"Fairness: {FileName} could not be read ({e.Message}); a new pair of seeds is used. Nothing in the save is touched.");
             return new FairnessLedger(LocalSeedPair.New());
         }
+    }
+
+    // an entry of an older file, or of a single opening, has no kind
+    private static OpeningPurpose? PurposeOf(JsonNode o, int collectionId)
+    {
+        if (o["kind"] is null) return null;
+        var kind = OpeningKinds.Parse((string?)o["kind"])!.Value;
+        return new OpeningPurpose(kind, collectionId, (int?)o["count"] ?? 1, (int?)o["rounds"] ?? 0, (int?)o["bots"] ?? 0,
+            (int?)o["targetId"] ?? 0, (int?)o["winningDraws"] ?? 0);
     }
 
     public void Save(IFileSystem files, ILog log)
@@ -101,6 +118,18 @@ public sealed class FairnessLedger
                 ["collectionId"] = o.Inputs.CollectionId, ["verified"] = o.Inputs.Verified, ["dropIndex"] = o.DropIndex,
                 ["itemId"] = o.ItemId, ["stattrack"] = o.Stattrack, ["revealedSeed"] = o.RevealedSeed, ["strip"] = o.Strip,
             });
+        foreach (var (o, node) in openings.Zip(list))
+            if (o.Purpose is { Kind: not OpeningKind.Single } p)
+            {
+                var entry = node!.AsObject();
+                entry["kind"] = p.Kind.Name();
+                entry["count"] = p.Count;
+                entry["rounds"] = p.Rounds;
+                entry["bots"] = p.Bots;
+                entry["targetId"] = p.TargetId;
+                entry["winningDraws"] = p.WinningDraws;
+                entry["result"] = o.Result;
+            }
         var root = new JsonObject
         {
             ["clientSeed"] = Local.ClientSeed, ["localSeed"] = Local.ServerSeedHex, ["localNonce"] = Local.Nonce,

@@ -100,8 +100,14 @@ public sealed class FairnessPanel : Component
         outcomes[KeyOf(opening)] = outcome;
         var (note, color) = outcome switch
         {
-            VerifyOutcome.Match => (FairnessTexts.MatchNote, Theme.Cyan),
-            VerifyOutcome.Mismatch => (FairnessTexts.MismatchNote, Theme.Pink),
+            VerifyOutcome.Match => (opening.Kind switch
+            {
+                OpeningKind.Multi => FairnessTexts.MatchNoteMulti,
+                OpeningKind.Battle => FairnessTexts.MatchNoteBattle,
+                OpeningKind.Upgrade => FairnessTexts.MatchNoteUpgrade,
+                _ => FairnessTexts.MatchNote,
+            }, Theme.Cyan),
+            VerifyOutcome.Mismatch => (opening.Kind == OpeningKind.Single ? FairnessTexts.MismatchNote : FairnessTexts.MismatchNoteOther, Theme.Pink),
             _ => (FairnessTexts.NotCommittedNote, Theme.Pink),
         };
         SetStatus(T(note), color);
@@ -128,10 +134,10 @@ public sealed class FairnessPanel : Component
         dirty = false;
         if (source == null || game == null) return;
         var ledger = source.Ledger;
-        var online = source.services is { IsAuthenticated: true } && ledger.ServiceCommitment != null;
+        var online = source.UsesService && source.services is { IsAuthenticated: true } && ledger.ServiceCommitment != null;
         if (sourceText != null)
         {
-            sourceText.Text = T(online ? FairnessTexts.SourceService : FairnessTexts.SourceLocal);
+            sourceText.Text = T(online ? FairnessTexts.SourceService : source.UsesService ? FairnessTexts.SourceLocal : FairnessTexts.SourceNone);
             sourceText.Color = online ? Theme.TextMuted : Theme.Gold;
         }
         var commitment = online ? ledger.ServiceCommitment! : ledger.Local.Commitment;
@@ -139,6 +145,33 @@ public sealed class FairnessPanel : Component
         if (commitmentText != null) commitmentText.Text = T(FairnessTexts.Commitment).Replace("{value}", commitment, StringComparison.Ordinal);
         if (nonceText != null) nonceText.Text = T(FairnessTexts.Nonce).Replace("{value}", nonce.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal);
         BuildRows(ledger);
+    }
+
+    // One opening's title line: the case (an upgrade's target), the nonce or nonces, and whether the service vouches for it.
+    private string RowText(OpeningRecord o, string caseName)
+    {
+        var p = o.Purpose;
+        var key = o.Kind switch
+        {
+            OpeningKind.Multi => FairnessTexts.RowMulti,
+            OpeningKind.Battle => FairnessTexts.RowBattle,
+            OpeningKind.Upgrade => FairnessTexts.RowUpgrade,
+            _ => FairnessTexts.Row,
+        };
+        string N(long n) => n.ToString(CultureInfo.CurrentCulture);
+        var text = T(key).Replace("{case}", RichText.Escape(caseName), StringComparison.Ordinal)
+            .Replace("{nonce}", N(o.Inputs.Nonce), StringComparison.Ordinal)
+            .Replace("{state}", T(o.Inputs.Verified ? FairnessTexts.Verified : FairnessTexts.Unverified), StringComparison.Ordinal);
+        if (p == null) return text;
+        var item = game?.Catalogue.Find(p.TargetId) is { } target ? Items.WeaponScript.LocalName(target.Name, game.Languages) : "#" + N(p.TargetId);
+        var chance = (double)p.WinningDraws / Rules.Upgrades.UpgradeChance.Draws;
+        return text.Replace("{count}", N(p.Count), StringComparison.Ordinal)
+            .Replace("{first}", N(o.Inputs.Nonce), StringComparison.Ordinal)
+            .Replace("{last}", N(o.Inputs.Nonce + p.Nonces - 1), StringComparison.Ordinal)
+            .Replace("{rounds}", N(p.Rounds), StringComparison.Ordinal)
+            .Replace("{bots}", N(p.Bots), StringComparison.Ordinal)
+            .Replace("{item}", RichText.Escape(item), StringComparison.Ordinal)
+            .Replace("{chance}", Rules.Upgrades.UpgradeChance.Format(chance, CultureInfo.CurrentCulture), StringComparison.Ordinal);
     }
 
     private void BuildRows(FairnessLedger ledger)
@@ -157,9 +190,7 @@ public sealed class FairnessPanel : Component
             var row = ui.Panel(rows, "FairnessRow" + i.ToString(CultureInfo.InvariantCulture), new Vector2(1060, RowHeight), Vector2.Zero, Theme.SurfaceRaised);
             var caseName = lang?.GetText("collection_names." + o.Inputs.CollectionId.ToString(CultureInfo.InvariantCulture)) is { Length: > 0 } n
                 ? n : game.Content.FindCollection(o.Inputs.CollectionId)?.name ?? "#" + o.Inputs.CollectionId.ToString(CultureInfo.InvariantCulture);
-            var line = T(FairnessTexts.Row).Replace("{case}", RichText.Escape(caseName), StringComparison.Ordinal)
-                .Replace("{nonce}", o.Inputs.Nonce.ToString(CultureInfo.CurrentCulture), StringComparison.Ordinal)
-                .Replace("{state}", T(o.Inputs.Verified ? FairnessTexts.Verified : FairnessTexts.Unverified), StringComparison.Ordinal);
+            var line = RowText(o, caseName);
             ui.Label(row, "FairnessRowTitle", line, new Vector2(690, 28), new Vector2(-175, 14), Theme.SmallSize, o.Inputs.Verified ? Theme.Text : Theme.Gold,
                 TextAlign.Left, bold: true);
             var seedLine = T(FairnessTexts.RowSeed).Replace("{seed}", RichText.Escape(o.Inputs.ClientSeed), StringComparison.Ordinal)

@@ -35,4 +35,12 @@ public static class FairnessTexts
     public const string Verifying = Section + ".verifying";
     public const string TickerTitle = Section + ".ticker_title";
     public const string TickerYou = Section + ".ticker_you";
+    public const string SourceNone = Section + ".source_none";
+    public const string RowMulti = Section + ".row_multi";
+    public const string RowBattle = Section + ".row_battle";
+    public const string RowUpgrade = Section + ".row_upgrade";
+    public const string MatchNoteMulti = Section + ".match_note_multi";
+    public const string MatchNoteBattle = Section + ".match_note_battle";
+    public const string MatchNoteUpgrade = Section + ".match_note_upgrade";
+    public const string MismatchNoteOther = Section + ".mismatch_note_other";
 }

@@ -5,7 +5,7 @@ using Lootline.Rules.Items;
 namespace Lootline.Game.Fairness;
 
 /// <summary>
-/// Verifies a recorded opening once its seed is revealed: the seed's SHA-256 must be the commitment shown before
+/// Verifies a recorded opening (or several at once, a battle, an upgrade) once its seed is revealed: the seed's SHA-256 must be the commitment shown before
 /// the opening, and the rules' roll from the inputs must give the strip and the drop the player saw.
 /// </summary>
 public static class OpeningCheck
@@ -13,6 +13,9 @@ public static class OpeningCheck
     public static VerifyOutcome Verify(OpeningRecord opening, CaseCollection collection, IItemCatalogue catalogue)
     {
         if (opening.RevealedSeed is not { } seed) throw new InvalidOperationException("The opening's seed has not been revealed yet.");
+        // several openings at once, a battle or an upgrade: every draw of it again, compared with what it gave
+        if (opening.Purpose is { Kind: not OpeningKind.Single } purpose)
+            return OpeningOutcomes.Verify(opening.Inputs, purpose, seed, collection, catalogue, opening.Result);
         return OpeningVerifier.Verify(opening.Inputs, seed, (_, draws) => Outcome(collection, catalogue, draws),
             (opening.Strip, opening.DropIndex, opening.ItemId, opening.Stattrack));
     }
@@ -27,5 +30,5 @@ public static class OpeningCheck
     }
 
     /// <summary>A strip as recorded: "S" before a stattrack entry, item ids joined by commas.</summary>
-    public static string StripText(RolledStrip strip) => string.Join(",", strip.Entries.Select(e => (e.IsStattrack ? "S" : "") + e.WeaponId));
+    public static string StripText(RolledStrip strip) => OpeningOutcomes.StripText(strip);
 }

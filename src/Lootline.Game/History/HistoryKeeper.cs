@@ -88,8 +88,9 @@ public sealed class HistoryKeeper : Component
         }
         if (ReferenceEquals(countedList, inventory.Texts) && countedLength == inventory.Count && countedChanges == inventoryChanges) return ownedCount;
         var counts = new Dictionary<int, Dictionary<int, int>>();
-        foreach (var item in inventory.Items)
+        for (var i = 0; i < inventory.Count; i++)
         {
+            if (!inventory.TryFieldsAt(i, out var item)) continue;
             if (!counts.TryGetValue(item.CollectionId, out var ids)) counts[item.CollectionId] = ids = [];
             ids[item.WeaponId] = ids.GetValueOrDefault(item.WeaponId) + 1;
         }

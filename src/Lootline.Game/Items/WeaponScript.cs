@@ -94,6 +94,28 @@ public sealed class WeaponScript : Component
         attributesDrawn = true;
     }
 
+    /// <summary>
+    /// Becomes the item <paramref name="template"/> holds, as a fresh copy of it would (a case strip refills its
+    /// entries this way); the display follows at the next <see cref="PreLoad"/>.
+    /// </summary>
+    public void TakeItemOf(WeaponScript template)
+    {
+        loadedFromString = template.loadedFromString;
+        collectionId = template.collectionId;
+        weaponName = template.weaponName;
+        weapon = template.weapon;
+        skin = template.skin;
+        weaponSkin = template.weaponSkin;
+        weaponInspect = template.weaponInspect;
+        weaponId = template.weaponId;
+        isStattrack = template.isStattrack;
+        rarity = template.rarity;
+        weaponPrice = template.weaponPrice;
+        weaponFloat = template.weaponFloat;
+        prizeParent = template.prizeParent;
+        attributesDrawn = template.attributesDrawn;
+    }
+
     protected override void Update(float deltaTime)
     {
         if (touchArea is { IsDestroyed: false } && touchArea.Size != Owner.Size) touchArea.FitToRect();
@@ -191,8 +213,10 @@ public sealed class WeaponScript : Component
         FindLanguageManager();
         if (goldPrice != null) goldPrice.Text = ShownPriceText();
         SceneObject? card = null;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             switch (child.Name)
             {
                 case PriceContentName:

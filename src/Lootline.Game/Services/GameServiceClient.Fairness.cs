@@ -1,4 +1,5 @@
 using Lootline.Contracts;
+using Lootline.Rules.Fairness;
 
 namespace Lootline.Game.Services;
 
@@ -21,11 +22,25 @@ public sealed partial class GameServiceClient
     /// Reserves the next opening of a case under the client seed. Sent once only: a second attempt would take
     /// another nonce, so a failure leaves the opening to the game's local, unverified pair.
     /// </summary>
-    public void ReserveOpening(int collectionId, string clientSeed, Action<GameServiceResult<OpeningAnswer>> done)
+    public void ReserveOpening(int collectionId, string clientSeed, Action<GameServiceResult<OpeningAnswer>> done) =>
+        ReserveOpening(OpeningPurpose.Single(collectionId), clientSeed, done);
+
+    /// <summary>
+    /// Reserves the random numbers of several openings at once, a case battle or an upgrade, naming what they are
+    /// for (one request, however many openings). Sent once only, as a single opening is.
+    /// </summary>
+    public void ReserveOpening(OpeningPurpose purpose, string clientSeed, Action<GameServiceResult<OpeningAnswer>> done)
     {
         if (!RequireSession(done)) return;
-        Send(HttpMethod.Post, "v1/fairness/openings", new OpeningRequest(collectionId, clientSeed), idempotent: false,
-            As<OpeningAnswer>(), done);
+        var request = purpose.Kind == OpeningKind.Single
+            ? new OpeningRequest(purpose.CollectionId, clientSeed)
+            : new OpeningRequest(purpose.CollectionId, clientSeed, purpose.Kind.Name(),
+                purpose.Kind == OpeningKind.Multi ? purpose.Count : null,
+                purpose.Kind == OpeningKind.Battle ? purpose.Rounds : null,
+                purpose.Kind == OpeningKind.Battle ? purpose.Bots : null,
+                purpose.Kind == OpeningKind.Upgrade ? purpose.TargetId : null,
+                purpose.Kind == OpeningKind.Upgrade ? purpose.WinningDraws : null);
+        Send(HttpMethod.Post, "v1/fairness/openings", request, idempotent: false, As<OpeningAnswer>(), done);
     }
 
     /// <summary>Reveals the current server seed and commits a new one (the nonce starts again at 0).</summary>

@@ -4,9 +4,11 @@ using Lootline.Engine.Input;
 using Lootline.Engine.Scene;
 using Lootline.Engine.Widgets;
 using Lootline.Game.Content;
+using Lootline.Game.Fairness;
 using Lootline.Game.Interface;
 using Lootline.Game.Items;
 using Lootline.Game.Localization;
+using Lootline.Rules.Fairness;
 using Lootline.Rules.Items;
 using Lootline.Rules.Randomness;
 using Lootline.Rules.Upgrades;
@@ -156,7 +158,7 @@ public sealed class UpgraderView : Component
     /// <summary>Offers the listed item at <paramref name="index"/>, or takes it back when offered.</summary>
     public void ToggleOffer(int index)
     {
-        if (spinning != null || index < 0 || index >= offerCards.Count) return;
+        if (Busy || index < 0 || index >= offerCards.Count) return;
         var (text, card) = offerCards[index];
         if (card.Selected.ActiveSelf) offered.Remove(text);
         else if (offered.Count >= Rules.Upgrades.Upgrader.MaxOffered)
@@ -176,7 +178,7 @@ public sealed class UpgraderView : Component
     /// </summary>
     public bool Offer(string text)
     {
-        if (spinning != null || offered.Count >= Rules.Upgrades.Upgrader.MaxOffered) return false;
+        if (Busy || offered.Count >= Rules.Upgrades.Upgrader.MaxOffered) return false;
         var at = offerCards.FindIndex(c => c.Text == text && !c.Card.Selected.ActiveSelf);
         if (at >= 0)
         {
@@ -207,7 +209,7 @@ public sealed class UpgraderView : Component
     /// <summary>Takes back the item offered last (Backspace).</summary>
     public void TakeBackLast()
     {
-        if (spinning != null || offered.Count == 0) return;
+        if (Busy || offered.Count == 0) return;
         offered.RemoveAt(offered.Count - 1);
         MarkOffered();
         Changed();
@@ -216,7 +218,7 @@ public sealed class UpgraderView : Component
     /// <summary>Picks a target (null: none).</summary>
     public void PickTarget(UpgradeTarget? picked)
     {
-        if (spinning != null) return;
+        if (Busy) return;
         target = picked;
         LastOutcome = null;
         Changed();
@@ -225,7 +227,7 @@ public sealed class UpgraderView : Component
     /// <summary>Steps the target to the next dearer (+1) or cheaper (−1) one of the list (Up and Down).</summary>
     public void StepTarget(int step)
     {
-        if (spinning != null || targetCards.Count == 0) return;
+        if (Busy || targetCards.Count == 0) return;
         var at = target == null ? -1 : targetCards.FindIndex(t => t.Target == target);
         var next = at < 0 ? (step > 0 ? 0 : targetCards.Count - 1) : Math.Clamp(at + step, 0, targetCards.Count - 1);
         PickTarget(targetCards[next].Target);
@@ -283,7 +285,12 @@ public sealed class UpgraderView : Component
             : $"{Price((float)shownValue)}  »  {Price(shownTarget.Price)}";
         foreach (var (t, card) in targetCards) card.Selected.SetActive(t == target);
         upgradeButton.Label.Text = Text(spinning != null ? UpgraderKeys.Skip : UpgraderKeys.Button);
-        if (LastOutcome is { } o && spinning == null)
+        if (Verifying)
+        {
+            messageTxt.Text = Text(FairnessTexts.Verifying);
+            messageTxt.Color = Theme.Gold;
+        }
+        else if (LastOutcome is { } o && spinning == null)
         {
             messageTxt.Text = o.Won
                 ? Text(UpgraderKeys.Won).Replace("{item}", WeaponScript.LocalName(o.Target.Item.Name, game.Languages), StringComparison.Ordinal)
@@ -303,12 +310,50 @@ public sealed class UpgraderView : Component
             EndSpin();
             return;
         }
-        var outcome = Rules.Upgrades.Upgrader.Run(game.State, offered, target, random ?? game.Random, out var why);
+        if (Verifying) return;
+        // an upgrade of the game's own numbers (or of a test's) runs at once; else it draws from a number reserved
+        // for this target at this chance, so the draw, once seen, cannot be spent on another offer
+        if (random != null || game.Fairness is not { IsActive: true } fairness)
+        {
+            Run(random ?? game.Random, null);
+            return;
+        }
+        var why = Rules.Upgrades.Upgrader.Check(game.State, offered, target);
+        if (why != UpgradeRefusal.None)
+        {
+            Refuse(why);
+            return;
+        }
+        Verifying = true;
+        messageTxt.Text = Text(FairnessTexts.Verifying);
+        messageTxt.Color = Theme.Gold;
+        fairness.Reserve(OpeningPurpose.Upgrade(target!, Chance), draws =>
+        {
+            Verifying = false;
+            // the page was left meanwhile: nothing is exchanged, and the number goes unused
+            if (IsDestroyed || !Owner.ActiveInHierarchy) return;
+            messageTxt.Text = "";
+            Run(draws.First.Draws, draws);
+        });
+    }
+
+    /// <summary>True while the upgrade waits for the number reserved for it.</summary>
+    public bool Verifying { get; private set; }
+
+    private bool Busy => spinning != null || Verifying;
+
+    private void Run(IRandomSource source, ReservedDraws? draws)
+    {
+        var outcome = Rules.Upgrades.Upgrader.Run(game.State, offered, target, source, out var why);
         if (outcome == null)
         {
             Refuse(why);
             return;
         }
+        // the panel verifies the draw and the outcome at the chance the upgrade ran with
+        if (draws != null)
+            game.Fairness.Record(draws, OpeningOutcomes.Upgrade(outcome.Draw, outcome.Won),
+                draws.Purpose with { WinningDraws = UpgradeChance.WinningDraws(outcome.Chance) });
         refusal = UpgradeRefusal.None;
         LastOutcome = outcome;
         spinning = outcome;
@@ -384,7 +429,7 @@ public sealed class UpgraderView : Component
         if (Pressed(Key.Backspace)) TakeBackLast();
         if (Pressed(Key.Up)) StepTarget(-1);
         if (Pressed(Key.Down)) StepTarget(1);
-        if (Pressed(Key.Enter) && spinning == null) UpgradeOrSkip();
+        if (Pressed(Key.Enter) && !Busy) UpgradeOrSkip();
         if (Pressed(Key.Space) && spinning != null) EndSpin();
     }
 

@@ -45,6 +45,32 @@ public static class CaseBattles
         refusal = Check(state, collection, rounds, bots);
         if (refusal != BattleRefusal.None) return null;
 
+        var draw = Draw(collection, state.Catalogue, rounds, bots, random);
+        var (sides, rarities) = (bots + 1, draw.Rarities);
+        var cost = Cost(collection, rounds);
+        var battle = new Battle(collection.Id, rounds, draw.Bots, cost, draw.Drops, draw.Winner, draw.TieDraw) { Strips = draw.Strips };
+        // The battle and its counts first, quietly: whoever the payment or the experience wakes (a level-up saves)
+        // finds the battle with its draws beside the price.
+        state.Battle = battle;
+        state.Counters.CasesOpened += rounds;
+        for (var r = 0; r < rounds; r++)
+            switch (rarities[r * sides])
+            {
+                case Rarity.Knife: state.Counters.Knives++; break;
+                case Rarity.Red: state.Counters.Arcanes++; break;
+            }
+        state.Wallet.Spend(cost);
+        foreach (var exp in draw.Experience) state.Progression.IncreaseExp(exp);
+        state.TellBattleStarted(battle);
+        return battle;
+    }
+
+    /// <summary>
+    /// Every draw of a battle, in the order <see cref="Start"/> makes them, touching no state: what the game service
+    /// and the fairness check replay from a battle's random numbers.
+    /// </summary>
+    public static BattleDraw Draw(CaseCollection collection, IItemCatalogue catalogue, int rounds, int bots, IRandomSource random)
+    {
         var pool = BattleBot.Roster.Select(b => b.Id).ToList();
         var chosen = new List<int>(bots);
         for (var i = 0; i < bots; i++)
@@ -60,11 +86,11 @@ public static class CaseBattles
         for (var r = 0; r < rounds; r++)
             for (var s = 0; s < sides; s++)
             {
-                var (strip, landing) = OpeningReplay.Roll(collection, state.Catalogue, random);
+                var (strip, landing) = OpeningReplay.Roll(collection, catalogue, random);
                 strips.Add((strip, landing));
                 var entry = strip.Entries[landing];
                 drops.Add(CaseRoll.DropOf(entry, collection.Id));
-                rarities.Add(state.Catalogue.Find(entry.WeaponId)?.Rarity ?? Rarity.Gray);
+                rarities.Add(catalogue.Find(entry.WeaponId)?.Rarity ?? Rarity.Gray);
             }
         var experience = new List<float>();
         for (var r = 0; r < rounds; r++)
@@ -80,24 +106,7 @@ public static class CaseBattles
         for (var i = 0; i < drops.Count; i++) totals[i % sides] += drops[i].Price;
         var leaders = Leaders(totals);
         int? tieDraw = leaders.Count > 1 ? random.Range(0, leaders.Count) : null;
-        var winner = leaders[tieDraw ?? 0];
-
-        var cost = Cost(collection, rounds);
-        var battle = new Battle(collection.Id, rounds, chosen, cost, drops, winner, tieDraw) { Strips = strips };
-        // The battle and its counts first, quietly: whoever the payment or the experience wakes (a level-up saves)
-        // finds the battle with its draws beside the price.
-        state.Battle = battle;
-        state.Counters.CasesOpened += rounds;
-        for (var r = 0; r < rounds; r++)
-            switch (rarities[r * sides])
-            {
-                case Rarity.Knife: state.Counters.Knives++; break;
-                case Rarity.Red: state.Counters.Arcanes++; break;
-            }
-        state.Wallet.Spend(cost);
-        foreach (var exp in experience) state.Progression.IncreaseExp(exp);
-        state.TellBattleStarted(battle);
-        return battle;
+        return new BattleDraw(chosen, strips, drops, rarities, experience, tieDraw, leaders[tieDraw ?? 0]);
     }
 
     /// <summary>

@@ -49,6 +49,20 @@ public sealed class LocalSeedPair
         return (inputs, HmacDraws.For(serverSeed, clientSeed, inputs.Nonce));
     }
 
+    /// <summary>
+    /// The inputs and random numbers of <paramref name="count"/> openings at once, on consecutive nonces of one seed:
+    /// a seed without room for them all is rotated first (<paramref name="retired"/>).
+    /// </summary>
+    public IReadOnlyList<(OpeningInputs Inputs, HmacDraws Draws)> Next(int collectionId, int count, out RevealedLocalSeed? retired)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, FairnessScheme.OpeningsPerSeed);
+        retired = Nonce + count > FairnessScheme.OpeningsPerSeed ? Rotate() : null;
+        var openings = new List<(OpeningInputs, HmacDraws)>(count);
+        for (var i = 0; i < count; i++) openings.Add(Next(collectionId, out _));
+        return openings;
+    }
+
     /// <summary>Reveals the server seed and commits a new one; the nonce starts again at 0.</summary>
     public RevealedLocalSeed Rotate()
     {

@@ -2,15 +2,18 @@ namespace Lootline.Rules.Items;
 
 /// <summary>
 /// The items the player owns, oldest first. The stored form is the list of item texts (<see cref="Texts"/>, the
-/// very list the save writes), so the save file is written back exactly as it was read; each text is read into
-/// its <see cref="OwnedItem"/> once. Items are compared as whole texts: removing an item removes the first equal
+/// very list the save writes), so the save file is written back exactly as it was read; each distinct text is read
+/// once, into its four values (<see cref="ItemFields"/>), and the <see cref="OwnedItem"/> records callers ask for are
+/// made from them. Items are compared as whole texts: removing an item removes the first equal
 /// text. Every operation tells <see cref="Changed"/>; code that edits <see cref="Texts"/> itself calls
 /// <see cref="NotifyChanged"/>.
 /// </summary>
 public sealed class Inventory
 {
-    // Each distinct text read once; a damaged text reads as null.
-    private readonly Dictionary<string, OwnedItem?> read = new(StringComparer.Ordinal);
+    // Each distinct text read once, kept as its four values only: a collector's inventory holds one small value per
+    // text beside the text itself. The few damaged texts are kept apart.
+    private readonly Dictionary<string, ItemFields> read = new(StringComparer.Ordinal);
+    private readonly HashSet<string> damaged = new(StringComparer.Ordinal);
 
     public Inventory(List<string>? texts = null) => Texts = texts ?? [];
 
@@ -28,30 +31,54 @@ public sealed class Inventory
     /// <summary>The item at <paramref name="index"/>, or null when its text cannot be read.</summary>
     public OwnedItem? ItemAt(int index) => Read(Texts[index]);
 
+    /// <summary>The values of the item at <paramref name="index"/> (no record is made); false when its text cannot be read.</summary>
+    public bool TryFieldsAt(int index, out ItemFields fields) => TryFields(Texts[index], out fields);
+
     /// <summary>Every item whose text can be read, in order.</summary>
     public IEnumerable<OwnedItem> Items
     {
         get
         {
             for (var i = 0; i < Texts.Count; i++)
-                if (Read(Texts[i]) is { } item) yield return item;
+                if (TryFields(Texts[i], out var fields)) yield return fields.With(Texts[i]);
         }
     }
 
     /// <summary>The item a text stands for, or null when it cannot be read; read once per distinct text.</summary>
-    public OwnedItem? Read(string text)
+    public OwnedItem? Read(string text) => TryFields(text, out var fields) ? fields.With(text) : null;
+
+    /// <summary>The values a text stands for (no record is made); false when it cannot be read. Read once per distinct text.</summary>
+    public bool TryFields(string text, out ItemFields fields)
     {
-        if (!read.TryGetValue(text, out var item))
+        if (read.TryGetValue(text, out fields)) return true;
+        if (damaged.Contains(text)) return false;
+        if (OwnedItem.TryReadFields(text, out fields))
         {
-            OwnedItem.TryParse(text, out item);
-            read[text] = item;
+            Remember(text, fields);
+            return true;
         }
-        return item;
+        damaged.Add(text);
+        return false;
+    }
+
+    // A full table grows toward the number of entries rather than to twice its size: there are never many more
+    // distinct texts than entries, and at a collector's 100,000 items the doubling would leave tens of thousands of
+    // empty places. A full table that mostly remembers texts no longer owned (items sold or traded since) starts
+    // afresh instead of growing.
+    private void Remember(string text, ItemFields fields)
+    {
+        var capacity = read.EnsureCapacity(0);
+        if (read.Count == capacity && capacity > 0)
+        {
+            if (read.Count > 2 * Texts.Count + 16) read.Clear();
+            else read.EnsureCapacity(Math.Max(capacity + capacity / 4 + 1, Math.Min(2 * capacity, Texts.Count + Texts.Count / 8 + 16)));
+        }
+        read[text] = fields;
     }
 
     public void Add(OwnedItem item)
     {
-        read.TryAdd(item.Text, item);
+        if (!read.ContainsKey(item.Text)) Remember(item.Text, ItemFields.Of(item));
         Texts.Add(item.Text);
         Changed?.Invoke();
     }
@@ -105,7 +132,7 @@ public sealed class Inventory
         foreach (var text in removed) next.Remove(text);
         foreach (var item in added)
         {
-            read.TryAdd(item.Text, item);
+            if (!read.ContainsKey(item.Text)) Remember(item.Text, ItemFields.Of(item));
             next.Add(item.Text);
         }
         Texts = next;
@@ -126,7 +153,11 @@ public sealed class Inventory
     public void Replace(List<string> texts, bool notify = true)
     {
         Texts = texts;
-        if (read.Count > 4 * ((texts?.Count ?? 0) + 16)) read.Clear();
+        if (read.Count + damaged.Count > 4 * ((texts?.Count ?? 0) + 16))
+        {
+            read.Clear();
+            damaged.Clear();
+        }
         if (notify) Changed?.Invoke();
     }
 

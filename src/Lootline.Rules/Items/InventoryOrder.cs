@@ -27,18 +27,23 @@ public static class InventoryOrder
     /// </summary>
     public static List<string> Sort(IReadOnlyList<string> texts, string order, IItemCatalogue catalogue, CultureInfo? culture = null)
     {
-        var items = new List<(string Text, int At, OwnedItem Item, CatalogueItem Known)>(texts.Count);
+        // read in place, and each id looked up once: a collector's inventory is read whole at every showing
+        var items = new List<(string Text, int At, bool Stattrack, float Price, CatalogueItem Known)>(texts.Count);
+        var known = new Dictionary<int, CatalogueItem?>();
         for (var i = 0; i < texts.Count; i++)
-            if (OwnedItem.TryParse(texts[i], out var item) && catalogue.Find(item!.WeaponId) is { } known)
-                items.Add((texts[i], i, item, known));
+        {
+            if (!OwnedItem.TryReadFields(texts[i], out var f)) continue;
+            if (!known.TryGetValue(f.WeaponId, out var entry)) known[f.WeaponId] = entry = catalogue.Find(f.WeaponId);
+            if (entry != null) items.Add((texts[i], i, f.IsStattrack, f.Price, entry));
+        }
         var compare = (culture ?? CultureInfo.CurrentCulture).CompareInfo;
-        IEnumerable<(string Text, int At, OwnedItem Item, CatalogueItem Known)> sorted = order switch
+        IEnumerable<(string Text, int At, bool Stattrack, float Price, CatalogueItem Known)> sorted = order switch
         {
             All => items,
-            Stattrack => items.Where(x => x.Item.IsStattrack).Concat(items.Where(x => !x.Item.IsStattrack)),
+            Stattrack => items.Where(x => x.Stattrack).Concat(items.Where(x => !x.Stattrack)),
             Newest => items.OrderByDescending(x => x.At),
             Rarity => items.OrderByDescending(x => x.Known.Rarity).ThenByDescending(x => x.At),
-            Price => items.OrderByDescending(x => x.Item.Price).ThenByDescending(x => x.At),
+            Price => items.OrderByDescending(x => x.Price).ThenByDescending(x => x.At),
             Name => items.OrderBy(x => x.Known.Name, Comparer<string>.Create((a, b) => compare.Compare(a, b, CompareOptions.IgnoreCase)))
                 .ThenByDescending(x => x.At),
             _ => [],
@@ -51,7 +56,7 @@ public static class InventoryOrder
     {
         var total = 0d;
         foreach (var t in texts)
-            if (OwnedItem.TryParse(t, out var item)) total += item!.Price;
+            if (OwnedItem.TryReadFields(t, out var item)) total += item.Price;
         return total;
     }
 }

@@ -68,6 +68,23 @@ public sealed record OwnedItem(bool IsStattrack, int WeaponId, float Price, int 
             ParseInt(c4 < 0 ? span[(c3 + 1)..] : span[(c3 + 1)..c4], text));
     }
 
+    /// <summary>The four values of an item text, or false when it cannot be read; no record is made.</summary>
+    public static bool TryReadFields(string? text, out ItemFields fields)
+    {
+        fields = default;
+        if (text is null) return false;
+        try
+        {
+            var (stattrack, id, price, collection) = ReadFields(text);
+            fields = new ItemFields(stattrack, id, price, collection);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
     public static bool TryParse(string? text, out OwnedItem? item)
     {
         item = null;

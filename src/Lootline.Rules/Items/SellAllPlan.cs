@@ -16,12 +16,15 @@ public sealed record SellAllPlan(IReadOnlyList<string> Sold, double Total, int K
     public static SellAllPlan For(IEnumerable<string> texts, ItemLocks locks, IItemCatalogue catalogue, bool keepRare)
     {
         var lockedLeft = new Dictionary<string, int>(StringComparer.Ordinal);
+        var catalogued = new Dictionary<int, CatalogueItem?>();
         var sold = new List<string>();
         var total = 0d;
         var kept = 0;
         foreach (var text in texts)
         {
-            if (!OwnedItem.TryParse(text, out var item) || catalogue.Find(item!.WeaponId) is not { } known) continue;
+            if (!OwnedItem.TryReadFields(text, out var item)) continue;
+            if (!catalogued.TryGetValue(item.WeaponId, out var entry)) catalogued[item.WeaponId] = entry = catalogue.Find(item.WeaponId);
+            if (entry is not { } known) continue;
             var locked = lockedLeft.TryGetValue(text, out var left) ? left : locks.CountOf(text);
             if (locked > 0)
             {

@@ -39,6 +39,9 @@ public static class Upgrader
         return UpgradeRefusal.None;
     }
 
+    /// <summary>The one draw that decides an upgrade: an integer in [0, 1,000,000).</summary>
+    public static int Draw(IRandomSource random) => random.Range(0, UpgradeChance.Draws);
+
     /// <summary>
     /// Runs the upgrade: one draw, then the exchange in one step, then <see cref="GameState.Upgraded"/> (the save
     /// writes at once). Null, with nothing drawn or changed, when <see cref="Check"/> refuses.
@@ -50,7 +53,7 @@ public static class Upgrader
         if (refusal != UpgradeRefusal.None) return null;
         var paid = offered.Select(t => state.Inventory.Read(t)!).ToList();
         var chance = UpgradeChance.Of(ValueOf(state, offered), target!.Price);
-        var draw = random.Range(0, UpgradeChance.Draws);
+        var draw = Draw(random);
         var received = UpgradeChance.Wins(draw, chance) ? target.ToOwned() : null;
         state.Inventory.Exchange([.. offered], received);
         var outcome = new UpgradeOutcome(paid, target, received, chance, draw);

@@ -35,19 +35,31 @@ public static class DropFeedEndpoints
                 return Refuse(http, checks, logs, 404, "No such opening", "This service never handed out that opening to this account.");
             if (opening.CollectionId != collection || opening.ClientSeed != body.ClientSeed)
                 return Refuse(http, checks, logs, 422, "Drop does not match", "That opening was reserved for another case or client seed.");
+            var kind = OpeningKinds.Parse(opening.Kind);
+            if (kind == OpeningKind.Upgrade)
+                return Refuse(http, checks, logs, 422, "Not a drop", "That stream was reserved for an upgrade, which drops nothing from a case.");
+            var battle = kind == OpeningKind.Battle;
+            if (battle != body.Round.HasValue)
+                return Refuse(http, checks, logs, 422, "Drop does not match",
+                    battle ? "That opening was a case battle: the report names the round of the drop." : "Only a case battle's drop names a round.");
             var seed = vault.Unseal(opening.Sealed, opening.Commitment);
-            var replay = replayer.Replay(collection, HmacDraws.For(seed, opening.ClientSeed, nonce));
+            var draws = HmacDraws.For(seed, opening.ClientSeed, nonce);
+            // a battle replays whole, and the player's own opening of that round is the drop
+            var replay = battle
+                ? replayer.ReplayBattleRound(collection, (int)opening.Rounds, (int)opening.Bots, body.Round!.Value, draws)
+                : replayer.Replay(collection, draws);
             if (replay == null || replay.ItemId != itemId || replay.Stattrack != stattrack)
                 return Refuse(http, checks, logs, 422, "Drop does not match", "The replay of that opening gives another drop.");
             if (!replay.IsRare)
                 return Refuse(http, checks, logs, 422, "Not a rare drop", "Only pink, red and knife drops go to the feed.");
 
             var now = time.GetUtcNow().ToUnixTimeMilliseconds();
+            var round = body.Round ?? 0;
             if (!await store.AddDropAsync(new DropRecord(commitment, nonce, user, collection, replay.CollectionName, replay.ItemId,
-                    replay.ItemName, replay.Rarity, replay.Stattrack, now)))
+                    replay.ItemName, replay.Rarity, replay.Stattrack, now, round)))
                 return TypedResults.Problem("That drop is in the feed already.", statusCode: 409, title: "Already reported");
             feed.DropAccepted();
-            return TypedResults.Created("/v1/drops", await feed.AcceptedAsync(user, commitment, nonce));
+            return TypedResults.Created("/v1/drops", await feed.AcceptedAsync(user, commitment, nonce, round));
         }).RequireRateLimiting(RateLimits.Writes).WithName("ReportDrop")
           .WithSummary("Reports a rare drop by its opening; the service replays the opening and takes only a match.");
 

@@ -49,18 +49,32 @@ public static class FairnessEndpoints
             if (!rules.Knows(collection)) return Problems.NotFound($"There is no case {collection}.");
             if (!FairnessScheme.IsValidClientSeed(body.ClientSeed))
                 return Problems.BadRequest($"\"clientSeed\" is 1 to {FairnessScheme.MaxClientSeedLength} printable ASCII characters without spaces.");
-            var reserved = await store.ReserveOpeningAsync(http.User.UserId(), collection, body.ClientSeed!, vault.Make(),
+            if (OpeningKinds.Parse(body.Kind) is not { } kind)
+                return Problems.BadRequest("\"kind\" is \"single\", \"multi\", \"battle\" or \"upgrade\".");
+            var purpose = new OpeningPurpose(kind, collection, body.Count ?? 1, body.Rounds ?? 0, body.Bots ?? 0, body.TargetId ?? 0, body.WinningDraws ?? 0);
+            if (purpose.Problem is { } problem) return Problems.BadRequest(problem);
+            if (kind == OpeningKind.Battle && !rules.CanBattle(collection)) return Problems.BadRequest($"Case {collection} cannot be battled.");
+            var reserved = await store.ReserveOpeningAsync(http.User.UserId(), purpose, body.ClientSeed!, vault.Make(),
                 FairnessScheme.OpeningsPerSeed, Now(time));
             var seed = vault.Unseal(reserved.Seed.Sealed, reserved.Seed.Commitment);
-            var stream = new byte[FairnessContracts.StreamBytes];
-            for (var k = 0; k * FairnessScheme.BlockBytes < stream.Length; k++)
-                HmacDraws.Block(seed, body.ClientSeed!, reserved.Nonce, k).CopyTo(stream, k * FairnessScheme.BlockBytes);
+            var streams = Enumerable.Range(0, purpose.Nonces)
+                .Select(i => Convert.ToBase64String(Stream(seed, body.ClientSeed!, reserved.Nonce + i, purpose.StreamBytes))).ToList();
             return TypedResults.Ok(new OpeningAnswer(reserved.Seed.Commitment, body.ClientSeed!, reserved.Nonce, collection,
-                Convert.ToBase64String(stream), reserved.Retired is { } old ? Reveal(old, vault) : null));
+                streams[0], reserved.Retired is { } old ? Reveal(old, vault) : null, kind.Name(), kind == OpeningKind.Multi ? streams : null));
         }).RequireRateLimiting(RateLimits.Writes).WithName("ReserveOpening")
-          .WithSummary("Takes the next nonce for an opening of a case under a client seed; answers the opening's random stream.");
+          .WithSummary("Takes the next nonce (or, for several openings at once, nonces) for an opening, a battle or an upgrade under a client seed; answers the random streams.");
 
         return app;
+    }
+
+    /// <summary>The first <paramref name="bytes"/> of nonce <paramref name="nonce"/>'s stream, whole blocks of HMAC-SHA256.</summary>
+    private static byte[] Stream(byte[] seed, string clientSeed, long nonce, int bytes)
+    {
+        var stream = new byte[bytes];
+        for (var k = 0; k * FairnessScheme.BlockBytes < stream.Length; k++)
+            HmacDraws.Block(seed, clientSeed, nonce, k).AsSpan(0, Math.Min(FairnessScheme.BlockBytes, bytes - k * FairnessScheme.BlockBytes))
+                .CopyTo(stream.AsSpan(k * FairnessScheme.BlockBytes));
+        return stream;
     }
 
     private static long Now(TimeProvider time) => time.GetUtcNow().ToUnixTimeMilliseconds();

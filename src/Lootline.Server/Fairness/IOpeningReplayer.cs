@@ -13,6 +13,15 @@ public interface IOpeningReplayer
 
     /// <summary>The drop of an opening of the collection drawn from <paramref name="draws"/>, or null for a collection the rules do not know.</summary>
     ReplayedDrop? Replay(int collectionId, IRandomSource draws);
+
+    /// <summary>Whether a battle of the collection can be reserved (a gold case of the rules).</summary>
+    bool CanBattle(int collectionId) => Knows(collectionId);
+
+    /// <summary>
+    /// The drop of the player's own opening in round <paramref name="round"/> of a battle drawn from
+    /// <paramref name="draws"/>, or null for a collection or round the rules do not know.
+    /// </summary>
+    ReplayedDrop? ReplayBattleRound(int collectionId, int rounds, int bots, int round, IRandomSource draws) => null;
 }
 
 /// <summary>The drop a replay gave, with the names the feed shows.</summary>

@@ -44,8 +44,8 @@ public sealed class LiveFeed
     }
 
     /// <summary>The feed entry of a drop just accepted (read again: the cache was emptied when it was taken).</summary>
-    public async Task<FeedDrop?> AcceptedAsync(string userId, string commitment, long nonce) =>
-        (await drops.GetAsync()).Where(r => r.Commitment == commitment && r.Nonce == nonce).Select(r => Feed(r, userId)).FirstOrDefault();
+    public async Task<FeedDrop?> AcceptedAsync(string userId, string commitment, long nonce, long round = 0) =>
+        (await drops.GetAsync()).Where(r => r.Commitment == commitment && r.Nonce == nonce && r.Round == round).Select(r => Feed(r, userId)).FirstOrDefault();
 
     public Task<PublicBoards> BoardsAsync() => boards.GetAsync();
 

@@ -1,3 +1,4 @@
+using Lootline.Rules.Battles;
 using Lootline.Rules.Cases;
 using Lootline.Rules.Fairness;
 using Lootline.Rules.Items;
@@ -34,6 +35,18 @@ public sealed class RulesOpeningReplayer : IOpeningReplayer
     {
         if (!collections.TryGetValue(collectionId, out var collection)) return null;
         var (strip, index) = OpeningReplay.Roll(collection, catalogue, draws);
+        var entry = strip.Entries[index];
+        var item = catalogue.Find(entry.WeaponId);
+        return new ReplayedDrop(entry.WeaponId, item?.Name ?? "", item?.Rarity ?? Rarity.Gray, entry.IsStattrack, collection.Name);
+    }
+
+    public bool CanBattle(int collectionId) => collections.TryGetValue(collectionId, out var c) && CaseBattles.CanBattle(c);
+
+    public ReplayedDrop? ReplayBattleRound(int collectionId, int rounds, int bots, int round, IRandomSource draws)
+    {
+        if (!collections.TryGetValue(collectionId, out var collection) || round < 0 || round >= rounds) return null;
+        var battle = CaseBattles.Draw(collection, catalogue, rounds, bots, draws);
+        var (strip, index) = battle.Strips[round * battle.Sides];
         var entry = strip.Entries[index];
         var item = catalogue.Find(entry.WeaponId);
         return new ReplayedDrop(entry.WeaponId, item?.Name ?? "", item?.Rarity ?? Rarity.Gray, entry.IsStattrack, collection.Name);

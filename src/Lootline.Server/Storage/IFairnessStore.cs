@@ -1,3 +1,5 @@
+using Lootline.Rules.Fairness;
+
 namespace Lootline.Server.Storage;
 
 /// <summary>
@@ -14,11 +16,15 @@ public interface IFairnessStore : IAsyncDisposable
     Task<RotationRecord> RotateAsync(string userId, NewSeed fresh, long now);
 
     /// <summary>
-    /// Takes the next nonce of the current seed for an opening of <paramref name="collectionId"/> under
-    /// <paramref name="clientSeed"/>. A seed that already gave <paramref name="openingsPerSeed"/> openings is
-    /// revealed first and <paramref name="fresh"/> takes over.
+    /// Takes the next nonces of the current seed for <paramref name="purpose"/> (one per opening of several at once,
+    /// else one) under <paramref name="clientSeed"/>, and records what they are for. A seed without room for them
+    /// all below <paramref name="openingsPerSeed"/> is revealed first and <paramref name="fresh"/> takes over.
     /// </summary>
-    Task<ReservedOpening> ReserveOpeningAsync(string userId, long collectionId, string clientSeed, NewSeed fresh, int openingsPerSeed, long now);
+    Task<ReservedOpening> ReserveOpeningAsync(string userId, OpeningPurpose purpose, string clientSeed, NewSeed fresh, int openingsPerSeed, long now);
+
+    /// <summary>Takes the next nonce of the current seed for a single opening of <paramref name="collectionId"/>.</summary>
+    Task<ReservedOpening> ReserveOpeningAsync(string userId, long collectionId, string clientSeed, NewSeed fresh, int openingsPerSeed, long now) =>
+        ReserveOpeningAsync(userId, OpeningPurpose.Single((int)collectionId), clientSeed, fresh, openingsPerSeed, now);
 
     /// <summary>The account's revealed seeds, newest first.</summary>
     Task<IReadOnlyList<SeedRecord>> RevealedSeedsAsync(string userId, int limit);
@@ -26,7 +32,7 @@ public interface IFairnessStore : IAsyncDisposable
     /// <summary>An opening handed out to the account under that commitment and nonce, or null.</summary>
     Task<OpeningRecord?> FindOpeningAsync(string userId, string commitment, long nonce);
 
-    /// <summary>Adds an accepted drop; false when that opening's drop is in the feed already.</summary>
+    /// <summary>Adds an accepted drop; false when that opening's drop (of that battle round) is in the feed already.</summary>
     Task<bool> AddDropAsync(DropRecord drop);
 
     /// <summary>The newest accepted drops first.</summary>

@@ -113,5 +113,33 @@ internal static class Schema
         """
         CREATE INDEX saves_heads ON saves (user_id, name, version, saved_at, size, description);
         """,
+        // 6: what each handed-out stream was reserved for (older rows: single openings), and the round of a case
+        //    battle's drop in the feed (one battle's stream gives the player a drop each round)
+        """
+        ALTER TABLE fair_openings ADD COLUMN kind TEXT NOT NULL DEFAULT 'single';
+        ALTER TABLE fair_openings ADD COLUMN rounds BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE fair_openings ADD COLUMN bots BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE fair_openings ADD COLUMN target_id BIGINT NOT NULL DEFAULT 0;
+        ALTER TABLE fair_openings ADD COLUMN winning_draws BIGINT NOT NULL DEFAULT 0;
+        CREATE TABLE rare_drops_by_round (
+            commitment TEXT NOT NULL,
+            nonce BIGINT NOT NULL,
+            battle_round BIGINT NOT NULL DEFAULT 0,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            collection_id BIGINT NOT NULL,
+            collection_name TEXT NOT NULL,
+            item_id BIGINT NOT NULL,
+            item_name TEXT NOT NULL,
+            rarity BIGINT NOT NULL,
+            stattrack BIGINT NOT NULL,
+            dropped_at BIGINT NOT NULL,
+            PRIMARY KEY (commitment, nonce, battle_round),
+            FOREIGN KEY (commitment, nonce) REFERENCES fair_openings (commitment, nonce));
+        INSERT INTO rare_drops_by_round (commitment, nonce, battle_round, user_id, collection_id, collection_name, item_id, item_name, rarity, stattrack, dropped_at)
+            SELECT commitment, nonce, 0, user_id, collection_id, collection_name, item_id, item_name, rarity, stattrack, dropped_at FROM rare_drops;
+        DROP TABLE rare_drops;
+        ALTER TABLE rare_drops_by_round RENAME TO rare_drops;
+        CREATE INDEX rare_drops_newest ON rare_drops (dropped_at);
+        """,
     ];
 }

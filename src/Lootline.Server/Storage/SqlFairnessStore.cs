@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using Lootline.Rules.Fairness;
 
 namespace Lootline.Server.Storage;
 
@@ -44,25 +45,32 @@ public abstract class SqlFairnessStore : IFairnessStore
         return new RotationRecord(old, await Insert(c, tx, userId, fresh, now));
     });
 
-    public Task<ReservedOpening> ReserveOpeningAsync(string userId, long collectionId, string clientSeed, NewSeed fresh,
+    public Task<ReservedOpening> ReserveOpeningAsync(string userId, OpeningPurpose purpose, string clientSeed, NewSeed fresh,
         int openingsPerSeed, long now) => Write(userId, async (c, tx) =>
     {
+        var count = purpose.Nonces;
         var seed = await Current(c, tx, userId) ?? await Insert(c, tx, userId, fresh, now);
         SeedRecord? retired = null;
-        if (seed.NextNonce >= openingsPerSeed)
+        // several openings at once take consecutive nonces of one seed
+        if (seed.NextNonce + count > openingsPerSeed && seed.NextNonce > 0)
         {
             retired = await Reveal(c, tx, seed, now);
             seed = await Insert(c, tx, userId, fresh, now);
         }
         var nonce = seed.NextNonce;
         await c.ExecuteAsync("UPDATE fair_seeds SET next_nonce = @next WHERE commitment = @commitment",
-            new { next = nonce + 1, commitment = seed.Commitment }, tx);
-        await c.ExecuteAsync(
-            """
-            INSERT INTO fair_openings (commitment, nonce, collection_id, client_seed, opened_at)
-            VALUES (@commitment, @nonce, @collectionId, @clientSeed, @now)
-            """, new { commitment = seed.Commitment, nonce, collectionId, clientSeed, now }, tx);
-        return new ReservedOpening(seed with { NextNonce = nonce + 1 }, nonce, retired);
+            new { next = nonce + count, commitment = seed.Commitment }, tx);
+        for (var i = 0; i < count; i++)
+            await c.ExecuteAsync(
+                """
+                INSERT INTO fair_openings (commitment, nonce, collection_id, client_seed, opened_at, kind, rounds, bots, target_id, winning_draws)
+                VALUES (@commitment, @nonce, @collectionId, @clientSeed, @now, @kind, @rounds, @bots, @targetId, @winningDraws)
+                """, new
+                {
+                    commitment = seed.Commitment, nonce = nonce + i, collectionId = (long)purpose.CollectionId, clientSeed, now, kind = purpose.Kind.Name(),
+                    rounds = (long)purpose.Rounds, bots = (long)purpose.Bots, targetId = (long)purpose.TargetId, winningDraws = (long)purpose.WinningDraws,
+                }, tx);
+        return new ReservedOpening(seed with { NextNonce = nonce + count }, nonce, retired);
     });
 
     public async Task<IReadOnlyList<SeedRecord>> RevealedSeedsAsync(string userId, int limit)
@@ -80,7 +88,8 @@ public abstract class SqlFairnessStore : IFairnessStore
         await using var c = await OpenAsync();
         return await c.QueryFirstOrDefaultAsync<OpeningRecord>(
             """
-            SELECT s.commitment AS Commitment, s.sealed AS Sealed, o.nonce AS Nonce, o.collection_id AS CollectionId, o.client_seed AS ClientSeed
+            SELECT s.commitment AS Commitment, s.sealed AS Sealed, o.nonce AS Nonce, o.collection_id AS CollectionId, o.client_seed AS ClientSeed,
+                   o.kind AS Kind, o.rounds AS Rounds, o.bots AS Bots, o.target_id AS TargetId, o.winning_draws AS WinningDraws
             FROM fair_openings o JOIN fair_seeds s ON s.commitment = o.commitment
             WHERE s.user_id = @userId AND o.commitment = @commitment AND o.nonce = @nonce
             """, new { userId, commitment, nonce });
@@ -92,9 +101,9 @@ public abstract class SqlFairnessStore : IFairnessStore
         {
             await Write(drop.UserId, (c, tx) => c.ExecuteAsync(
                 """
-                INSERT INTO rare_drops (commitment, nonce, user_id, collection_id, collection_name, item_id, item_name, rarity, stattrack, dropped_at)
-                VALUES (@Commitment, @Nonce, @UserId, @CollectionId, @CollectionName, @ItemId, @ItemName, @Rarity, @stattrack, @DroppedAt)
-                """, new { drop.Commitment, drop.Nonce, drop.UserId, drop.CollectionId, drop.CollectionName, drop.ItemId, drop.ItemName,
+                INSERT INTO rare_drops (commitment, nonce, battle_round, user_id, collection_id, collection_name, item_id, item_name, rarity, stattrack, dropped_at)
+                VALUES (@Commitment, @Nonce, @Round, @UserId, @CollectionId, @CollectionName, @ItemId, @ItemName, @Rarity, @stattrack, @DroppedAt)
+                """, new { drop.Commitment, drop.Nonce, drop.Round, drop.UserId, drop.CollectionId, drop.CollectionName, drop.ItemId, drop.ItemName,
                     drop.Rarity, stattrack = drop.Stattrack ? 1L : 0L, drop.DroppedAt }, tx), retryDuplicates: false);
             return true;
         }
@@ -109,10 +118,10 @@ public abstract class SqlFairnessStore : IFairnessStore
         await using var c = await OpenAsync();
         return (await c.QueryAsync<FeedRow>(
             """
-            SELECT d.commitment AS Commitment, d.nonce AS Nonce, d.user_id AS UserId, a.display_name AS DisplayName, d.collection_id AS CollectionId, d.collection_name AS CollectionName,
+            SELECT d.commitment AS Commitment, d.nonce AS Nonce, d.battle_round AS Round, d.user_id AS UserId, a.display_name AS DisplayName, d.collection_id AS CollectionId, d.collection_name AS CollectionName,
                    d.item_id AS ItemId, d.item_name AS ItemName, d.rarity AS Rarity, d.stattrack AS Stattrack, d.dropped_at AS DroppedAt
             FROM rare_drops d JOIN accounts a ON a.user_id = d.user_id
-            ORDER BY d.dropped_at DESC, d.commitment DESC, d.nonce DESC LIMIT @limit
+            ORDER BY d.dropped_at DESC, d.commitment DESC, d.nonce DESC, d.battle_round DESC LIMIT @limit
             """, new { limit })).ToList();
     }
 

@@ -71,7 +71,7 @@ public class CaseTextFitTests
         foreach (var key in new[] { "case_multi_keep_all", "case_multi_sell_all", "case_multi_sell_chosen" })
             Assert.True(Width(Text(key), MultiOpeningPanels.SummaryButtonFont, bold: true) <= MultiOpeningPanels.SummaryButtonWidth - 24,
                 $"\"{Text(key)}\" is {Width(Text(key), MultiOpeningPanels.SummaryButtonFont, true):0} px");
-        foreach (var key in new[] { "case_multi_caption", "case_multi_price" })
+        foreach (var key in new[] { "case_multi_caption", "case_multi_price", "case_single_price" })
             Assert.True(Width(Text(key), 18, bold: true) <= MultiOpeningPanels.ChoiceTextWidth, $"\"{Text(key)}\"");
         Assert.True(Width(Text("case_multi_hint"), 16, bold: false) <= MultiOpeningPanels.SummaryHintWidth, Text("case_multi_hint"));
     }

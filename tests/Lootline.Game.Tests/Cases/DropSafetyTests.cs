@@ -110,9 +110,11 @@ public sealed class DropSafetyTests
         Assert.Equal(drop.ToStr(), owned);
         player.inventory.Insert(0, owned);
         var gold = player.gold;
+        // the strip's entries are refilled by the next strip: the price is read while the drop shows
+        var price = drop.weaponPrice;
         cs.SellDrop();
         Assert.Equal([owned, kept], player.inventory);
-        Assert.Equal(gold + drop.weaponPrice, player.gold);
+        Assert.Equal(gold + price, player.gold);
     }
 
     [Theory]

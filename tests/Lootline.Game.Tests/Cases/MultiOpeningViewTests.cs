@@ -24,6 +24,18 @@ public sealed class MultiOpeningViewTests
         Assert.True(host.RunUntil(() => cs.SummaryShown, 30), "the strips never all stopped");
 
     [Theory]
+    [InlineData(1, "1 case: ")]
+    [InlineData(3, "3 cases: ")]
+    public void The_price_line_counts_the_cases_in_the_right_number(int n, string start)
+    {
+        var (host, cs) = Page();
+        using var _ = host;
+        cs.ChooseCount(n);
+        host.Step();
+        Assert.StartsWith(start, cs.multi!.selectorPrice!.Text);
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(5)]
     [InlineData(10)]

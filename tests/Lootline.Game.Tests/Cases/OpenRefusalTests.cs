@@ -50,6 +50,13 @@ public sealed class OpenRefusalTests
         host.Player().gold = price + 1;
         host.Step();
         Assert.Equal($"Confirm: {price.ToString("0.00", System.Globalization.CultureInfo.CurrentCulture)} G", host.TextOf("ConfirmOpenButtonText"));
+
+        // another language says it in its own words at once
+        var languages = host.Get("LanguageManager").GetComponent<Lootline.Game.Localization.LanguageManager>()!;
+        for (var i = 0; i < 3 && languages.Actual().GetMessage(ConfirmPriceLabel.Key)?.StartsWith("Confirmar", StringComparison.Ordinal) != true; i++)
+            languages.Set(i);
+        host.Step();
+        Assert.StartsWith("Confirmar: ", host.TextOf("ConfirmOpenButtonText"));
         host.Click("ConfirmOpenButton");
         Assert.True(host.Player().openingCase);
         Assert.Equal(1f, host.Player().gold, 3);

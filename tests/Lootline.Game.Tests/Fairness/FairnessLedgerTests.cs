@@ -9,6 +9,35 @@ namespace Lootline.Game.Tests.Fairness;
 public sealed class FairnessLedgerTests
 {
     [Fact]
+    public void Openings_of_other_kinds_keep_their_purpose_and_one_of_a_kind_unknown_here_is_passed_over()
+    {
+        var folder = FairnessServiceTests.TempFolder();
+        try
+        {
+            var files = new DiskFileSystem(folder);
+            var log = new MemoryLog();
+            var ledger = FairnessLedger.Load(files, log);
+            var inputs = new OpeningInputs("ab12", "s", 4, 3, Verified: true);
+            ledger.Add(new OpeningRecord(inputs, 1, 2, false) { Strip = "2#1" });
+            ledger.Add(new OpeningRecord(inputs with { Nonce = 5 }, -1, 0, false) { Purpose = OpeningPurpose.Battle(3, 2, 1), Result = "bots 4; …" });
+            ledger.Add(new OpeningRecord(inputs with { Nonce = 6 }, -1, 0, false) { Purpose = OpeningPurpose.Multi(3, 5), Result = "a|b|c|d|e" });
+            ledger.Save(files, log);
+            var again = FairnessLedger.Load(files, log);
+            Assert.Equal(ledger.Openings.Select(o => (o.Inputs, o.Purpose, o.Result)), again.Openings.Select(o => (o.Inputs, o.Purpose, o.Result)));
+
+            files.WriteAllTextAtomic(FairnessLedger.FileName, files.ReadAllText(FairnessLedger.FileName).Replace("\"battle\"", "\"raffle\""));
+            var later = FairnessLedger.Load(files, log);
+            Assert.Equal([6L, 4], later.Openings.Select(o => o.Inputs.Nonce));
+            Assert.Equal(ledger.Local.Commitment, later.Local.Commitment);
+            Assert.Contains(log.Lines, l => l.Contains("unknown kind \"raffle\""));
+        }
+        finally
+        {
+            FairnessServiceTests.Delete(folder);
+        }
+    }
+
+    [Fact]
     public void The_seeds_the_nonce_and_the_openings_with_their_revealed_seeds_survive_a_restart()
     {
         var folder = FairnessServiceTests.TempFolder();

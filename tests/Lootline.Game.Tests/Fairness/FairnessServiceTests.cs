@@ -4,6 +4,7 @@ using Lootline.Game.Fairness;
 using Lootline.Game.Tests.Cases;
 using Lootline.Game.Tests.GameServices;
 using Lootline.Game.Tests.Interface;
+using Lootline.Game.Tests.Inventory;
 using Lootline.Rules.Fairness;
 using Lootline.Server.Fairness;
 using Xunit;
@@ -77,6 +78,131 @@ public sealed class FairnessServiceTests : IClassFixture<LoopbackGameService>
                 var replayed = replayer.Replay(o.Inputs.CollectionId, HmacDraws.For(Convert.FromHexString(o.RevealedSeed!), o.Inputs.ClientSeed, o.Inputs.Nonce))!;
                 Assert.Equal((o.ItemId, o.Stattrack), (replayed.ItemId, replayed.Stattrack));
             }
+        }
+        finally
+        {
+            Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void Ten_openings_at_once_an_upgrade_and_a_battle_are_reserved_with_the_service_and_verify_once_the_seed_is_revealed()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
+            host.WaitSignedIn();
+            var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
+            Assert.True(host.RunUntil(() => fairness.ServiceAnswered, 10));
+            var player = host.Player();
+            player.State.Wallet.IncreaseGold(5000);
+
+            var cs = host.Inspect(0);
+            cs.ChooseCount(10);
+            cs.OpenCase();
+            Assert.True(host.RunUntil(() => cs.SummaryShown, 40), "the ten strips never all stopped");
+            cs.SellAll();
+            host.Step();
+
+            player.inventory = [.. player.inventory, InventoryHost.Entry(false, 12, 40f)];
+            host.Interface().SetPage(Lootline.Game.Upgrader.UpgraderPage.PageNumber);
+            host.Step(2);
+            var upgrader = host.Get("UpgraderPage").GetComponent<Lootline.Game.Upgrader.UpgraderView>()!;
+            upgrader.Rebuild();
+            host.PressKey(Key.A);
+            host.PressKey(Key.Down);
+            host.PressKey(Key.Enter);
+            Assert.True(host.RunUntil(() => upgrader.LastOutcome != null, 10), "the upgrade never got its number");
+            upgrader.UpgradeOrSkip();
+
+            host.Interface().SetPage(Lootline.Game.Battles.BattlesPage.PageNumber);
+            host.Step(2);
+            var battles = host.Get("BattlesPage").GetComponent<Lootline.Game.Battles.BattleView>()!;
+            host.PressKey(Key.B);
+            host.PressKey(Key.Enter);
+            Assert.True(host.RunUntil(() => battles.Running, 10), "the battle never got its numbers");
+            battles.SkipToEnd();
+
+            var made = fairness.Ledger.Openings.Take(3).Reverse().ToList();
+            Assert.Equal([OpeningKind.Multi, OpeningKind.Upgrade, OpeningKind.Battle], made.Select(o => o.Kind));
+            Assert.All(made, o => Assert.True(o.Inputs.Verified));
+            // one reservation for the ten: nonces 0 to 9, then the upgrade's and the battle's
+            Assert.Equal([0L, 10, 11], made.Select(o => o.Inputs.Nonce));
+            Assert.Single(made.Select(o => o.Inputs.Commitment).Distinct());
+            Assert.Equal(12, fairness.Ledger.ServiceNonce);
+
+            bool? rotated = null;
+            fairness.Rotate(ok => rotated = ok);
+            Assert.True(host.RunUntil(() => rotated == true, 10));
+            host.Inspect(0);
+            host.Press("CaseFairnessButton");
+            Assert.True(host.RunUntil(() => host.Find("FairnessVerifyButton2") != null, 10), "the seed was not revealed");
+            for (var row = 0; row < 3; row++)
+            {
+                host.Press("FairnessVerifyButton" + row);
+                host.Step();
+                Assert.StartsWith("Match:", host.Get("FairnessStatus").GetComponent<Lootline.Engine.Widgets.Label>()!.Text);
+            }
+        }
+        finally
+        {
+            Delete(folder);
+        }
+    }
+
+    [Fact]
+    public void Rare_drops_of_several_openings_at_once_and_of_battles_are_reported_and_taken_by_the_live_feed()
+    {
+        var folder = TempFolder();
+        try
+        {
+            using var host = ServiceHost.Open(service.BaseUrl, folder, shared: true);
+            host.WaitSignedIn();
+            var fairness = host.Get("GameManager").GetComponent<VerifiedOpenings>()!;
+            Assert.True(host.RunUntil(() => fairness.ServiceAnswered, 10));
+            var player = host.Player();
+            player.State.Wallet.IncreaseGold(1_000_000);
+            var catalogue = host.Get("GameManager").GetComponent<Lootline.Game.Items.WeaponManager>()!;
+            bool Rare(int itemId) => catalogue.Find(itemId)?.Rarity >= Lootline.Rules.Items.Rarity.Pink;
+
+            // ten at a time until one of them is pink or better (about one batch in five)
+            var cs = host.Inspect(0);
+            cs.ChooseCount(10);
+            var severalRare = new List<int>();
+            for (var batch = 0; batch < 40 && severalRare.Count == 0; batch++)
+            {
+                cs.OpenCase();
+                Assert.True(host.RunUntil(() => cs.SummaryShown, 40), "the ten strips never all stopped");
+                severalRare.AddRange(cs.SummaryDrops.Select(d => d.WeaponId).Where(Rare));
+                cs.SellAll();
+                host.Step();
+            }
+            Assert.NotEmpty(severalRare);
+
+            // battles of five rounds until the player's own opening gives one
+            host.Interface().SetPage(Lootline.Game.Battles.BattlesPage.PageNumber);
+            host.Step(2);
+            var battles = host.Get("BattlesPage").GetComponent<Lootline.Game.Battles.BattleView>()!;
+            for (var i = 0; i < 4; i++) battles.StepRounds(1);
+            var battleRare = new List<int>();
+            for (var n = 0; n < 60 && battleRare.Count == 0; n++)
+            {
+                battles.StartOrSkip();
+                Assert.True(host.RunUntil(() => battles.Running, 10), "the battle never got its numbers");
+                var battle = battles.Live!;
+                battleRare.AddRange(Enumerable.Range(0, battle.Rounds).Select(r => battle.DropOf(r, 0).WeaponId).Where(Rare));
+                battles.SkipToEnd();
+            }
+            Assert.NotEmpty(battleRare);
+
+            host.Settle(1.5f);
+            Contracts.DropFeed? feed = null;
+            host.Services().client!.GetDrops(50, r => feed = r.Value);
+            Assert.True(host.RunUntil(() => feed != null, 10));
+            var mine = feed!.Drops.Where(d => d.Mine).Select(d => d.ItemId).ToList();
+            Assert.Contains(severalRare[0], mine);
+            Assert.Contains(battleRare[0], mine);
         }
         finally
         {

@@ -20,7 +20,11 @@ public sealed class VerifiedOpeningTests
 
     public static TheoryData<int> ShippedCollections() => [.. ContentCatalog.Load().Collections.Select(c => c.id)];
 
-    /// <summary>The odds the case page shows hold for strips drawn from the verifiable stream too.</summary>
+    /// <summary>
+    /// The odds the case page shows hold for strips drawn from the verifiable stream too: one strip per nonce, as a
+    /// single opening and each of several openings at once draw them (a battle's strips follow one another in one
+    /// nonce's stream, by the same rule).
+    /// </summary>
     [Theory, MemberData(nameof(ShippedCollections))]
     public void The_shown_odds_hold_for_strips_drawn_from_verified_openings(int collectionId)
     {

@@ -46,4 +46,20 @@ public sealed class LocalSeedPairTests
         Assert.Equal((pair.Commitment, 0L), (inputs.Commitment, inputs.Nonce));
         Assert.Throws<ArgumentException>(() => pair.ClientSeed = "with space");
     }
+
+    [Theory]
+    [InlineData(990, 10, false)]
+    [InlineData(991, 10, true)]
+    [InlineData(999, 1, false)]
+    public void Several_openings_at_once_take_consecutive_nonces_of_one_seed(long nonce, int count, bool rotated)
+    {
+        var pair = new LocalSeedPair(new byte[32], "c", nonce);
+        var old = pair.Commitment;
+        var openings = pair.Next(2, count, out var retired);
+        Assert.Equal(rotated, retired != null);
+        var first = rotated ? 0 : nonce;
+        Assert.Equal(Enumerable.Range(0, count).Select(i => first + i), openings.Select(o => o.Inputs.Nonce));
+        Assert.Single(openings.Select(o => o.Inputs.Commitment).Distinct());
+        Assert.Equal(rotated, openings[0].Inputs.Commitment != old);
+    }
 }

@@ -96,6 +96,49 @@ public sealed class FairnessTests
         Assert.NotNull(await fairness.FindOpeningAsync(p.UserId, taken[6].Commitment, 2));
     }
 
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_reservation_names_what_its_numbers_are_for_and_several_openings_take_consecutive_nonces_in_one_request(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store);
+        var p = await service.SignInAsync();
+        async Task<System.Text.Json.Nodes.JsonNode> Reserve(object body) => await (await p.Http.PostAsJsonAsync("/v1/fairness/openings", body)).Body();
+
+        var ten = await Reserve(new { collectionId = 4, clientSeed = "lucky", kind = "multi", count = 10 });
+        var streams = ten["streams"]!.AsArray().Select(s => Convert.FromBase64String((string)s!)).ToList();
+        Assert.Equal((0L, "multi", 10), ((long)ten["nonce"]!, (string)ten["kind"]!, streams.Count));
+        Assert.Equal(streams[0], Convert.FromBase64String((string)ten["stream"]!));
+        // an older game's request means a single opening, as it always did
+        var single = await Reserve(new { collectionId = 4, clientSeed = "lucky" });
+        Assert.Equal((10L, "single"), ((long)single["nonce"]!, (string)single["kind"]!));
+        Assert.Null(single["streams"]);
+        var battle = await Reserve(new { collectionId = 4, clientSeed = "lucky", kind = "battle", rounds = 5, bots = 3 });
+        var upgrade = await Reserve(new { collectionId = 4, clientSeed = "lucky", kind = "upgrade", targetId = 40, winningDraws = 250_000 });
+        Assert.Equal((11L, 12L), ((long)battle["nonce"]!, (long)upgrade["nonce"]!));
+        // a battle's stream holds every strip of every side; an upgrade's its one draw
+        Assert.Equal(new OpeningPurpose(OpeningKind.Battle, 4, Rounds: 5, Bots: 3).StreamBytes, Convert.FromBase64String((string)battle["stream"]!).Length);
+        Assert.Equal(256, Convert.FromBase64String((string)upgrade["stream"]!).Length);
+
+        var fairness = service.Services.GetRequiredService<IFairnessStore>();
+        var commitment = (string)ten["commitment"]!;
+        var seed = Convert.FromHexString((string)(await (await p.Http.PostAsync("/v1/fairness/rotate", null)).Body())["revealed"]!["serverSeed"]!);
+        for (var n = 0; n < 10; n++)
+        {
+            Assert.Equal(Enumerable.Range(0, streams[n].Length / FairnessScheme.BlockBytes).SelectMany(k => HmacDraws.Block(seed, "lucky", n, k)), streams[n]);
+            Assert.Equal("multi", (await fairness.FindOpeningAsync(p.UserId, commitment, n))!.Kind);
+        }
+        var kept = (await fairness.FindOpeningAsync(p.UserId, commitment, 11))!;
+        Assert.Equal(("battle", 5L, 3L), (kept.Kind, kept.Rounds, kept.Bots));
+        kept = (await fairness.FindOpeningAsync(p.UserId, commitment, 12))!;
+        Assert.Equal(("upgrade", 40L, 250_000L), (kept.Kind, kept.TargetId, kept.WinningDraws));
+
+        // several openings never straddle two seeds: a seed without room for them all is revealed first
+        var vault = service.Services.GetRequiredService<SeedVault>();
+        var before = await fairness.ReserveOpeningAsync(p.UserId, 1, "c", vault.Make(), openingsPerSeed: 3, now: 1);
+        var three = await fairness.ReserveOpeningAsync(p.UserId, OpeningPurpose.Multi(1, 3), "c", vault.Make(), openingsPerSeed: 3, now: 2);
+        Assert.Equal((0L, before.Seed.Commitment), (three.Nonce, three.Retired?.Commitment));
+        Assert.Equal(3, three.Seed.NextNonce);
+    }
+
     [Theory]
     [InlineData("GET", "/v1/fairness", null, false, HttpStatusCode.Unauthorized)]
     [InlineData("POST", "/v1/fairness/rotate", null, false, HttpStatusCode.Unauthorized)]
@@ -103,6 +146,14 @@ public sealed class FairnessTests
     [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"\"}", true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/fairness/openings", "{\"clientSeed\":\"abc\"}", true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":999,\"clientSeed\":\"abc\"}", true, HttpStatusCode.NotFound)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"jackpot\"}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"multi\",\"count\":4}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"multi\",\"count\":11}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"battle\",\"rounds\":6,\"bots\":1}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"battle\",\"rounds\":1}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":12,\"clientSeed\":\"abc\",\"kind\":\"battle\",\"rounds\":1,\"bots\":1}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"upgrade\",\"winningDraws\":5000}", true, HttpStatusCode.BadRequest)]
+    [InlineData("POST", "/v1/fairness/openings", "{\"collectionId\":1,\"clientSeed\":\"abc\",\"kind\":\"upgrade\",\"targetId\":3,\"winningDraws\":1000001}", true, HttpStatusCode.BadRequest)]
     [InlineData("GET", "/v1/fairness/revealed?limit=0", null, true, HttpStatusCode.BadRequest)]
     [InlineData("GET", "/v1/drops?limit=51", null, true, HttpStatusCode.BadRequest)]
     [InlineData("POST", "/v1/drops", "{\"commitment\":\"abc\",\"nonce\":0}", true, HttpStatusCode.BadRequest)]

@@ -94,4 +94,59 @@ public sealed class ShippedReplayTests
             return;
         }
     }
+
+    /// <summary>
+    /// A rare drop of several openings at once is reported by its own nonce, and one of a battle by the round of the
+    /// player's opening in it: the service replays the whole battle with the rules and takes only the player's own drop.
+    /// </summary>
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Rare_drops_of_several_openings_and_of_battles_are_replayed_and_taken_and_forged_ones_refused(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?> { ["GameService:RateLimits:WritesPerMinute"] = "100000" });
+        var p = await service.SignInAsync("Rin");
+        var collection = Content.Collections[1];
+        async Task<OpeningAnswer> Reserve(object body) =>
+            (await (await p.Http.PostAsJsonAsync("/v1/fairness/openings", body)).Content.ReadFromJsonAsync<OpeningAnswer>())!;
+        async Task<HttpStatusCode> Report(DropReport report) => (await p.Http.PostAsJsonAsync("/v1/drops", report)).StatusCode;
+        bool IsRare(int itemId) => Content.Catalogue.Find(itemId)!.Rarity >= Rarity.Pink;
+
+        DropReport? several = null;
+        while (several == null)
+        {
+            var ten = await Reserve(new { collectionId = collection.Id, clientSeed = "rin", kind = "multi", count = 10 });
+            for (var i = 0; i < 10 && several == null; i++)
+            {
+                var (strip, index) = OpeningReplay.Roll(collection, Content.Catalogue, HmacDraws.FromStream(Convert.FromBase64String(ten.Streams![i])));
+                var entry = strip.Entries[index];
+                if (IsRare(entry.WeaponId)) several = new DropReport(ten.Commitment, ten.Nonce + i, collection.Id, "rin", entry.WeaponId, entry.IsStattrack);
+            }
+        }
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, await Report(several with { Round = 0 }));
+        Assert.Equal(HttpStatusCode.Created, await Report(several));
+
+        while (true)
+        {
+            var reserved = await Reserve(new { collectionId = collection.Id, clientSeed = "rin", kind = "battle", rounds = 5, bots = 3 });
+            var draw = Rules.Battles.CaseBattles.Draw(collection, Content.Catalogue, 5, 3, HmacDraws.FromStream(Convert.FromBase64String(reserved.Stream)));
+            var round = Enumerable.Range(0, 5).FirstOrDefault(r => IsRare(draw.Drops[r * 4].WeaponId), -1);
+            if (round < 0) continue;
+            var mine = draw.Drops[round * 4];
+            var report = new DropReport(reserved.Commitment, reserved.Nonce, collection.Id, "rin", mine.WeaponId, mine.IsStattrack, round);
+            // the round left out, another round than the drop's, or a bot's drop claimed as the player's
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await Report(report with { Round = null }));
+            var other = Enumerable.Range(0, 5).First(r => draw.Drops[r * 4].WeaponId != mine.WeaponId || draw.Drops[r * 4].IsStattrack != mine.IsStattrack);
+            Assert.Equal(HttpStatusCode.UnprocessableEntity, await Report(report with { Round = other }));
+            if (Enumerable.Range(1, 3).Select(s => draw.Drops[round * 4 + s]).FirstOrDefault(d => IsRare(d.WeaponId) && d.WeaponId != mine.WeaponId) is { } bots)
+                Assert.Equal(HttpStatusCode.UnprocessableEntity, await Report(report with { ItemId = bots.WeaponId, Stattrack = bots.IsStattrack }));
+            Assert.Equal(HttpStatusCode.Created, await Report(report));
+            Assert.Equal(HttpStatusCode.Conflict, await Report(report));
+            break;
+        }
+
+        // an upgrade's stream drops nothing from a case
+        var upgrade = await Reserve(new { collectionId = collection.Id, clientSeed = "rin", kind = "upgrade", targetId = collection.Drops.ItemsOf(Rarity.Knife).First(), winningDraws = 1000 });
+        Assert.Equal(HttpStatusCode.UnprocessableEntity,
+            await Report(new DropReport(upgrade.Commitment, upgrade.Nonce, collection.Id, "rin", collection.Drops.ItemsOf(Rarity.Knife).First(), false)));
+        Assert.Equal(2, (await p.Http.GetFromJsonAsync<DropFeed>("/v1/drops"))!.Drops.Count);
+    }
 }
