@@ -15,10 +15,9 @@ using Npgsql;
 // against a bare endpoint of the same server that answers a constant, in the same run; the ratios are the figures.
 //
 //   dotnet run --project bench/Lootline.LoadRun -c Release -- [--postgres ADMIN-CONNECTION] [--seconds 15]
-//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000] [--commit-delay MICROSECONDS] [--keep]
+//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000] [--keep]
 //
-// --commit-delay sets PostgreSQL's commit_delay for the run's database (a server setting: commits that come
-// together share one flush of the log, each still durable); --keep leaves that database for a look afterwards.
+// --keep leaves the run's PostgreSQL database for a look afterwards (EXPLAIN of the big board's reads).
 
 var arg = (string name, string fallback) =>
 {
@@ -31,7 +30,6 @@ var users = int.Parse(arg("users", "10000"), CultureInfo.InvariantCulture);
 var rate = int.Parse(arg("rate", "2000"), CultureInfo.InvariantCulture);
 var boardSize = Math.Max(users, int.Parse(arg("board", "1000000"), CultureInfo.InvariantCulture));
 var admin = arg("postgres", "");
-var commitDelay = int.Parse(arg("commit-delay", "0"), CultureInfo.InvariantCulture);
 var keep = args.Contains("--keep");
 
 string[] boards = ["lb-gold-peak", "lb-cases-opened", "lb-trade-ups", "lb-knives-won", "lb-crimson-drops"];
@@ -44,11 +42,9 @@ if (admin.Length > 0)
     await using var c = new NpgsqlConnection(admin);
     await c.OpenAsync();
     await new NpgsqlCommand($"CREATE DATABASE \"{pgDatabase}\"", c).ExecuteNonQueryAsync();
-    if (commitDelay > 0)
-        await new NpgsqlCommand($"ALTER DATABASE \"{pgDatabase}\" SET commit_delay = {commitDelay}", c).ExecuteNonQueryAsync();
     pgConnection = new NpgsqlConnectionStringBuilder(admin) { Database = pgDatabase, MaxPoolSize = 200 }.ToString();
 }
-var storeName = pgConnection == null ? "SQLite" : commitDelay > 0 ? $"PostgreSQL (commit_delay {commitDelay} µs)" : "PostgreSQL";
+var storeName = pgConnection == null ? "SQLite" : "PostgreSQL";
 
 var port = LoopbackPort.Free();
 var app = GameServer.Build(["--urls", $"http://127.0.0.1:{port}"], b =>
