@@ -15,7 +15,9 @@ using Npgsql;
 // against a bare endpoint of the same server that answers a constant, in the same run; the ratios are the figures.
 //
 //   dotnet run --project bench/Lootline.LoadRun -c Release -- [--postgres ADMIN-CONNECTION] [--seconds 15]
-//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000]
+//       [--clients 200] [--users 10000] [--rate 2000] [--board 1000000] [--keep]
+//
+// --keep leaves the run's PostgreSQL database for a look afterwards (EXPLAIN of the big board's reads).
 
 var arg = (string name, string fallback) =>
 {
@@ -28,6 +30,7 @@ var users = int.Parse(arg("users", "10000"), CultureInfo.InvariantCulture);
 var rate = int.Parse(arg("rate", "2000"), CultureInfo.InvariantCulture);
 var boardSize = Math.Max(users, int.Parse(arg("board", "1000000"), CultureInfo.InvariantCulture));
 var admin = arg("postgres", "");
+var keep = args.Contains("--keep");
 
 string[] boards = ["lb-gold-peak", "lb-cases-opened", "lb-trade-ups", "lb-knives-won", "lb-crimson-drops"];
 const string BigBoard = "load-million";
@@ -64,43 +67,56 @@ await app.StartAsync();
 using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
 using var http = new HttpClient(handler) { BaseAddress = new Uri($"http://127.0.0.1:{port}"), Timeout = TimeSpan.FromSeconds(30) };
 var save = "{\"inventory\":[" + string.Join(",", Enumerable.Range(0, 1000).Select(i => $"\"{i % 2}:{i % 300}:{i % 97}.25:{i % 12}\"")) + "]}";
+var uploadStart = UploadBody.StartOf(save);
 
 // the mix: 70% board reads (top pages and around-me), 20% score reports, 10% uploads of a 1,000-item save
-HttpRequestMessage Mixed(Random r, int user)
+string[] kinds = ["top page", "around-me", "score report", "upload"];
+(int Kind, HttpRequestMessage Request) Mixed(Random r, int user)
 {
     var roll = r.Next(100);
     var board = boards[r.Next(boards.Length)];
     HttpRequestMessage m;
-    if (roll < 50) m = new(HttpMethod.Get, $"/v1/leaderboards/{board}?limit=20");
-    else if (roll < 70) m = new(HttpMethod.Get, $"/v1/leaderboards/{board}/around-me?limit=11");
+    int kind;
+    if (roll < 50) (kind, m) = (0, new(HttpMethod.Get, $"/v1/leaderboards/{board}?limit=20"));
+    else if (roll < 70) (kind, m) = (1, new(HttpMethod.Get, $"/v1/leaderboards/{board}/around-me?limit=11"));
     else if (roll < 90)
-        m = new(HttpMethod.Post, $"/v1/leaderboards/{board}/scores")
-        { Content = new StringContent($"{{\"score\":{r.Next(1_000_000)}}}", Encoding.UTF8, "application/json") };
+        (kind, m) = (2, new(HttpMethod.Post, $"/v1/leaderboards/{board}/scores")
+        { Content = new StringContent($"{{\"score\":{r.Next(1_000_000)}}}", Encoding.UTF8, "application/json") });
     else
     {
         // each upload is newer than the last one of its player
-        var body = System.Text.Json.JsonSerializer.Serialize(new { data = save, savedAt = DateTimeOffset.UtcNow, description = "Saved at load" });
-        m = new(HttpMethod.Put, "/v1/saves/Player") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        (kind, m) = (3, new(HttpMethod.Put, "/v1/saves/Player") { Content = new UploadBody(uploadStart, DateTimeOffset.UtcNow) });
     }
     m.Headers.Authorization = new AuthenticationHeaderValue("Bearer", Seeder.Token(user));
-    return m;
+    return (kind, m);
 }
-HttpRequestMessage Bare(Random r, int user) => new(HttpMethod.Get, "/ping");
+(int Kind, HttpRequestMessage Request) Bare(Random r, int user) => (0, new(HttpMethod.Get, "/ping"));
 
 // warm up: the first board reads fill the caches, the JIT compiles the endpoints
 await Run("warm-up", Mixed, 3, 0, quiet: true);
-var results = new List<RunResult>
+var results = new List<RunResult> { await Run("bare endpoint (constant)", Bare, seconds, rate) };
+// the paced mix is watched from beside it on PostgreSQL: what its connections wait for
+var sampler = pgDatabase == null ? null : new DatabaseSampler(admin, pgDatabase);
+if (sampler != null) await sampler.StartAsync();
+results.Add(await Run("game mix", Mixed, seconds, rate, kinds));
+if (sampler != null)
 {
-    await Run("bare endpoint (constant)", Bare, seconds, rate),
-    await Run("game mix", Mixed, seconds, rate),
-    await Run("bare endpoint, unpaced", Bare, seconds, 0),
-    await Run("game mix, unpaced", Mixed, seconds, 0),
-};
+    await sampler.ReportAsync();
+    await sampler.DisposeAsync();
+}
+results.Add(await Run("bare endpoint, unpaced", Bare, seconds, 0));
+results.Add(await Run("game mix, unpaced", Mixed, seconds, 0, kinds));
 Console.WriteLine();
 Console.WriteLine($"{storeName}, {clients} clients, {users:N0} users, {seconds} s per run:");
 Console.WriteLine("  (paced runs count each request from its scheduled send time; unpaced ones from when it was sent)");
 Console.WriteLine($"  {"run",-28} {"req/s",9} {"median ms",10} {"p99 ms",8} {"p99.9 ms",9} {"errors",7}");
-foreach (var r in results) Console.WriteLine($"  {r.Name,-28} {r.Rps,9:F0} {r.Median,10:F2} {r.P99,8:F2} {r.P999,9:F2} {r.Errors,7}");
+foreach (var r in results)
+{
+    Console.WriteLine($"  {r.Name,-28} {r.Rps,9:F0} {r.Median,10:F2} {r.P99,8:F2} {r.P999,9:F2} {r.Errors,7}");
+    foreach (var k in r.Kinds) Console.WriteLine($"    {k.Name,-26} {k.Rps,9:F0} {k.Median,10:F2} {k.P99,8:F2} {k.P999,9:F2} {k.Errors,7}");
+}
+Console.WriteLine("  the service's garbage collector, per run (in the same process as the clients):");
+foreach (var r in results) Console.WriteLine($"    {r.Name,-26} {r.Gc}");
 Console.WriteLine($"  ratio, paced (mix / bare): p99.9 {results[1].P999 / results[0].P999:F2}x, p99 {results[1].P99 / results[0].P99:F2}x, median {results[1].Median / results[0].Median:F2}x");
 Console.WriteLine($"  ratio, unpaced (mix / bare): throughput {results[3].Rps / results[2].Rps:F3}");
 
@@ -118,7 +134,8 @@ await app.StopAsync();
 await app.DisposeAsync();
 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
 try { Directory.Delete(folder, true); } catch (IOException) { }
-if (pgDatabase != null)
+if (pgDatabase != null && keep) Console.WriteLine($"The run's database is kept: {pgDatabase}");
+else if (pgDatabase != null)
 {
     NpgsqlConnection.ClearAllPools();
     await using var c = new NpgsqlConnection(admin);
@@ -128,17 +145,19 @@ if (pgDatabase != null)
 return;
 
 // one timed run: `clients` loops, paced to `perSecond` in total (0: as fast as they go)
-async Task<RunResult> Run(string name, Func<Random, int, HttpRequestMessage> next, int runSeconds, int perSecond, bool quiet = false)
+async Task<RunResult> Run(string name, Func<Random, int, (int Kind, HttpRequestMessage Request)> next, int runSeconds, int perSecond,
+    string[]? kindNames = null, bool quiet = false)
 {
-    var latencies = new List<double>[clients];
+    var latencies = new List<(int Kind, double Ms, bool Failed)>[clients];
     var errors = 0;
+    var gcBefore = GcFigures.Now();
     var clock = Stopwatch.StartNew();
     var end = TimeSpan.FromSeconds(runSeconds);
     var interval = perSecond > 0 ? TimeSpan.FromSeconds((double)clients / perSecond) : TimeSpan.Zero;
     var loops = Enumerable.Range(0, clients).Select(k => Task.Run(async () =>
     {
         var r = new Random(k * 7 + 1);
-        var mine = latencies[k] = new List<double>(4096);
+        var mine = latencies[k] = new List<(int, double, bool)>(4096);
         var due = clock.Elapsed + interval * r.NextDouble(); // spread the clients over one interval
         while (clock.Elapsed < end)
         {
@@ -154,24 +173,36 @@ async Task<RunResult> Run(string name, Func<Random, int, HttpRequestMessage> nex
                 due += interval;
             }
             var user = r.Next(users);
-            using var request = next(r, user);
+            var (kind, made) = next(r, user);
+            using var request = made;
+            var failed = false;
             try
             {
-                using var answer = await http.SendAsync(request);
-                await answer.Content.ReadAsByteArrayAsync();
-                if (!answer.IsSuccessStatusCode && answer.StatusCode != HttpStatusCode.Conflict) Interlocked.Increment(ref errors);
+                using var answer = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                await answer.Content.CopyToAsync(Stream.Null); // read to the end, kept nowhere
+                failed = !answer.IsSuccessStatusCode && answer.StatusCode != HttpStatusCode.Conflict;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
-                Interlocked.Increment(ref errors);
+                failed = true;
             }
-            mine.Add((clock.Elapsed - scheduled).TotalMilliseconds);
+            if (failed) Interlocked.Increment(ref errors);
+            mine.Add((kind, (clock.Elapsed - scheduled).TotalMilliseconds, failed));
         }
     })).ToArray();
     await Task.WhenAll(loops);
-    var all = latencies.SelectMany(l => l).Order().ToArray();
-    var result = new RunResult(name, all.Length / clock.Elapsed.TotalSeconds, Percentile(all, 0.5), Percentile(all, 0.99),
-        Percentile(all, 0.999), errors);
+    var gc = GcFigures.Now() - gcBefore;
+    var elapsed = clock.Elapsed.TotalSeconds;
+    var all = latencies.SelectMany(l => l).Select(x => x.Ms).Order().ToArray();
+    var perKind = (kindNames ?? []).Select((kindName, kind) =>
+    {
+        var mine = latencies.SelectMany(l => l).Where(x => x.Kind == kind).ToArray();
+        var sorted = mine.Select(x => x.Ms).Order().ToArray();
+        return new RunResult(kindName, sorted.Length / elapsed, Percentile(sorted, 0.5), Percentile(sorted, 0.99),
+            Percentile(sorted, 0.999), mine.Count(x => x.Failed), [], gc);
+    }).ToList();
+    var result = new RunResult(name, all.Length / elapsed, Percentile(all, 0.5), Percentile(all, 0.99),
+        Percentile(all, 0.999), errors, perKind, gc);
     if (!quiet) Console.WriteLine($"  {name}: {result.Rps:F0} req/s, median {result.Median:F2} ms, p99 {result.P99:F2} ms, p99.9 {result.P999:F2} ms, {errors} errors");
     return result;
 }
@@ -190,9 +221,10 @@ async Task<RunResult> Time(Func<int, HttpRequestMessage> make, int count)
         if (!answer.IsSuccessStatusCode) throw new InvalidOperationException($"{request.RequestUri}: {answer.StatusCode}");
     }
     Array.Sort(times);
-    return new RunResult("", 0, Percentile(times, 0.5), Percentile(times, 0.99), Percentile(times, 0.999), 0);
+    return new RunResult("", 0, Percentile(times, 0.5), Percentile(times, 0.99), Percentile(times, 0.999), 0, [], default);
 }
 
 static double Percentile(double[] sorted, double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
-internal sealed record RunResult(string Name, double Rps, double Median, double P99, double P999, int Errors);
+internal sealed record RunResult(string Name, double Rps, double Median, double P99, double P999, int Errors,
+    IReadOnlyList<RunResult> Kinds, GcFigures Gc);

@@ -34,28 +34,62 @@ public sealed class SaveTests
         Assert.Equal(Noon, DateTimeOffset.Parse((string)read["savedAt"]!));
     }
 
-    [Theory]
-    [InlineData(0L, HttpStatusCode.Conflict)]  // "only if none exists", but one does
-    [InlineData(1L, HttpStatusCode.Conflict)]  // another upload replaced version 1 meanwhile
-    [InlineData(2L, HttpStatusCode.OK)]
-    public async Task An_upload_may_name_the_version_it_replaces(long replaces, HttpStatusCode expected)
+    /// <summary>Each store, with the version an upload names and what it is answered (versions 1 and 2 are stored).</summary>
+    public static TheoryData<StoreKind, long, HttpStatusCode> ReplacedVersions
     {
-        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        get
+        {
+            var cases = new TheoryData<StoreKind, long, HttpStatusCode>();
+            foreach (var store in new[] { StoreKind.Sqlite, StoreKind.Postgres })
+            {
+                cases.Add(store, 0L, HttpStatusCode.Conflict); // "only if none exists", but one does
+                cases.Add(store, 1L, HttpStatusCode.Conflict); // another upload replaced version 1 meanwhile
+                cases.Add(store, 2L, HttpStatusCode.OK);
+            }
+            return cases;
+        }
+    }
+
+    [Theory, MemberData(nameof(ReplacedVersions))]
+    public async Task An_upload_may_name_the_version_it_replaces(StoreKind store, long replaces, HttpStatusCode expected)
+    {
+        await using var service = await TestService.StartAsync(store);
         var p = await service.SignInAsync();
         await p.Http.PutSave("Player", "a", Noon.AddMinutes(-2), replacesVersion: 0);
         await p.Http.PutSave("Player", "b", Noon.AddMinutes(-1), replacesVersion: 1);
-        Assert.Equal(expected, (await p.Http.PutSave("Player", "c", Noon, replacesVersion: replaces)).StatusCode);
+        var answer = await p.Http.PutSave("Player", "c", Noon, replacesVersion: replaces);
+        Assert.Equal(expected, answer.StatusCode);
+        var body = await answer.Body();
+        if (expected == HttpStatusCode.Conflict)
+        {
+            Assert.Equal("b", (string)body["stored"]!["data"]!);
+            Assert.Equal(2, (long)body["stored"]!["version"]!);
+        }
+        else Assert.Equal(3, (long)body["version"]!);
     }
 
-    [Fact]
-    public async Task The_same_upload_sent_twice_makes_one_version()
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task Replacing_a_save_that_does_not_exist_is_a_conflict_without_a_stored_copy(StoreKind store)
     {
-        await using var service = await TestService.StartAsync(StoreKind.Sqlite);
+        await using var service = await TestService.StartAsync(store);
         var p = await service.SignInAsync();
-        await p.Http.PutSave("Player", "same", Noon, replacesVersion: 0);
-        var retry = await p.Http.PutSave("Player", "same", Noon, replacesVersion: 0);
+        var answer = await p.Http.PutSave("Player", "a", Noon, replacesVersion: 3);
+        Assert.Equal(HttpStatusCode.Conflict, answer.StatusCode);
+        Assert.Contains("no saved game named", (string)(await answer.Body())["detail"]!);
+        Assert.Equal(HttpStatusCode.NotFound, (await p.Http.GetAsync("/v1/saves/Player")).StatusCode);
+    }
+
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task The_same_upload_sent_twice_makes_one_version(StoreKind store)
+    {
+        await using var service = await TestService.StartAsync(store);
+        var p = await service.SignInAsync();
+        await p.Http.PutSave("Player", "mesmo ñ жёлтый", Noon, replacesVersion: 0);
+        var retry = await p.Http.PutSave("Player", "mesmo ñ жёлтый", Noon, replacesVersion: 0);
         Assert.Equal(HttpStatusCode.OK, retry.StatusCode);
         Assert.Equal(1, (long)(await retry.Body())["version"]!);
+        // the same time, description and length but another text is not a retry: it must name version 1
+        Assert.Equal(HttpStatusCode.Conflict, (await p.Http.PutSave("Player", "mesmo ñ жёлтая", Noon, replacesVersion: 0)).StatusCode);
     }
 
     [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
@@ -93,10 +127,10 @@ public sealed class SaveTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await service.Http.GetAsync("/v1/saves/Player")).StatusCode);
     }
 
-    [Fact]
-    public async Task A_save_of_a_hundred_thousand_items_fits_and_a_larger_body_is_refused()
+    [Theory, MemberData(nameof(Stores.Both), MemberType = typeof(Stores))]
+    public async Task A_save_of_a_hundred_thousand_items_fits_and_a_larger_body_is_refused(StoreKind store)
     {
-        await using var service = await TestService.StartAsync(StoreKind.Sqlite, new Dictionary<string, string?>
+        await using var service = await TestService.StartAsync(store, new Dictionary<string, string?>
         {
             ["GameService:MaxSaveBytes"] = "4000000",
         });

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Globalization;
 using Dapper;
 
 namespace Lootline.Server.Storage;
@@ -214,7 +216,7 @@ public abstract class SqlGameStore : IGameStore
         ? Task.CompletedTask
         : c.QuerySingleAsync<int>(LockKeyStatement, new { lockKey = "saves\n" + userId }, tx);
 
-    public Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
+    public virtual Task<SaveWriteOutcome> WriteSaveAsync(string userId, string name, ReadOnlyMemory<byte> data, long savedAt, string description,
         long? replacesVersion, int keep, SaveQuota quota) => Write(async (c, tx) =>
     {
         long size = data.Length;
@@ -394,11 +396,41 @@ public abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<RankedRow>> TopAsync(string boardId, int limit, BoardCursor? after)
     {
         await using var c = await OpenAsync();
-        var where = after == null ? "" : "AND (score, user_id) < (@afterScore, @afterUser)";
-        var page = $"SELECT user_id, score FROM scores WHERE board_id = @boardId {where} ORDER BY score DESC, user_id DESC LIMIT @limit";
         var p = new { boardId, limit, afterScore = after?.Score, afterUser = after?.UserId };
-        return Rank(OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadPageThenCounts(c, boardId, page, p));
+        var from = after == null ? 0 : 1;
+        return Rank(OneStatementReads
+            ? await ReadPage(c, WithRowCount(from, limit, TopRanked[from], "LIMIT @limit"), p)
+            : await ReadPageThenCounts(c, boardId, TopRows[from], p));
     }
+
+    /// <summary>The top of a board, first page and a page after a cursor (the texts of every read are made once: a busy board reads thousands a second).</summary>
+    private static string TopPage(bool afterCursor) =>
+        $"SELECT user_id, score FROM scores WHERE board_id = @boardId {(afterCursor ? "AND (score, user_id) < (@afterScore, @afterUser)" : "")} ORDER BY score DESC, user_id DESC LIMIT @limit";
+
+    private static readonly string[] TopRanked = [RankedPage(TopPage(false)), RankedPage(TopPage(true))];
+
+    private static readonly string[] TopRows = [RowsOf(TopPage(false)), RowsOf(TopPage(true))];
+
+    private static string RowsOf(string pageSql) =>
+        $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC";
+
+    /// <summary>
+    /// A one-statement read with its row count written into its text (<paramref name="limitClause"/>, a
+    /// parameter, becomes "LIMIT n"). PostgreSQL plans a prepared statement whose LIMIT is a parameter again at
+    /// every call: not knowing how many rows, its generic plan would join a tenth of the board, so it keeps
+    /// making a plan per call, which cost about as much as running the read. With the count in the text, each
+    /// page size is planned once per connection. The count is a whole number (the endpoints bound it to a
+    /// page), so the text stays the store's own; the texts of the sizes in use are made once.
+    /// </summary>
+    private static string WithRowCount(int read, int rows, string sql, string limitClause)
+    {
+        if (rows is < 0 or > MaxRowCountInText) return sql;
+        return SizedReads.GetOrAdd((read, rows), key => sql.Replace(limitClause, "LIMIT " + key.Rows.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private const int MaxRowCountInText = 256;
+
+    private static readonly ConcurrentDictionary<(int Read, int Rows), string> SizedReads = new();
 
     /// <summary>
     /// Whether a board read is one statement with its rank counts (PostgreSQL: a round trip saved is worth
@@ -407,11 +439,9 @@ public abstract class SqlGameStore : IGameStore
     /// </summary>
     protected virtual bool OneStatementReads => false;
 
-    private static async Task<List<PageRow>> ReadPageThenCounts(DbConnection c, string boardId, string pageSql, object param)
+    private static async Task<List<PageRow>> ReadPageThenCounts(DbConnection c, string boardId, string rowsSql, object param)
     {
-        var rows = (await c.QueryAsync<(string UserId, string DisplayName, long Score)>(
-            $"SELECT p.user_id, a.display_name, p.score FROM ({pageSql}) AS p JOIN accounts a ON a.user_id = p.user_id ORDER BY p.score DESC, p.user_id DESC",
-            param)).ToList();
+        var rows = (await c.QueryAsync<(string UserId, string DisplayName, long Score)>(rowsSql, param)).ToList();
         if (rows.Count == 0) return [];
         var (above, inside, at) = await RankCounts(c, null, boardId, rows[0].Score);
         return rows.Select(r => new PageRow(r.UserId, r.DisplayName, r.Score, above + inside, at)).ToList();
@@ -420,17 +450,10 @@ public abstract class SqlGameStore : IGameStore
     public async Task<IReadOnlyList<RankedRow>> AroundAsync(string boardId, string userId, int limit)
     {
         await using var c = await OpenAsync();
-        // the rows just above the player's, the player's own and the rows just below, in one read (the player's
-        // score is a scalar subquery, computed once, so each side is a range of the rank index)
-        var page = $"""
-            SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
-                ORDER BY score, user_id LIMIT @side) AS up
-            UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
-            UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
-                ORDER BY score DESC, user_id DESC LIMIT @side) AS down
-            """;
         var p = new { boardId, userId, side = limit - 1 };
-        var rows = OneStatementReads ? await ReadPage(c, RankedPage(page), p) : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
+        var rows = OneStatementReads
+            ? await ReadPage(c, WithRowCount(2, limit - 1, AroundRanked, "LIMIT @side"), p)
+            : await ReadAroundThenCounts(c, boardId, userId, limit - 1);
         var mine = rows.FindIndex(r => r.UserId == userId);
         if (mine < 0) return [];
         int above = mine, below = rows.Count - mine - 1;
@@ -441,6 +464,20 @@ public abstract class SqlGameStore : IGameStore
     }
 
     private const string Mine = "(SELECT score FROM scores WHERE board_id = @boardId AND user_id = @userId)";
+
+    /// <summary>
+    /// The rows just above the player's, the player's own and the rows just below, in one read (the player's
+    /// score is a scalar subquery, computed once, so each side is a range of the rank index).
+    /// </summary>
+    private const string AroundPage = $"""
+        SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) > ({Mine}, @userId)
+            ORDER BY score, user_id LIMIT @side) AS up
+        UNION ALL SELECT user_id, score FROM scores WHERE board_id = @boardId AND user_id = @userId
+        UNION ALL SELECT * FROM (SELECT user_id, score FROM scores WHERE board_id = @boardId AND (score, user_id) < ({Mine}, @userId)
+            ORDER BY score DESC, user_id DESC LIMIT @side) AS down
+        """;
+
+    private static readonly string AroundRanked = RankedPage(AroundPage);
 
     /// <summary>The rows around a player as three plain range reads, then the counts (SQLite: no sorting of a union).</summary>
     private static async Task<List<PageRow>> ReadAroundThenCounts(DbConnection c, string boardId, string userId, int side)
