@@ -360,10 +360,10 @@ public sealed partial class CaseScript
             {
                 Play(1);
                 TickCount++;
-                Index = PriceText(entry);
+                TickedAt(entry.weaponPrice);
                 wasPlayed = true;
             }
-            if (PriceText(entry) != Index) wasPlayed = false;
+            if (TickedOtherThan(entry.weaponPrice)) wasPlayed = false;
         }
         if (done && !wasPlayedDrop && EntryAt(play.Motion.LandingIndex) is { } landing)
         {
@@ -375,24 +375,6 @@ public sealed partial class CaseScript
 
     private WeaponScript? EntryAt(int index) =>
         sp != null && index >= 0 && index < sp.Children.Count ? sp.Children[index].GetComponent<WeaponScript>() : null;
-
-    private string PriceText(WeaponScript w)
-    {
-        // looked at every frame of the roll: formatted again only for another entry, price or culture
-        if (w != pricedEntry || w.weaponPrice != pricedValue || CultureInfo.CurrentCulture != pricedCulture || pricedText == null)
-        {
-            pricedEntry = w;
-            pricedValue = w.weaponPrice;
-            pricedCulture = CultureInfo.CurrentCulture;
-            pricedText = w.weaponPrice.ToString(CultureInfo.CurrentCulture);
-        }
-        return pricedText;
-    }
-
-    private WeaponScript? pricedEntry;
-    private float pricedValue;
-    private CultureInfo? pricedCulture;
-    private string? pricedText;
 
     private static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;

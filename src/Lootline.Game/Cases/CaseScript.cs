@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Lootline.Engine.Input;
 using Lootline.Engine.Media;
@@ -45,7 +46,32 @@ public sealed partial class CaseScript : Component, ICaseScreen, IAdvertCaseOpen
     public float velocity = 3f;
     public int currentCase = -1;
     public bool wasPlayed;
-    public string Index = "";
+    /// <summary>The price text of the entry that played the last tick (made from the price only when asked).</summary>
+    public string Index
+    {
+        get => tickedText ??= tickedPrice.ToString(tickedCulture);
+        set
+        {
+            tickedText = value ?? "";
+            tickedByPrice = false;
+        }
+    }
+
+    // The roll keeps the ticked entry's price, not its text: comparing it every frame then formats nothing.
+    // The two agree, since a price's default text is its shortest exact form.
+    private float tickedPrice;
+    private CultureInfo? tickedCulture;
+    private string? tickedText = "";
+    private bool tickedByPrice;
+
+    private void TickedAt(float price)
+    {
+        (tickedPrice, tickedCulture, tickedText, tickedByPrice) = (price, CultureInfo.CurrentCulture, null, true);
+    }
+
+    private bool TickedOtherThan(float price) => tickedByPrice
+        ? !(price.Equals(tickedPrice) && ReferenceEquals(tickedCulture, CultureInfo.CurrentCulture))
+        : price.ToString(CultureInfo.CurrentCulture) != tickedText;
     public bool wasPlayedDrop;
     public bool loadedPrizes;
     /// <summary>The strip; the rolled entries are its children.</summary>

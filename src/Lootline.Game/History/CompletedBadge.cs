@@ -10,7 +10,8 @@ namespace Lootline.Game.History;
 
 /// <summary>
 /// The "completed" badge of a collection card: shown while every item of the card's collection has been had at
-/// least once (see <see cref="HistoryKeeper.CompletionOf"/>), looked at twice a second and in the card's language.
+/// least once (see <see cref="HistoryKeeper.CompletionOf"/>, which counts again only after a change), looked at
+/// twice a second and in the card's language.
 /// </summary>
 public sealed class CompletedBadge : Component
 {

@@ -58,7 +58,26 @@ public sealed class HistoryKeeper : Component
     private void Add(int collection, int weapon)
     {
         if (!obtained.TryGetValue(collection, out var set)) obtained[collection] = set = [];
-        set.Add(weapon);
+        if (set.Add(weapon)) version++;
+    }
+
+    // Moves on whenever what the player had or owns may have changed; each collection's completion is kept with
+    // the number it was counted at, so the badges asking twice a second cost nothing while nothing changes.
+    private int version;
+    private readonly Dictionary<int, (int Version, CollectionData Of, CollectionCompletion Completion)> completions = [];
+
+    /// <summary>
+    /// A number that changes whenever an item is obtained, the history finishes loading or the inventory changes:
+    /// while it stays the same, every <see cref="CompletionOf"/> answers the same.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            TakeLoaded();
+            Owned();
+            return version;
+        }
     }
 
     /// <summary>The item ids of <paramref name="collection"/> the player ever had: recorded, or owned now.</summary>
@@ -95,12 +114,19 @@ public sealed class HistoryKeeper : Component
             ids[item.WeaponId] = ids.GetValueOrDefault(item.WeaponId) + 1;
         }
         (ownedCount, countedList, countedLength, countedChanges) = (counts, inventory.Texts, inventory.Count, inventoryChanges);
+        version++;
         return ownedCount;
     }
 
-    /// <summary>How much of the collection the player ever had.</summary>
-    public CollectionCompletion CompletionOf(CollectionData collection) =>
-        CollectionCompletion.Of(collection.weapons.getAll(), ObtainedIn(collection));
+    /// <summary>How much of the collection the player ever had (counted again only when <see cref="Version"/> moved).</summary>
+    public CollectionCompletion CompletionOf(CollectionData collection)
+    {
+        var now = Version;
+        if (completions.TryGetValue(collection.id, out var kept) && kept.Version == now && ReferenceEquals(kept.Of, collection)) return kept.Completion;
+        var completion = CollectionCompletion.Of(collection.weapons.getAll(), ObtainedIn(collection));
+        completions[collection.id] = (now, collection, completion);
+        return completion;
+    }
 
     /// <summary>How many of each item id of <paramref name="collection"/> the player owns now.</summary>
     public IReadOnlyDictionary<int, int> OwnedIn(CollectionData collection) =>
