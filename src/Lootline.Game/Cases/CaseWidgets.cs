@@ -38,10 +38,7 @@ public sealed class CaseCostLine : Component
         }
         else
         {
-            var price = "<b><color=#FFC846>" + c.buyPrice.ToString("0.00", CultureInfo.CurrentCulture) + Msg("currency") + "</color></b>";
-            var wait = Msg(c.type == 1 ? "free_ads_case_time" : "free_case_time")
-                .Replace("{time}", CollectionScript.ToSeconds(seconds));
-            text = price + "   " + wait;
+            text = PriceAndWait(Msg(c.type == 1 ? "free_ads_case_time" : "free_case_time"), c.buyPrice, Msg("currency"), seconds);
         }
         if (label != null && label.Text != text) label.Text = text;
         shownText = label?.Text;
@@ -55,6 +52,52 @@ public sealed class CaseCostLine : Component
 
     private (Language?, CollectionScript?, int, float, int, string?, CultureInfo?, bool) shows;
     private string? shownText;
+
+    // The price and the wait's words before and after its time, kept while they stay the same: the line, made
+    // again every second of the wait, is then one new text and nothing else.
+    private (string Template, float Price, string Currency, CultureInfo Culture) headOf;
+    private string head = "", tail = "";
+    private bool oneTime;
+
+    private string PriceAndWait(string template, float price, string currency, int seconds)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        var of = (template, price, currency, culture);
+        if (head.Length == 0 || of != headOf)
+        {
+            headOf = of;
+            var priceText = "<b><color=#FFC846>" + price.ToString("0.00", culture) + currency + "</color></b>   ";
+            var at = template.IndexOf(TimeField, StringComparison.Ordinal);
+            oneTime = at >= 0 && template.IndexOf(TimeField, at + 1, StringComparison.Ordinal) < 0;
+            head = oneTime ? priceText + template[..at] : priceText;
+            tail = oneTime ? template[(at + TimeField.Length)..] : template;
+        }
+        if (!oneTime) return head + tail.Replace(TimeField, CollectionScript.ToSeconds(seconds), StringComparison.Ordinal);
+        Span<char> time = stackalloc char[16];
+        return string.Concat(head, time[..WriteSeconds(seconds, time)], tail);
+    }
+
+    private const string TimeField = "{time}";
+
+    // The wait as CollectionScript.ToSeconds writes it ("mm:ss", or "hh:mm:ss" from an hour on), into a buffer.
+    private static int WriteSeconds(int time, Span<char> into)
+    {
+        var n = 0;
+        static void Two(int v, Span<char> to, ref int at)
+        {
+            v.TryFormat(to[at..], out var written, "00", CultureInfo.InvariantCulture);
+            at += written;
+        }
+        if (time >= 3600)
+        {
+            Two(time / 3600, into, ref n);
+            into[n++] = ':';
+        }
+        Two(time / 60 % 60, into, ref n);
+        into[n++] = ':';
+        Two(time % 60, into, ref n);
+        return n;
+    }
 }
 
 /// <summary>Lifts the strip entry under the marker a little while the case rolls, and the drop while it is shown.</summary>

@@ -71,12 +71,18 @@ public sealed class CollectionTimers : Component, ICooldowns, ISavedTimers
     {
         if (!loaded) return;
         ticksSinceLoad++;
-        foreach (var (key, v) in timers.ToArray())
+        // counted down from a copy kept between ticks, so the once-a-second tick makes no garbage
+        ticking.Clear();
+        ticking.AddRange(timers);
+        foreach (var (key, v) in ticking)
         {
             if (v - 1 > 0) timers[key] = v - 1;
             else timers.Remove(key);
         }
+        ticking.Clear();
     }
+
+    private readonly List<KeyValuePair<string, int>> ticking = [];
 
     /// <summary>
     /// The cooldowns as an indented JSON object, one member a line with the platform's line ending,
