@@ -317,21 +317,32 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
         var lang = Lang();
         var currency = lang.GetMessage(MessageKeys.Currency) ?? "";
         var section = lang.GetNodeMessage(MessageKeys.UpgradeSection) as System.Text.Json.Nodes.JsonObject;
+        // the cards' texts are made again only when something they show may have changed: the interface's
+        // refresh runs every 10 seconds, and the page shows the same words until a step is bought or the
+        // language, the rank or the pay moves
+        var shows = (lang, CultureInfo.CurrentCulture, currency, section, player.level, player.tapMgLvl, player.tapCritical,
+            player.getTapEarned("n"), player.getTapEarned("c"));
+        var write = shows != upgradeTextsShown;
+        upgradeTextsShown = shows;
 
         // the tap track
         var tap = section?["tap"];
         var l = player.tapMgLvl;
-        Set(upTitleTxt[0], Text(tap, "title"));
-        if (l < Player.Player.MaxTapLevel)
+        if (write && l < Player.Player.MaxTapLevel)
         {
+            Set(upTitleTxt[0], Text(tap, "title"));
             Set(upItemLevel[0], Text(tap, "level").Replace("{level}", Num(l + 1), StringComparison.Ordinal));
             Set(upItemDesc[0], Requirement(tap, 0, l + 1, currency));
             // what the step buys, against what a click pays now
             Set(upItemLore[0], BeforeAfter(tap, "lore_next", Gold(TapEconomy.TapGoldAt(l + 1), currency), Gold(player.getTapEarned("n"), currency)));
         }
-        else
+        else if (write)
         {
+            Set(upTitleTxt[0], Text(tap, "title"));
             Set(upItemLevel[0], Text(tap, "level").Replace("{level}", "MAX", StringComparison.Ordinal));
+        }
+        if (l >= Player.Player.MaxTapLevel)
+        {
             upItemLore[0]?.Owner.SetActive(false);
             upItemDesc[0]?.Owner.SetActive(false);
         }
@@ -339,9 +350,9 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
         // the critical track
         var crit = section?["critical"];
         var c = player.tapCritical;
-        Set(upTitleTxt[1], Text(crit, "title"));
-        if (c < Player.Player.MaxTapLevel)
+        if (write && c < Player.Player.MaxTapLevel)
         {
+            Set(upTitleTxt[1], Text(crit, "title"));
             Set(upItemLevel[1], Text(crit, "level").Replace("{level}", Num(c + 1), StringComparison.Ordinal));
             Set(upItemDesc[1], Requirement(crit, 1, c + 1, currency));
             // the chance the step buys (the card's figure is the chance the taps then have), against today's
@@ -350,16 +361,20 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
                 ? BeforeAfter(crit, "lore_bonus", Gold(TapEconomy.CriticalBonusAt(c + 1), currency), Gold(player.getTapEarned("c"), currency)) + "<br>" + chance
                 : chance);
         }
-        else
+        else if (write)
         {
+            Set(upTitleTxt[1], Text(crit, "title"));
             Set(upItemLevel[1], Text(crit, "level").Replace("{level}", "MAX", StringComparison.Ordinal));
+        }
+        if (c >= Player.Player.MaxTapLevel)
+        {
             upItemLore[1]?.Owner.SetActive(false);
             upItemDesc[1]?.Owner.SetActive(false);
         }
 
         // the player's rank, green when it meets the requirement, and what a click pays now
         var n = player.getTapEarned("n");
-        for (var type = 0; type < 2; type++)
+        for (var type = 0; type < 2 && write; type++)
         {
             var current = type == 0 ? l : c;
             if (upItemRank.ElementAtOrDefault(type) is { } rank)
@@ -386,6 +401,8 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
                     && player.gold >= player.GetNecessaryMoney(type, current + 1);
         }
     }
+
+    private (Language, CultureInfo, string, System.Text.Json.Nodes.JsonObject?, int, int, int, float, float) upgradeTextsShown;
 
     private string Requirement(System.Text.Json.Nodes.JsonNode? track, int type, int toLevel, string currency) =>
         Text(track, "requeriment")

@@ -6,14 +6,14 @@ namespace Lootline.Game.Tests.Interface;
 
 /// <summary>
 /// Steady frames make (almost) no garbage: the main screen with its collection badges, an idle case page and a
-/// strip rolling. What is left is the interface's full refresh every 10 seconds and the free-case wait line
-/// made again once a second, a few bytes a frame on average; a per-frame text or list made again shows up as
-/// tens or hundreds.
+/// strip rolling. What is left is the interface's refresh every 10 seconds and the free-case wait line made
+/// again once a second, a few bytes a frame on average; a per-frame text or list made again shows up as tens
+/// or hundreds.
 /// </summary>
 public sealed class FrameAllocationTests
 {
     private const int WarmUp = 300, Measured = 600;
-    private const double MostBytesPerFrame = 14;
+    private const double MostBytesPerFrame = 10;
 
     [Theory]
     [InlineData("main screen")]
@@ -47,9 +47,15 @@ public sealed class FrameAllocationTests
             host.World.Audio.History.Clear();
         }
         for (var i = 0; i < WarmUp; i++) Frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < Measured; i++) Frame();
-        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
+        // the best of three stretches: work finished by other threads (the history's writes) lands on this
+        // one at times of its own, while bytes made every frame show in every stretch
+        var perFrame = double.MaxValue;
+        for (var stretch = 0; stretch < 3; stretch++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < Measured; i++) Frame();
+            perFrame = Math.Min(perFrame, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured);
+        }
         Assert.True(perFrame < MostBytesPerFrame, $"{scene}: {perFrame:0.0} B a frame");
     }
 }
