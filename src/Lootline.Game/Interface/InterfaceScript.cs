@@ -187,7 +187,8 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
         // 2
         if (player != null)
             foreach (var label in goldTxt)
-                if (label != null) label.Text = GoldFormat.Balance(player.State.Wallet.ExactGold) + currency;
+                if (label != null) label.Text = goldText.Of((player.State.Wallet.ExactGold, currency, CultureInfo.CurrentCulture),
+                    static k => GoldFormat.Balance(k.Item1, k.Item3) + k.Item2);
         // 3
         SetAll(backTxts, lang.GetMessage(MessageKeys.Back));
         SetAll(closeTxts, lang.GetMessage(MessageKeys.Close));
@@ -209,8 +210,9 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
         {
             // 7
             if (navProfileIcon != null && ranks.Length > 0) navProfileIcon.Picture = GetRankImage();
-            Set(navProfileName, RichText.Escape(RankText.DisplayName(lang, player).ToUpper(CultureInfo.CurrentCulture)));
-            Set(navProfileExp, RankText.Experience(lang, player.exp));
+            Set(navProfileName, profileName.Of((RankText.DisplayName(lang, player), CultureInfo.CurrentCulture),
+                static k => RichText.Escape(k.Item1.ToUpper(k.Item2))));
+            Set(navProfileExp, profileExp.Of((lang, player.exp, CultureInfo.CurrentCulture), static k => RankText.Experience(k.Item1, k.Item2)));
             if (navExpBar != null) navExpBar.FillAmount = Math.Clamp(player.exp / player.GetMaxExp(), 0f, 1f);
             // 8
             if (player.exp * 100f / player.GetMaxExp() >= 100f && player.level is >= 1 and <= Player.Player.MaxLevel - 1)
@@ -220,23 +222,31 @@ public sealed partial class InterfaceScript : Component, IInterfaceRefresh, ITou
             }
             // 9
             var clicker = Section(lang, "minigameUI", "clicker");
-            Set(perClickMg.ElementAtOrDefault(0), Text(clicker, "line_0")
-                .Replace("{value}", player.getTapEarned("n").ToString("0.00", CultureInfo.CurrentCulture), StringComparison.Ordinal));
-            Set(perClickMg.ElementAtOrDefault(1), Text(clicker, "line_1")
-                .Replace("{value}", player.getTapEarned("c").ToString("0.00", CultureInfo.CurrentCulture), StringComparison.Ordinal));
+            Set(perClickMg.ElementAtOrDefault(0), perClickText[0].Of((Text(clicker, "line_0"), player.getTapEarned("n"), CultureInfo.CurrentCulture), PerClick));
+            Set(perClickMg.ElementAtOrDefault(1), perClickText[1].Of((Text(clicker, "line_1"), player.getTapEarned("c"), CultureInfo.CurrentCulture), PerClick));
             // 10
             Set(clickerTitle, Text(clicker, "title"));
             // 11
             UpdateUpgradeUI();
         }
         // 12
-        if (actualyPage != CaseOpeningPage && guiTitle != null) guiTitle.Text = Upper(GetPageName());
+        if (actualyPage != CaseOpeningPage && guiTitle != null)
+            guiTitle.Text = pageTitle.Of((GetPageName() ?? "", CultureInfo.CurrentCulture), static k => Upper(k.Item1));
         // 13
         menuMgr?.updateAll();
         menuMgr?.Highlight(MenuPageOf(actualyPage));
         foreach (var registered in registeredPages.All) registered.RefreshLanguage(this);
         Refreshed?.Invoke();
     }
+
+    // the refresh's texts that show numbers, kept with the numbers they show
+    private readonly MadeText<(double, string, CultureInfo)> goldText = new();
+    private readonly MadeText<(string, CultureInfo)> profileName = new(), pageTitle = new();
+    private readonly MadeText<(Language, float, CultureInfo)> profileExp = new();
+    private readonly MadeText<(string, float, CultureInfo)>[] perClickText = [new(), new()];
+
+    private static readonly Func<(string Line, float Value, CultureInfo Culture), string> PerClick =
+        static k => k.Line.Replace("{value}", k.Value.ToString("0.00", k.Culture), StringComparison.Ordinal);
 
     /// <summary>The rank picture of the player's level; a level above the pictures is lowered to the last one.</summary>
     public Picture GetRankImage()

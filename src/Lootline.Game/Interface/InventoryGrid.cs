@@ -81,21 +81,26 @@ public sealed class InventoryGrid : Component
     {
         var owned = ui?.player?.inventory.Count ?? shown.Count;
         if (countTxt != null)
-            countTxt.Text = (languageManager?.Actual().GetText(InventoryKeys.Count) ?? "{count}")
-                .Replace("{count}", owned.ToString(System.Globalization.CultureInfo.CurrentCulture), StringComparison.Ordinal);
+            countTxt.Text = countText.Of((languageManager?.Actual().GetText(InventoryKeys.Count) ?? "{count}", owned, System.Globalization.CultureInfo.CurrentCulture),
+                static k => k.Item1.Replace("{count}", k.Item2.ToString(k.Item3), StringComparison.Ordinal));
         emptyHint?.SetActive(shown.Count == 0);
         if (sellAllButton != null) sellAllButton.Interactable = shown.Count > 0;
         if (valueTxt != null)
         {
             var value = Lootline.Rules.Items.InventoryOrder.TotalValue(ui?.player?.inventory ?? shown);
             var lang = languageManager?.Actual();
-            valueTxt.Text = (lang?.GetText(InventoryKeys.Value) ?? "{value}")
-                .Replace("{value}", Lootline.Rules.Players.GoldFormat.Balance(value) + (lang?.GetMessage(Localization.MessageKeys.Currency) ?? ""), StringComparison.Ordinal);
+            valueTxt.Text = valueText.Of((lang?.GetText(InventoryKeys.Value) ?? "{value}", value, lang?.GetMessage(Localization.MessageKeys.Currency) ?? "",
+                    System.Globalization.CultureInfo.CurrentCulture),
+                static k => k.Item1.Replace("{value}", Lootline.Rules.Players.GoldFormat.Balance(k.Item2, k.Item4) + k.Item3, StringComparison.Ordinal));
         }
         var order = ui?.invType ?? InterfaceScript.AllOrder;
         var orders = Lootline.Rules.Items.InventoryOrder.Orders;
         for (var i = 0; i < orderBackgrounds.Length && i < orders.Count; i++) Light(orderBackgrounds[i], orders[i] == order);
     }
+
+    // the count and the value, formatted again only when they or the language change
+    private readonly UiKit.MadeText<(string, int, System.Globalization.CultureInfo)> countText = new();
+    private readonly UiKit.MadeText<(string, double, string, System.Globalization.CultureInfo)> valueText = new();
 
     /// <summary>Puts the lock mark on the displays of locked items and takes it off the others.</summary>
     public void UpdateMarks()

@@ -151,20 +151,27 @@ public sealed class Language
     internal static string? TextOf(JsonNode? node)
     {
         if (node is not JsonValue v) return null;
+        // a parsed value makes a new string each time it is read: each one is read once and kept with its node
+        if (readTexts.TryGetValue(v, out var known)) return known;
         try
         {
-            return v.GetValueKind() switch
+            var text = v.GetValueKind() switch
             {
                 JsonValueKind.String => v.GetValue<string>(),
                 JsonValueKind.Number => v.ToJsonString(),
                 _ => null,
             };
+            if (text != null) readTexts.AddOrUpdate(v, text);
+            return text;
         }
         catch (InvalidOperationException)
         {
             return null; // a text that is not valid reads as no text: look-ups never fail
         }
     }
+
+    // Held no longer than the language trees the values belong to (a value's text never changes).
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<JsonValue, string> readTexts = [];
 
     public override string ToString() => $"{prefix} ({name} {version})";
 }

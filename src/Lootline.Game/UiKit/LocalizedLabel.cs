@@ -46,7 +46,22 @@ public sealed class LocalizedLabel : Component
         languages ??= World.Find("LanguageManager")?.GetComponent<LanguageManager>();
         var lang = languages?.Actual();
         var text = lang?.GetText(key) ?? "";
+        // a plain text in capitals is made once per language text, not at every refresh of the interface
+        if (replacements.Count == 0 && upperCase && ReferenceEquals(text, upperOf))
+        {
+            label.Text = upper!;
+            return;
+        }
         foreach (var (placeholder, value) in replacements) text = text.Replace(placeholder, value(), StringComparison.Ordinal);
-        label.Text = upperCase ? text.ToUpperInvariant() : text;
+        if (!upperCase)
+        {
+            label.Text = text;
+            return;
+        }
+        var shown = text.ToUpperInvariant();
+        (upperOf, upper) = replacements.Count == 0 ? (text, shown) : (null, null);
+        label.Text = shown;
     }
+
+    private string? upperOf, upper;
 }

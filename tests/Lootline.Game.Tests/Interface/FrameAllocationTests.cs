@@ -13,7 +13,7 @@ namespace Lootline.Game.Tests.Interface;
 public sealed class FrameAllocationTests
 {
     private const int WarmUp = 300, Measured = 600;
-    private const double MostBytesPerFrame = 10;
+    private const double MostBytesPerFrame = 6;
 
     [Theory]
     [InlineData("main screen")]
