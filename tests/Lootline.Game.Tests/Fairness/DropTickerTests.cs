@@ -50,57 +50,49 @@ public sealed class DropTickerTests : IClassFixture<LoopbackGameService>
     [Fact]
     public void The_ticker_shows_the_rare_drops_of_two_players_with_each_ones_own_marked_and_a_forged_report_is_refused()
     {
-        var one = FairnessServiceTests.TempFolder();
-        var two = FairnessServiceTests.TempFolder();
+        using var one = new TempFolder();
+        using var two = new TempFolder();
+        using var first = ServiceHost.Open(service.BaseUrl, one.Path, shared: true);
+        using var second = ServiceHost.Open(service.BaseUrl, two.Path, shared: true);
+        first.WaitSignedIn();
+        second.WaitSignedIn();
+        var a = LandRareDrop(first);
+        var b = LandRareDrop(second);
+
+        // a report of another item than the opening gave is refused, and never shown
+        GameServiceResult<FeedDrop>? forged = null;
+        var i = b.Opening.Inputs;
+        var other = a.ItemId != b.ItemId ? a.ItemId : a.ItemId + 1;
+        second.Services().client!.ReportDrop(new DropReport(i.Commitment, i.Nonce, i.CollectionId, i.ClientSeed, other, b.Stattrack), r => forged = r);
+        Assert.True(second.RunUntil(() => forged != null, 10));
+        Assert.False(forged!.Ok);
+        Assert.InRange(forged.Status, 400, 499);
+
+        foreach (var host in new[] { first, second })
+        {
+            var ticker = host.Get("CollectionsPage").GetComponent<DropTicker>()!;
+            ticker.RefreshNow();
+            Assert.True(host.RunUntil(() => ticker.Drops.Count >= 2, 10), "the ticker did not show both drops");
+            // the forged one is not among them
+            Assert.Equal(2, ticker.Drops.Count);
+            Assert.True(host.Get("DropTicker").ActiveSelf);
+            // newest first: the second player's drop came last
+            Assert.Equal([(b.ItemId, host == second), (a.ItemId, host == first)], ticker.Drops.Take(2).Select(d => (d.ItemId, d.Mine)));
+            var text = host.Get("DropTickerText").GetComponent<Label>()!.Text;
+            Assert.Contains(Theme(ticker.Drops[0].Rarity), text);
+            Assert.Contains("(you)", text);
+        }
+
+        // the ticker hides itself when the service is gone
+        service.Stop();
         try
         {
-            using var first = ServiceHost.Open(service.BaseUrl, one, shared: true);
-            using var second = ServiceHost.Open(service.BaseUrl, two, shared: true);
-            first.WaitSignedIn();
-            second.WaitSignedIn();
-            var a = LandRareDrop(first);
-            var b = LandRareDrop(second);
-
-            // a report of another item than the opening gave is refused, and never shown
-            GameServiceResult<FeedDrop>? forged = null;
-            var i = b.Opening.Inputs;
-            var other = a.ItemId != b.ItemId ? a.ItemId : a.ItemId + 1;
-            second.Services().client!.ReportDrop(new DropReport(i.Commitment, i.Nonce, i.CollectionId, i.ClientSeed, other, b.Stattrack), r => forged = r);
-            Assert.True(second.RunUntil(() => forged != null, 10));
-            Assert.False(forged!.Ok);
-            Assert.InRange(forged.Status, 400, 499);
-
-            foreach (var host in new[] { first, second })
-            {
-                var ticker = host.Get("CollectionsPage").GetComponent<DropTicker>()!;
-                ticker.RefreshNow();
-                Assert.True(host.RunUntil(() => ticker.Drops.Count >= 2, 10), "the ticker did not show both drops");
-                // the forged one is not among them
-                Assert.Equal(2, ticker.Drops.Count);
-                Assert.True(host.Get("DropTicker").ActiveSelf);
-                // newest first: the second player's drop came last
-                Assert.Equal([(b.ItemId, host == second), (a.ItemId, host == first)], ticker.Drops.Take(2).Select(d => (d.ItemId, d.Mine)));
-                var text = host.Get("DropTickerText").GetComponent<Label>()!.Text;
-                Assert.Contains(Theme(ticker.Drops[0].Rarity), text);
-                Assert.Contains("(you)", text);
-            }
-
-            // the ticker hides itself when the service is gone
-            service.Stop();
-            try
-            {
-                first.Get("CollectionsPage").GetComponent<DropTicker>()!.RefreshNow();
-                Assert.True(first.RunUntil(() => !first.Get("DropTicker").ActiveSelf, 10));
-            }
-            finally
-            {
-                service.Start();
-            }
+            first.Get("CollectionsPage").GetComponent<DropTicker>()!.RefreshNow();
+            Assert.True(first.RunUntil(() => !first.Get("DropTicker").ActiveSelf, 10));
         }
         finally
         {
-            FairnessServiceTests.Delete(one);
-            FairnessServiceTests.Delete(two);
+            service.Start();
         }
     }
 
